@@ -1,0 +1,58 @@
+namespace Coachline.Engine;
+
+/// <summary>A sound made in code: mono samples in -1..1.</summary>
+public sealed class AudioClip
+{
+    public readonly string name;
+    public readonly float[] samples;
+    public readonly int frequency;
+    public AudioClip(string name, float[] samples, int frequency = 22050) { this.name = name; this.samples = samples; this.frequency = frequency; }
+    public float length => samples.Length / (float)frequency;
+}
+
+/// <summary>
+/// A sound player on an object. The window's audio backend reads these every frame; headless, the
+/// state is all there is (tests read it).
+/// </summary>
+public sealed class AudioSource : Behaviour
+{
+    public AudioClip? clip;
+    public float volume = 1f;
+    public float pitch = 1f;
+    public bool loop;
+    public bool playOnAwake;
+    /// <summary>0 is flat (UI, music), 1 fades with distance from the listener.</summary>
+    public float spatialBlend;
+    public bool mute;
+    internal bool _playing;
+    internal double _startedAt;
+    /// <summary>Bumped by every Play, so the backend restarts the sound from the beginning.</summary>
+    public int playVersion { get; private set; }
+    /// <summary>One-shots waiting for the backend: each plays once over whatever else sounds.</summary>
+    public readonly Queue<(AudioClip clip, float volume)> pendingOneShots = new();
+
+    public bool isPlaying
+    {
+        get
+        {
+            if (!_playing || clip == null) return false;
+            if (loop) return true;
+            double elapsed = (Runtime.Current.Clock.realtime - _startedAt) * Math.Max(0.01f, pitch);
+            return elapsed < clip.length;
+        }
+    }
+
+    public void Play() { _playing = true; _startedAt = Runtime.Current.Clock.realtime; playVersion++; }
+    public void Stop() => _playing = false;
+    public void Pause() => _playing = false;
+    public void PlayOneShot(AudioClip c, float volumeScale = 1f) { if (pendingOneShots.Count < 16) pendingOneShots.Enqueue((c, volumeScale)); }
+
+    public override void OnEnable() { if (playOnAwake) Play(); }
+    public override void OnDisable() => _playing = false;
+}
+
+/// <summary>The one listener: its volume scales every sound in the game.</summary>
+public static class AudioListener
+{
+    public static float volume { get; set; } = 1f;
+}

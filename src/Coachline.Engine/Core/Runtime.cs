@@ -1,0 +1,376 @@
+namespace Coachline.Engine;
+
+/// <summary>
+/// The engine: one instance runs the frame loop over the active scene. There is one thread and one
+/// current runtime; scripts reach it through the static facades (Time, Debug, SceneManager, Input…).
+/// </summary>
+public sealed class Runtime
+{
+    static Runtime? _current;
+    static int _serial;
+    public static Runtime Current => _current ?? throw new InvalidOperationException("no engine runtime is running");
+    public static Runtime? CurrentOrNull => _current;
+    internal static int NextSerial() => Interlocked.Increment(ref _serial);
+
+    public readonly Clock Clock = new();
+    public readonly Logger Log = new();
+    public readonly Coroutines Coroutines;
+    public readonly InvokeScheduler Invokes;
+    public readonly InputState Input = new();
+    public readonly SceneLoader Scenes;
+    public readonly PhysicsWorld Physics;
+    public readonly UISystem UI;
+    public int ScreenWidth = 1280, ScreenHeight = 720;
+
+    /// <summary>Called at the end of every frame, after destruction and scene loads (the preference store saves here).</summary>
+    public event Action? EndOfFrame;
+    /// <summary>Called when a scene has been brought live.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    public Scene? ActiveScene { get; private set; }
+    internal Scene? BuildingScene;
+    internal Scene? SceneForNewObjects => BuildingScene ?? ActiveScene;
+
+    readonly BehaviourList _fixed = new(SlotKind.Fixed), _update = new(SlotKind.Update), _late = new(SlotKind.Late);
+    readonly List<Behaviour> _startQueue = new();
+    readonly List<GameObject> _destroyObjects = new();
+    readonly List<Component> _destroyComponents = new();
+    /// <summary>Behaviours with an after-render callback, for the renderer to call.</summary>
+    internal readonly List<Behaviour> PostRender = new();
+
+    public Runtime(SceneRegistry buildList)
+    {
+        Coroutines = new Coroutines(this);
+        Invokes = new InvokeScheduler(this);
+        Scenes = new SceneLoader(this, buildList);
+        Physics = new PhysicsWorld(this);
+        UI = new UISystem(this);
+    }
+
+    /// <summary>Makes this runtime the current one (the executable and each test do this once).</summary>
+    public void MakeCurrent() => _current = this;
+    public static void ClearCurrent() => _current = null;
+
+    /// <summary>
+    /// One frame. <paramref name="realDelta"/> is the real time since the previous frame.
+    /// Input must already be in <see cref="Input"/>.
+    /// </summary>
+    public void Frame(double realDelta)
+    {
+        _current = this;
+        Clock.Advance(realDelta);
+        Log.FrameProvider = Clock.frameCount;
+
+        // 1. Pointer and keyboard events reach the UI (button presses run their operations here).
+        UI.ProcessInput(Input);
+
+        // 2. Fixed steps of game time: vehicles, the solver, then trigger and collision events.
+        Clock.fixedTime += Clock.deltaTime;
+        int steps = 0;
+        while (Clock.fixedTime >= Clock.FixedStep && steps < 4)
+        {
+            Clock.fixedTime -= Clock.FixedStep;
+            steps++;
+            Clock.inFixedStep = true;
+            try
+            {
+                _fixed.ForEach(static b => b.FixedUpdate(), "FixedUpdate");
+                Physics.Step(Clock.FixedStep);
+            }
+            finally { Clock.inFixedStep = false; }
+            Physics.DispatchEvents();
+        }
+        // After a slow frame the game slows down rather than spiralling.
+        if (steps == 4 && Clock.fixedTime > Clock.FixedStep) Clock.fixedTime = 0;
+
+        // 3. Start, then Update.
+        RunStarts();
+        _update.ForEach(static b => b.Update(), "Update");
+
+        // 4. Delayed calls, then timed sequences.
+        Invokes.RunDue();
+        Coroutines.Resume();
+
+        // 5. Late update (cameras follow).
+        _late.ForEach(static b => b.LateUpdate(), "LateUpdate");
+
+        // 6. End of frame.
+        EndFrame();
+        Input.EndFrame();
+    }
+
+    void RunStarts()
+    {
+        if (_startQueue.Count == 0) return;
+        var batch = _startQueue.ToArray();
+        _startQueue.Clear();
+        foreach (var b in batch)
+        {
+            if (b._started) continue;
+            if (!b.isActiveAndEnabled || b._removed) { b._startSlot = -1; continue; }
+            b._started = true;
+            b._startSlot = -1;
+            if (b._callbacks.Start) Guard.Run(b, "Start", b.Start);
+        }
+    }
+
+    internal void EndFrame()
+    {
+        ProcessDestroys();
+        Scenes.ProcessPending();
+        _fixed.Compact(); _update.Compact(); _late.Compact();
+        ActiveScene?.Compact();
+        var eof = EndOfFrame;
+        if (eof != null)
+        {
+            try { eof(); }
+            catch (Exception e) { Log.Error($"end of frame: {e.GetType().Name}: {e.Message}"); }
+        }
+    }
+
+    void ProcessDestroys()
+    {
+        // Destroying can queue more destruction (OnDestroy of a script); loop until settled.
+        for (int guard = 0; guard < 8 && (_destroyObjects.Count > 0 || _destroyComponents.Count > 0); guard++)
+        {
+            var objs = _destroyObjects.ToArray(); _destroyObjects.Clear();
+            foreach (var go in objs) DestroyNow(go);
+            var comps = _destroyComponents.ToArray(); _destroyComponents.Clear();
+            foreach (var c in comps) DestroyComponentNow(c);
+        }
+    }
+
+    internal void QueueDestroy(GameObject go) => _destroyObjects.Add(go);
+    internal void QueueDestroy(Component c) => _destroyComponents.Add(c);
+
+    void DestroyNow(GameObject go)
+    {
+        if (go._destroyed) return;
+        if (go.transform.parent is { } p)
+        {
+            // Detach first so the rest of the parent's tree is untouched.
+            p._children.Remove(go.transform);
+            go.transform._parent = null;
+        }
+        DestroyTree(go);
+    }
+
+    void DestroyTree(GameObject go)
+    {
+        foreach (var ch in go.transform._children.ToArray()) DestroyTree(ch.gameObject);
+        bool wasActive = go._activeInHierarchy;
+        bool live = go._scene is { IsLive: true };
+        if (wasActive && live) ObjectBecameInactive(go);
+        go._activeInHierarchy = false;
+        go._destroyed = true;
+        if (live)
+            foreach (var c in go._components)
+                if (c is Behaviour b && b._awoken && b._callbacks.OnDestroy) Guard.Run(b, "OnDestroy", b.OnDestroy);
+        foreach (var c in go._components) { c._removed = true; if (c is Behaviour b) Invokes.Cancel(b, null); }
+        go._scene?.Unregister(go);
+    }
+
+    void DestroyComponentNow(Component c)
+    {
+        if (c._removed || c._gameObject is not { } go) return;
+        if (go._activeInHierarchy && go._scene is { IsLive: true })
+        {
+            if (c is Behaviour b) { if (b.enabled) BehaviourDisabled(b); Coroutines.StopAll(b); }
+            else c.OnNotLiveInternal();
+        }
+        if (c is Behaviour bb && bb._awoken && bb._callbacks.OnDestroy) Guard.Run(bb, "OnDestroy", bb.OnDestroy);
+        c._removed = true;
+        if (c is Behaviour b2) Invokes.Cancel(b2, null);
+        go._components.Remove(c);
+    }
+
+    // ---- activation -------------------------------------------------------------------------
+
+    internal void ObjectBecameActive(GameObject go)
+    {
+        go._awake = true;
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c._removed) continue;
+            if (!go._activeInHierarchy) return; // a callback deactivated the object again
+            ComponentAddedToActive(c);
+        }
+    }
+
+    internal void ComponentAddedToActive(Component c)
+    {
+        if (c is Behaviour b)
+        {
+            if (!b._awoken)
+            {
+                b._awoken = true;
+                if (b._callbacks.Awake) Guard.Run(b, "Awake", b.Awake);
+            }
+            if (b.enabled && b._gameObject!._activeInHierarchy) BehaviourEnabled(b);
+        }
+        else c.OnLiveInternal();
+    }
+
+    internal void ObjectBecameInactive(GameObject go)
+    {
+        foreach (var c in go._components)
+        {
+            if (c._removed) continue;
+            if (c is Behaviour b) { if (b.enabled && b._onEnabledCalled) BehaviourDisabled(b); }
+            else c.OnNotLiveInternal();
+        }
+        Coroutines.StopAllOn(go);
+    }
+
+    internal void BehaviourEnabled(Behaviour b)
+    {
+        if (b._onEnabledCalled) return;
+        b._onEnabledCalled = true;
+        var cb = b._callbacks;
+        if (cb.FixedUpdate) _fixed.Add(b, ref b._fixedSlot);
+        if (cb.Update) _update.Add(b, ref b._updateSlot);
+        if (cb.LateUpdate) _late.Add(b, ref b._lateSlot);
+        if (cb.OnPostRender) PostRender.Add(b);
+        if (!b._started && b._startSlot < 0) { b._startSlot = 1; _startQueue.Add(b); }
+        if (cb.OnEnable) Guard.Run(b, "OnEnable", b.OnEnable);
+    }
+
+    internal void BehaviourDisabled(Behaviour b)
+    {
+        if (!b._onEnabledCalled) return;
+        b._onEnabledCalled = false;
+        _fixed.Remove(ref b._fixedSlot);
+        _update.Remove(ref b._updateSlot);
+        _late.Remove(ref b._lateSlot);
+        if (b._callbacks.OnPostRender) PostRender.Remove(b);
+        if (b._callbacks.OnDisable) Guard.Run(b, "OnDisable", b.OnDisable);
+    }
+
+    // ---- scenes -----------------------------------------------------------------------------
+
+    /// <summary>Tears down the running scene: disable and destroy callbacks, then everything is dropped.</summary>
+    internal void UnloadActive()
+    {
+        var s = ActiveScene;
+        if (s == null) return;
+        foreach (var go in s.allObjects.ToArray())
+        {
+            if (go._destroyed) continue;
+            if (go._activeInHierarchy) ObjectBecameInactive(go);
+        }
+        foreach (var go in s.allObjects.ToArray())
+        {
+            if (go._destroyed) continue;
+            foreach (var c in go._components)
+                if (c is Behaviour b && b._awoken && b._callbacks.OnDestroy) Guard.Run(b, "OnDestroy", b.OnDestroy);
+            go._destroyed = true;
+            go._activeInHierarchy = false;
+            foreach (var c in go._components) c._removed = true;
+        }
+        s.IsLive = false;
+        s.IsUnloaded = true;
+        Coroutines.Clear();
+        Invokes.Clear();
+        _fixed.Clear(); _update.Clear(); _late.Clear(); _startQueue.Clear(); PostRender.Clear();
+        _destroyObjects.Clear(); _destroyComponents.Clear();
+        Physics.Clear();
+        UI.Clear();
+        ActiveScene = null;
+    }
+
+    /// <summary>Makes a built scene the running one and brings its active objects live, in creation order.</summary>
+    internal void Activate(Scene s)
+    {
+        ActiveScene = s;
+        s.IsLive = true;
+        foreach (var go in s.allObjects.ToArray())
+        {
+            if (go._destroyed) continue;
+            go._activeInHierarchy = go.ComputeActiveInHierarchy();
+        }
+        foreach (var go in s.allObjects.ToArray())
+            if (!go._destroyed && go._activeInHierarchy && !go._awake) ObjectBecameActive(go);
+        SceneLoaded?.Invoke(s);
+    }
+
+    /// <summary>Builds objects into <paramref name="s"/> without bringing them live.</summary>
+    internal void BuildInto(Scene s, Action<Scene> builder)
+    {
+        var prev = BuildingScene;
+        BuildingScene = s;
+        try { builder(s); }
+        finally { BuildingScene = prev; }
+    }
+
+    /// <summary>Counts for benchmarks and tests.</summary>
+    public (int update, int late, int fixedCount, int sequences, int delayed) Counts =>
+        (_update.LiveCount, _late.LiveCount, _fixed.LiveCount, Coroutines.Count, Invokes.Count);
+}
+
+/// <summary>An ordered list of behaviours with O(1) removal by slot; holes are compacted at the end of the frame.</summary>
+internal enum SlotKind { Update, Late, Fixed }
+
+internal sealed class BehaviourList(SlotKind kind)
+{
+    Behaviour?[] _items = new Behaviour?[64];
+    int _count, _holes;
+    public int LiveCount => _count - _holes;
+
+    public void Add(Behaviour b, ref int slot)
+    {
+        if (slot >= 0) return;
+        if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
+        slot = _count;
+        _items[_count++] = b;
+    }
+
+    public void Remove(ref int slot)
+    {
+        if (slot < 0) return;
+        _items[slot] = null;
+        _holes++;
+        slot = -1;
+    }
+
+    public void ForEach(Action<Behaviour> call, string callback)
+    {
+        int n = _count; // behaviours added during this pass run from the next frame on
+        for (int i = 0; i < n; i++)
+        {
+            var b = _items[i];
+            if (b == null || !b._started) continue;
+            try { call(b); }
+            catch (Exception e) { Guard.Report(b, callback, e); }
+        }
+    }
+
+    public void Compact()
+    {
+        if (_holes == 0) return;
+        int w = 0;
+        for (int r = 0; r < _count; r++)
+        {
+            var b = _items[r];
+            if (b == null) continue;
+            if (r != w) { _items[w] = b; Reslot(b, r, w); }
+            w++;
+        }
+        Array.Clear(_items, w, _count - w);
+        _count = w;
+        _holes = 0;
+    }
+
+    void Reslot(Behaviour b, int from, int to)
+    {
+        switch (kind)
+        {
+            case SlotKind.Update: b._updateSlot = to; break;
+            case SlotKind.Late: b._lateSlot = to; break;
+            default: b._fixedSlot = to; break;
+        }
+    }
+
+    public void Clear() { Array.Clear(_items, 0, _count); _count = 0; _holes = 0; }
+}

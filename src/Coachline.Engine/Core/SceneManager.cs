@@ -1,0 +1,127 @@
+namespace Coachline.Engine;
+
+/// <summary>The build list: which builder makes the scene of each build index and name.</summary>
+public sealed class SceneRegistry
+{
+    public sealed record Entry(int Index, string Name, Action<Scene> Build);
+    readonly Dictionary<int, Entry> _byIndex = new();
+    readonly Dictionary<string, Entry> _byName = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Entry> _extra = new(StringComparer.Ordinal);
+
+    public void Add(int index, string name, Action<Scene> build)
+    {
+        var e = new Entry(index, name, build);
+        _byIndex[index] = e;
+        _byName[name] = e;
+    }
+
+    /// <summary>A scene outside the build list (a proving ground, a test fixture), loadable by name only.</summary>
+    public void AddExtra(string name, Action<Scene> build) => _extra[name] = new Entry(-1, name, build);
+
+    public Entry? Get(int index) => _byIndex.GetValueOrDefault(index);
+    public Entry? Get(string name) => _byName.GetValueOrDefault(name) ?? _extra.GetValueOrDefault(name);
+    public IEnumerable<Entry> BuildList => _byIndex.Values.OrderBy(e => e.Index);
+}
+
+/// <summary>A scene loading in the background. It switches at the end of a frame once activation is allowed.</summary>
+public sealed class AsyncOperation
+{
+    internal readonly SceneRegistry.Entry Entry;
+    internal Scene? Built;
+    public bool allowSceneActivation = true;
+    public float progress { get; internal set; }
+    public bool isDone { get; internal set; }
+    internal AsyncOperation(SceneRegistry.Entry e) { Entry = e; }
+}
+
+/// <summary>Loads scenes at the end of the frame; only one scene runs at a time.</summary>
+public sealed class SceneLoader
+{
+    readonly Runtime _rt;
+    public readonly SceneRegistry Registry;
+    SceneRegistry.Entry? _pending;
+    readonly List<AsyncOperation> _async = new();
+
+    /// <summary>How long the last scene took to build and bring live, in milliseconds.</summary>
+    public double LastLoadMilliseconds { get; private set; }
+
+    internal SceneLoader(Runtime rt, SceneRegistry reg) { _rt = rt; Registry = reg; }
+
+    public void Load(int index) => _pending = Registry.Get(index) ?? throw new ArgumentOutOfRangeException(nameof(index), $"no scene with build index {index}");
+    public void Load(string name) => _pending = Registry.Get(name) ?? throw new ArgumentException($"no scene named {name}", nameof(name));
+
+    public AsyncOperation LoadAsync(int index)
+    {
+        var e = Registry.Get(index) ?? throw new ArgumentOutOfRangeException(nameof(index), $"no scene with build index {index}");
+        var op = new AsyncOperation(e);
+        _async.Add(op);
+        return op;
+    }
+
+    public AsyncOperation LoadAsync(string name)
+    {
+        var e = Registry.Get(name) ?? throw new ArgumentException($"no scene named {name}", nameof(name));
+        var op = new AsyncOperation(e);
+        _async.Add(op);
+        return op;
+    }
+
+    /// <summary>Loads a scene right now, outside the frame loop (start-up and tests).</summary>
+    public void LoadImmediately(string name) { _pending = Registry.Get(name) ?? throw new ArgumentException($"no scene named {name}"); ProcessPending(); }
+    public void LoadImmediately(int index) { Load(index); ProcessPending(); }
+
+    internal void ProcessPending()
+    {
+        // Background loads: build once, then wait for activation.
+        for (int i = 0; i < _async.Count; i++)
+        {
+            var op = _async[i];
+            if (op.Built == null)
+            {
+                op.Built = Build(op.Entry);
+                op.progress = 0.9f;
+            }
+            if (op.allowSceneActivation && _pending == null)
+            {
+                _async.RemoveAt(i);
+                Switch(op.Built, op.Entry);
+                op.progress = 1f;
+                op.isDone = true;
+                return;
+            }
+        }
+        if (_pending is { } entry)
+        {
+            _pending = null;
+            // A direct load wins over background loads still waiting.
+            _async.Clear();
+            Switch(null, entry);
+        }
+    }
+
+    Scene Build(SceneRegistry.Entry e)
+    {
+        var s = new Scene(e.Name, e.Index);
+        _rt.BuildInto(s, e.Build);
+        return s;
+    }
+
+    void Switch(Scene? built, SceneRegistry.Entry e)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        _rt.UnloadActive();
+        built ??= Build(e);
+        _rt.Activate(built);
+        LastLoadMilliseconds = sw.Elapsed.TotalMilliseconds;
+    }
+}
+
+/// <summary>What scripts call to change scenes.</summary>
+public static class SceneManager
+{
+    public static void LoadScene(int buildIndex) => Runtime.Current.Scenes.Load(buildIndex);
+    public static void LoadScene(string name) => Runtime.Current.Scenes.Load(name);
+    public static AsyncOperation LoadSceneAsync(int buildIndex) => Runtime.Current.Scenes.LoadAsync(buildIndex);
+    public static AsyncOperation LoadSceneAsync(string name) => Runtime.Current.Scenes.LoadAsync(name);
+    public static Scene? GetActiveScene() => Runtime.Current.ActiveScene;
+}

@@ -1,0 +1,204 @@
+using System.Numerics;
+
+namespace Coachline.Engine;
+
+/// <summary>
+/// Lays out canvases, hit-tests the pointer and turns presses into button clicks, slider drags and
+/// text entry. A press by path goes through the same hit test as the mouse.
+/// </summary>
+public sealed class UISystem
+{
+    readonly Runtime _rt;
+    readonly List<Canvas> _canvases = new();
+    internal UISystem(Runtime rt) { _rt = rt; }
+
+    public Component? Hovered { get; private set; }
+    public Component? PressedTarget { get; private set; }
+    public InputField? Focused { get; private set; }
+    PointerEventData? _press;
+
+    /// <summary>Live canvases, bottom first (draw order).</summary>
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    internal void AddCanvas(Canvas c)
+    {
+        if (_canvases.Contains(c)) return;
+        _canvases.Add(c);
+        // Stable by sorting order, then by the order canvases came live.
+        var sorted = _canvases.Select((cv, i) => (cv, i)).OrderBy(t => t.cv.sortingOrder).ThenBy(t => t.i).Select(t => t.cv).ToList();
+        _canvases.Clear(); _canvases.AddRange(sorted);
+    }
+
+    internal void RemoveCanvas(Canvas c)
+    {
+        _canvases.Remove(c);
+        if (PressedTarget != null && PressedTarget.gameObject.GetComponentInParent<Canvas>() == c) PressedTarget = null;
+    }
+
+    internal void Clear() { _canvases.Clear(); Hovered = PressedTarget = null; Focused = null; _press = null; }
+
+    public Vector2 CanvasSize(Canvas c) { float k = c.ScaleFactor(_rt.ScreenWidth, _rt.ScreenHeight); return new Vector2(_rt.ScreenWidth / k, _rt.ScreenHeight / k); }
+
+    /// <summary>An element's rectangle in window pixels.</summary>
+    public Rect ScreenRect(RectTransform rt)
+    {
+        var canvas = rt.gameObject.GetComponentInParent<Canvas>();
+        if (canvas == null) return rt.CanvasRect(new Vector2(_rt.ScreenWidth, _rt.ScreenHeight));
+        float k = canvas.ScaleFactor(_rt.ScreenWidth, _rt.ScreenHeight);
+        return rt.CanvasRect(CanvasSize(canvas)).Scaled(k);
+    }
+
+    /// <summary>The control that a press at this window point would reach, or null.</summary>
+    public Component? HitTest(Vector2 p)
+    {
+        for (int i = _canvases.Count - 1; i >= 0; i--)
+        {
+            var c = _canvases[i];
+            if (!c.gameObject.activeInHierarchy) continue;
+            var hit = HitInTree(c.transform, p);
+            if (hit != null) return HandlerFor(hit);
+        }
+        return null;
+    }
+
+    /// <summary>Topmost raycast-target graphic under p in this tree (later siblings draw on top).</summary>
+    GameObject? HitInTree(Transform t, Vector2 p)
+    {
+        if (!t.gameObject.activeInHierarchy) return null;
+        for (int i = t.childCount - 1; i >= 0; i--)
+        {
+            var h = HitInTree(t.GetChild(i), p);
+            if (h != null) return h;
+        }
+        var g = t.gameObject.GetComponent<Graphic>();
+        var r = t.gameObject.GetComponent<RectTransform>();
+        if (g is { raycastTarget: true, enabled: true } && r != null && ScreenRect(r).Contains(p)) return t.gameObject;
+        return null;
+    }
+
+    static Component? HandlerFor(GameObject hit)
+    {
+        for (var t = hit.transform; t != null; t = t.parent)
+        {
+            foreach (var c in t.gameObject.components)
+                if (c is Selectable { enabled: true } or IPointerHandler) return c;
+            if (t.gameObject.GetComponent<Canvas>() != null) break;
+        }
+        // The pointer hit a graphic that belongs to no control: it blocks what lies under it.
+        return hit.GetComponent<Graphic>();
+    }
+
+    internal void ProcessInput(InputState input)
+    {
+        var p = input.PointerPosition;
+        Hovered = PressedTarget ?? HitTest(p);
+        if (input.PointerPressed) PointerDown(p);
+        else if (input.PointerHeld && _press != null) PointerDrag(p);
+        if (input.PointerReleased) PointerUp(p);
+        if (Focused != null) TypeInto(Focused, input);
+    }
+
+    void PointerDown(Vector2 p)
+    {
+        var target = HitTest(p);
+        PressedTarget = target;
+        if (Focused != null && target != Focused) EndEdit();
+        if (target == null) return;
+        _press = new PointerEventData { position = p, pressPosition = p, targetRect = RectOf(target) };
+        switch (target)
+        {
+            case IPointerHandler h when target is Behaviour b:
+                Guard.Run(b, "OnPointerDown", () => h.OnPointerDown(_press));
+                break;
+            case Slider s when s.interactable:
+                DragSlider(s, p);
+                break;
+            case InputField f when f.interactable:
+                Focused = f;
+                break;
+        }
+    }
+
+    void PointerDrag(Vector2 p)
+    {
+        var target = PressedTarget;
+        if (target == null || _press == null) return;
+        _press.delta = p - _press.position;
+        _press.position = p;
+        if (target is IPointerHandler h && target is Behaviour b) Guard.Run(b, "OnDrag", () => h.OnDrag(_press));
+        else if (target is Slider s && s.interactable) DragSlider(s, p);
+    }
+
+    void PointerUp(Vector2 p)
+    {
+        var target = PressedTarget;
+        PressedTarget = null;
+        var press = _press;
+        _press = null;
+        if (target == null) return;
+        if (press != null) press.position = p;
+        if (target is IPointerHandler h && target is Behaviour b) Guard.Run(b, "OnPointerUp", () => h.OnPointerUp(press ?? new PointerEventData { position = p }));
+        // A click is a press and release on the same live, interactable button.
+        if (target is Button btn && btn.interactable && btn.isActiveAndEnabled && HitTest(p) == btn)
+            btn.onClick.Fire(btn, "onClick");
+    }
+
+    Rect RectOf(Component c) => c.gameObject.GetComponent<RectTransform>() is { } r ? ScreenRect(r) : default;
+
+    void DragSlider(Slider s, Vector2 p)
+    {
+        var r = RectOf(s);
+        if (r.width <= 0) return;
+        float t = MathUtil.Clamp01((p.X - r.x) / r.width);
+        s.value = s.minValue + t * (s.maxValue - s.minValue);
+    }
+
+    void TypeInto(InputField f, InputState input)
+    {
+        if (!f.isActiveAndEnabled) { Focused = null; return; }
+        foreach (var ch in input.TypedText)
+        {
+            if (char.IsControl(ch)) continue;
+            if (f.characterLimit > 0 && f.text.Length >= f.characterLimit) break;
+            f.text += ch;
+        }
+        if (input.GetKeyDown(KeyCode.Backspace) && f.text.Length > 0) f.text = f.text[..^1];
+        if (f.textComponent != null) f.textComponent.text = f.text;
+        if (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.Escape)) EndEdit();
+    }
+
+    void EndEdit()
+    {
+        var f = Focused;
+        Focused = null;
+        f?.onEndEdit.Fire(f, "onEndEdit");
+    }
+
+    /// <summary>
+    /// Presses and releases the pointer at the centre of this object's rectangle, through the same
+    /// hit test as the mouse. Returns what the press reached (null when nothing or something else covers it).
+    /// </summary>
+    public Component? Click(GameObject go)
+    {
+        var r = go.GetComponent<RectTransform>();
+        if (r == null || !go.activeInHierarchy) return null;
+        var p = ScreenRect(r).center;
+        var hit = HitTest(p);
+        PointerDown(p);
+        PointerUp(p);
+        return hit;
+    }
+
+    /// <summary>Starts a held press on the object (pedals); release with <see cref="ReleaseHold"/>.</summary>
+    public Component? Hold(GameObject go)
+    {
+        var r = go.GetComponent<RectTransform>();
+        if (r == null || !go.activeInHierarchy) return null;
+        var p = ScreenRect(r).center;
+        PointerDown(p);
+        return PressedTarget;
+    }
+
+    public void DragTo(Vector2 p) => PointerDrag(p);
+    public void ReleaseHold(Vector2? at = null) => PointerUp(at ?? _press?.position ?? Vector2.Zero);
+}

@@ -1,0 +1,1 @@
+namespace Coachline; public static class Placeholder {}
