@@ -1,1 +1,0 @@
-namespace Coachline; public static class Placeholder {}

@@ -1,0 +1,11 @@
+using Coachline.Engine;
+
+namespace Coachline;
+
+/// <summary>The night level controller.</summary>
+public class GameplaynIGHT : MonoBehaviour
+{
+    public static GameplaynIGHT? Instance;
+    public static bool EngineSoundOn;
+    public static int LevelNumberNight;
+}

@@ -1,0 +1,11 @@
+using Coachline.Engine;
+
+namespace Coachline;
+
+/// <summary>The main menu.</summary>
+public class MainMenu : MonoBehaviour
+{
+    public static int carNumber;
+    public static int carNumberGameplay;
+    public static bool fromMenu;
+}
