@@ -1,0 +1,164 @@
+using System.Numerics;
+
+namespace Coachline.Engine;
+
+/// <summary>
+/// Low-poly meshes made in code, centred on their origin unless said otherwise. Flat-shaded:
+/// each face has its own vertices, so normals are sharp and vertex colours stay per face.
+/// </summary>
+public static class MeshFactory
+{
+    sealed class Builder
+    {
+        public readonly List<Vector3> V = new();
+        public readonly List<Vector3> N = new();
+        public readonly List<Vector2> U = new();
+        public readonly List<Color> C = new();
+        public readonly List<int> T = new();
+
+        public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 n, Color col, Vector2 uvScale)
+        {
+            int i = V.Count;
+            V.Add(a); V.Add(b); V.Add(c); V.Add(d);
+            for (int k = 0; k < 4; k++) { N.Add(n); C.Add(col); }
+            U.Add(new Vector2(0, 0)); U.Add(new Vector2(uvScale.X, 0)); U.Add(new Vector2(uvScale.X, uvScale.Y)); U.Add(new Vector2(0, uvScale.Y));
+            // Clockwise seen from the front, as in a left-handed world.
+            T.Add(i); T.Add(i + 2); T.Add(i + 1);
+            T.Add(i); T.Add(i + 3); T.Add(i + 2);
+        }
+
+        public void Tri(Vector3 a, Vector3 b, Vector3 c, Color col)
+        {
+            int i = V.Count;
+            var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+            V.Add(a); V.Add(b); V.Add(c);
+            for (int k = 0; k < 3; k++) { N.Add(n); C.Add(col); }
+            U.Add(new Vector2(0, 0)); U.Add(new Vector2(1, 0)); U.Add(new Vector2(0, 1));
+            T.Add(i); T.Add(i + 1); T.Add(i + 2);
+        }
+
+        public Mesh Build(string name) => new()
+        {
+            name = name, vertices = V.ToArray(), normals = N.ToArray(), uv = U.ToArray(), colors = C.ToArray(), triangles = T.ToArray(),
+        };
+    }
+
+    /// <summary>A box of the given size. <paramref name="uvPerMetre"/> &gt; 0 tiles textures by world size (facades, roads).</summary>
+    public static Mesh Box(Vector3 size, Color? color = null, float uvPerMetre = 0f)
+    {
+        var b = new Builder();
+        AddBox(b, size / 2, color ?? Color.white, uvPerMetre);
+        return b.Build("box");
+    }
+
+    static void AddBox(Builder b, Vector3 h, Color col, float uvPerMetre)
+    {
+        Vector2 S(float w, float hgt) => uvPerMetre > 0 ? new Vector2(w * uvPerMetre, hgt * uvPerMetre) : Vector2.One;
+        float x = h.X, y = h.Y, z = h.Z;
+        // +Z (front)
+        b.Quad(new(x, -y, z), new(-x, -y, z), new(-x, y, z), new(x, y, z), Vector3.UnitZ, col, S(2 * x, 2 * y));
+        // -Z (back)
+        b.Quad(new(-x, -y, -z), new(x, -y, -z), new(x, y, -z), new(-x, y, -z), -Vector3.UnitZ, col, S(2 * x, 2 * y));
+        // +X
+        b.Quad(new(x, -y, -z), new(x, -y, z), new(x, y, z), new(x, y, -z), Vector3.UnitX, col, S(2 * z, 2 * y));
+        // -X
+        b.Quad(new(-x, -y, z), new(-x, -y, -z), new(-x, y, -z), new(-x, y, z), -Vector3.UnitX, col, S(2 * z, 2 * y));
+        // +Y
+        b.Quad(new(-x, y, -z), new(x, y, -z), new(x, y, z), new(-x, y, z), Vector3.UnitY, col, S(2 * x, 2 * z));
+        // -Y
+        b.Quad(new(-x, -y, z), new(x, -y, z), new(x, -y, -z), new(-x, -y, -z), -Vector3.UnitY, col, S(2 * x, 2 * z));
+    }
+
+    /// <summary>A flat rectangle facing up (+Y), <paramref name="width"/> along X and <paramref name="depth"/> along Z.</summary>
+    public static Mesh Plane(float width, float depth, Color? color = null, float uvPerMetre = 0f)
+    {
+        var b = new Builder();
+        float x = width / 2, z = depth / 2;
+        var uv = uvPerMetre > 0 ? new Vector2(width * uvPerMetre, depth * uvPerMetre) : Vector2.One;
+        b.Quad(new(-x, 0, -z), new(x, 0, -z), new(x, 0, z), new(-x, 0, z), Vector3.UnitY, color ?? Color.white, uv);
+        return b.Build("plane");
+    }
+
+    /// <summary>An upright cylinder (axis +Y) centred on its origin.</summary>
+    public static Mesh Cylinder(float radius, float height, int segments = 12, Color? color = null)
+    {
+        var b = new Builder();
+        var col = color ?? Color.white;
+        float hy = height / 2;
+        segments = Math.Max(3, segments);
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
+            var p0 = new Vector3(MathF.Cos(a0) * radius, 0, MathF.Sin(a0) * radius);
+            var p1 = new Vector3(MathF.Cos(a1) * radius, 0, MathF.Sin(a1) * radius);
+            var n = Vector3.Normalize(new Vector3(MathF.Cos((a0 + a1) / 2), 0, MathF.Sin((a0 + a1) / 2)));
+            b.Quad(p1 + new Vector3(0, -hy, 0), p0 + new Vector3(0, -hy, 0), p0 + new Vector3(0, hy, 0), p1 + new Vector3(0, hy, 0), n, col, Vector2.One);
+            b.Tri(new Vector3(0, hy, 0), p1 + new Vector3(0, hy, 0), p0 + new Vector3(0, hy, 0), col);
+            b.Tri(new Vector3(0, -hy, 0), p0 + new Vector3(0, -hy, 0), p1 + new Vector3(0, -hy, 0), col);
+        }
+        return b.Build("cylinder");
+    }
+
+    /// <summary>A low-poly sphere (latitude/longitude bands).</summary>
+    public static Mesh Sphere(float radius, int segments = 10, Color? color = null)
+    {
+        var b = new Builder();
+        var col = color ?? Color.white;
+        int rings = Math.Max(3, segments / 2), sides = Math.Max(4, segments);
+        Vector3 P(int r, int s)
+        {
+            float th = MathF.PI * r / rings, ph = MathF.Tau * s / sides;
+            return new Vector3(MathF.Sin(th) * MathF.Cos(ph), MathF.Cos(th), MathF.Sin(th) * MathF.Sin(ph)) * radius;
+        }
+        for (int r = 0; r < rings; r++)
+            for (int s = 0; s < sides; s++)
+            {
+                var a = P(r, s); var bb = P(r, s + 1); var c = P(r + 1, s + 1); var d = P(r + 1, s);
+                if (r > 0) b.Tri(a, bb, d, col);
+                if (r < rings - 1) b.Tri(bb, c, d, col);
+            }
+        return b.Build("sphere");
+    }
+
+    /// <summary>
+    /// A ramp: full height at +Z, zero at -Z, footprint <paramref name="size"/>.X by .Z, sitting on y = 0.
+    /// </summary>
+    public static Mesh Wedge(Vector3 size, Color? color = null)
+    {
+        var b = new Builder();
+        var col = color ?? Color.white;
+        float x = size.X / 2, z = size.Z / 2, h = size.Y;
+        var slopeN = Vector3.Normalize(new Vector3(0, size.Z, -h));
+        b.Quad(new(-x, 0, -z), new(x, 0, -z), new(x, h, z), new(-x, h, z), slopeN, col, Vector2.One);
+        b.Quad(new(x, 0, z), new(-x, 0, z), new(-x, h, z), new(x, h, z), Vector3.UnitZ, col, Vector2.One);
+        b.Quad(new(-x, 0, z), new(x, 0, z), new(x, 0, -z), new(-x, 0, -z), -Vector3.UnitY, col, Vector2.One);
+        b.Tri(new(x, 0, -z), new(x, 0, z), new(x, h, z), col);
+        b.Tri(new(-x, 0, z), new(-x, 0, -z), new(-x, h, z), col);
+        return b.Build("wedge");
+    }
+
+    /// <summary>One mesh from many: each part is placed by its matrix and keeps its vertex colours (tinted by its colour when given).</summary>
+    public static Mesh Combine(IEnumerable<(Mesh mesh, Matrix4x4 placement, Color? tint)> parts, string name = "combined")
+    {
+        var b = new Builder();
+        foreach (var (mesh, m, tint) in parts)
+        {
+            int baseIndex = b.V.Count;
+            for (int i = 0; i < mesh.vertices.Length; i++)
+            {
+                b.V.Add(Vector3.Transform(mesh.vertices[i], m));
+                var n = i < mesh.normals.Length ? Vector3.TransformNormal(mesh.normals[i], m) : Vector3.UnitY;
+                b.N.Add(n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY);
+                b.U.Add(i < mesh.uv.Length ? mesh.uv[i] : Vector2.Zero);
+                var c = mesh.colors is { } cs && i < cs.Length ? cs[i] : Color.white;
+                b.C.Add(tint is { } t ? new Color(c.r * t.r, c.g * t.g, c.b * t.b, c.a * t.a) : c);
+            }
+            foreach (var t in mesh.triangles) b.T.Add(baseIndex + t);
+        }
+        return b.Build(name);
+    }
+
+    /// <summary>Placement matrix: scale, then rotation, then translation.</summary>
+    public static Matrix4x4 At(Vector3 position, Quaternion? rotation = null, Vector3? scale = null)
+        => Matrix4x4.CreateScale(scale ?? Vector3.One) * Matrix4x4.CreateFromQuaternion(rotation ?? Quaternion.Identity) * Matrix4x4.CreateTranslation(position);
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Coachline.Engine;
+
+[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Coachline.Tests;
+
+/// <summary>
+/// The game without a window: the real build list and scenes, a manual clock, an in-memory
+/// preference store. Every test makes its own host, which resets the class-level state first.
+/// </summary>
+public sealed class TestHost
+{
+    public const double Frame60 = 1.0 / 60.0;
+    public GameSession Session { get; }
+    public MemoryPreferenceStore Prefs { get; }
+    public Runtime Runtime => Session.Runtime;
+    public Logger Log => Runtime.Log;
+    public InputState Input => Runtime.Input;
+
+    public TestHost(MemoryPreferenceStore? prefs = null)
+    {
+        Prefs = prefs ?? new MemoryPreferenceStore();
+        Session = new GameSession(Prefs);
+    }
+
+    /// <summary>Loads a build index (or an extra scene by name) now and runs its first frame.</summary>
+    public TestHost Load(int buildIndex) { Session.Load(buildIndex); Step(); return this; }
+    public TestHost Load(string name) { Session.Load(name); Step(); return this; }
+
+    public Scene Scene => Runtime.ActiveScene ?? throw new InvalidOperationException("no scene is loaded");
+
+    /// <summary>One frame of <paramref name="realDelta"/> seconds of real time.</summary>
+    public void Step(double realDelta = Frame60) => Session.Frame(realDelta);
+
+    public void Frames(int n, double realDelta = Frame60) { for (int i = 0; i < n; i++) Step(realDelta); }
+
+    /// <summary>Runs frames of 1/60 s until <paramref name="seconds"/> of real time have passed.</summary>
+    public void Seconds(double seconds, double realDelta = Frame60)
+    {
+        int n = (int)Math.Ceiling(seconds / realDelta - 1e-9);
+        Frames(n, realDelta);
+    }
+
+    /// <summary>Steps until the condition holds; fails the test after <paramref name="maxSeconds"/> of real time.</summary>
+    public void Until(Func<bool> condition, double maxSeconds, string what, double realDelta = Frame60)
+    {
+        int n = (int)Math.Ceiling(maxSeconds / realDelta);
+        for (int i = 0; i < n; i++)
+        {
+            if (condition()) return;
+            Step(realDelta);
+        }
+        if (!condition())
+            throw new Xunit.Sdk.XunitException($"not reached within {maxSeconds} s: {what}\nlog:\n{Log.Dump()}");
+    }
+
+    public GameObject Find(string path) => Scene.Find(path) ?? throw new Xunit.Sdk.XunitException($"no object at \"{path}\" in {Scene}");
+    public GameObject? TryFind(string path) => Scene.Find(path);
+    public T Get<T>(string path) where T : Component => Find(path).GetComponent<T>() ?? throw new Xunit.Sdk.XunitException($"\"{path}\" has no {typeof(T).Name}");
+
+    /// <summary>Presses and releases the pointer on the object as the mouse would, then runs the frame that handles it.</summary>
+    public void Press(string path)
+    {
+        var go = Find(path);
+        if (!go.activeInHierarchy) throw new Xunit.Sdk.XunitException($"\"{path}\" is not shown, so it cannot be pressed");
+        var r = go.GetComponent<RectTransform>() ?? throw new Xunit.Sdk.XunitException($"\"{path}\" is not a UI element");
+        var p = Runtime.UI.ScreenRect(r).center;
+        Input.SetPointer(p, true);
+        Step();
+        Input.SetPointer(p, false);
+        Step();
+    }
+
+    /// <summary>Holds a key for <paramref name="seconds"/> of real time, then releases it.</summary>
+    public void HoldKey(KeyCode key, double seconds)
+    {
+        Input.SetKey(key, true);
+        Seconds(seconds);
+        Input.SetKey(key, false);
+        Step();
+    }
+
+    public IReadOnlyList<string> AdCalls => AdService.Instance.Calls;
+    public int ErrorCount => Log.Errors.Count();
+
+    /// <summary>The log as text, for assertion messages.</summary>
+    public string LogText => Log.Dump();
+
+    public static Vector3 V(float x, float y, float z) => new(x, y, z);
+}
