@@ -52,7 +52,7 @@ public static class RenderPreview
         string? shot = Arg(args, "--screenshot");
         int quality = int.Parse(Arg(args, "--quality") ?? "2", CultureInfo.InvariantCulture);
         float scale = float.Parse(Arg(args, "--scale") ?? "1", CultureInfo.InvariantCulture);
-        bool night = args.Contains("--night"), still = args.Contains("--still"), pip = args.Contains("--pip");
+        bool night = args.Contains("--night"), still = args.Contains("--still"), pip = args.Contains("--pip"), chase = args.Contains("--chase");
         float fade = float.Parse(Arg(args, "--fade") ?? "-1", CultureInfo.InvariantCulture);
         int boxes = int.Parse(Arg(args, "--boxes") ?? "3000", CultureInfo.InvariantCulture);
         var size = (Arg(args, "--size") ?? "1280x720").Split('x');
@@ -62,7 +62,7 @@ public static class RenderPreview
         session.Runtime.Log.AddSink(Console.Error.WriteLine);
         QualitySettings.SetQualityLevel(quality);
         QualitySettings.renderScale = scale;
-        session.BuildList.AddExtra("preview", s => Build(sceneName, night, fade, boxes, still, pip));
+        session.BuildList.AddExtra("preview", s => Build(sceneName, night, fade, boxes, still, pip, chase, Arg(args, "--cam")));
 
         var flags = ConfigFlags.ResizableWindow;
         if (SceneRenderer.WantsMsaa(quality)) flags |= ConfigFlags.Msaa4xHint;
@@ -110,6 +110,8 @@ public static class RenderPreview
         return 0;
     }
 
+    static GameObject? _bus;
+
     static string? Arg(string[] a, string name)
     {
         int i = Array.IndexOf(a, name);
@@ -135,7 +137,7 @@ public static class RenderPreview
         return cam;
     }
 
-    static void Build(string name, bool night, float fade, int boxes, bool still, bool pip)
+    static void Build(string name, bool night, float fade, int boxes, bool still, bool pip, bool chase, string? camAt)
     {
         ECamera cam;
         var sky = new EMaterial("sky", EColor.white, "Skybox");
@@ -232,6 +234,22 @@ public static class RenderPreview
                 break;
             }
         }
+        if (camAt != null)
+        {
+            // --cam x,y,z,targetX,targetY,targetZ
+            var v = camAt.Split(',').Select(x => float.Parse(x, CultureInfo.InvariantCulture)).ToArray();
+            if (cam.gameObject.GetComponent<Orbit>() is { } orbit) orbit.enabled = false;
+            cam.transform.position = new Vector3(v[0], v[1], v[2]);
+            cam.transform.LookAt(new Vector3(v[3], v[4], v[5]));
+        }
+        if (chase && _bus is { } player)
+        {
+            // Behind and above the bus, as a chase camera would sit.
+            if (cam.gameObject.GetComponent<Orbit>() is { } orbit) orbit.enabled = false;
+            cam.transform.SetParent(player.transform, false);
+            cam.transform.localPosition = new Vector3(0, 7f, -12f);
+            cam.transform.localEulerAngles = new Vector3(20, 0, 0);
+        }
         if (fade >= 0)
         {
             var m = new EMaterial("fade", EColor.black, "Fade");
@@ -253,7 +271,7 @@ public static class RenderPreview
 
     static void AddBus(bool night, bool still, float radius)
     {
-        var bus = new GameObject("Bus") { tag = "Player" };
+        var bus = _bus = new GameObject("Bus") { tag = "Player" };
         var d = bus.AddComponent<Drive>(); d.radius = radius; d.still = still;
         var body = new EMaterial("busbody", new EColor(0.95f, 0.75f, 0.1f));
         var dark = new EMaterial("tyre", new EColor(0.08f, 0.08f, 0.08f));

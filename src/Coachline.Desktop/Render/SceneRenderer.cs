@@ -113,7 +113,7 @@ public sealed class SceneRenderer : IDisposable
     // Uniform state already on the GPU for the lit shader, so unchanged values are not sent again.
     EMaterial? _boundMaterial;
     int _boundMaterialVersion;
-    bool _boundIdentity;
+    bool _boundIdentity, _boundBaked;
     uint _boundTex0 = uint.MaxValue, _boundTex1 = uint.MaxValue;
     int _cullFace = Gl.CullBack;
 
@@ -655,15 +655,15 @@ public sealed class SceneRenderer : IDisposable
         if (slot != 0) Rlgl.ActiveTextureSlot(0);
     }
 
-    void BindMaterial(EMaterial? m)
+    void BindMaterial(EMaterial? m, bool baked = false)
     {
-        if (m != null && ReferenceEquals(m, _boundMaterial) && m.version == _boundMaterialVersion)
+        if (m != null && ReferenceEquals(m, _boundMaterial) && m.version == _boundMaterialVersion && baked == _boundBaked)
         {
             // Same uniforms; textures may still need binding after another material changed them.
             BindMaterialTextures(m);
             return;
         }
-        _boundMaterial = m; _boundMaterialVersion = m?.version ?? 0;
+        _boundMaterial = m; _boundMaterialVersion = m?.version ?? 0; _boundBaked = baked;
         if (m == null)
         {
             Gl.Vec4(_lColor, new Vector4(1, 0, 1, 1)); // missing material shows up loudly
@@ -672,7 +672,8 @@ public sealed class SceneRenderer : IDisposable
             BindTexture(0, Rlgl.GetTextureIdDefault());
             return;
         }
-        Gl.Vec4(_lColor, m.color.ToVector4());
+        // A merged batch carries its members' colours in the vertices.
+        Gl.Vec4(_lColor, baked ? Vector4.One : m.color.ToVector4());
         Gl.Vec3(_lEmission, ToV3(m.emission));
         Gl.Float1(_lUnlit, m.shader == "Unlit" ? 1f : 0f);
         Gl.Vec2(_lTexOffset, m.mainTextureOffset);
@@ -699,7 +700,7 @@ public sealed class SceneRenderer : IDisposable
             case KindBatch:
             {
                 var b = _batcher.batches[index];
-                BindMaterial(b.material);
+                BindMaterial(b.material, b.baked);
                 if (!_boundIdentity)
                 {
                     Gl.Matrix(_lModel, Matrix4x4.Identity);
@@ -708,7 +709,7 @@ public sealed class SceneRenderer : IDisposable
                 }
                 SetCull(Gl.CullBack);
                 DrawGpu(b.gpu!);
-                ObjectsDrawn += b.members.Count;
+                ObjectsDrawn += b.drawn;
                 break;
             }
             case KindRenderer:

@@ -78,7 +78,8 @@ static class Shaders
                     att *= smoothstep(uLightDir[i].w, uLightColor[i].a, c);
                 }
                 // Softened Lambert: a headlight's pool on the road stays visible at grazing angles.
-                light += uLightColor[i].rgb * att * sqrt(max(dot(n, l), 0.0));
+                float ndl = dot(n, l);
+                light += uLightColor[i].rgb * att * (smoothstep(0.0, 0.12, ndl) * (0.4 + 0.6 * ndl));
             }
             vec3 c = base.rgb * mix(light, vec3(1.0), uUnlit) + uEmission;
             if (uFog.a > 0.0) {

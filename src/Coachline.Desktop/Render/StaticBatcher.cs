@@ -4,20 +4,36 @@ using Coachline.Engine;
 namespace Coachline.Desktop.Render;
 
 /// <summary>
-/// Merges static mesh renderers that share a material and a ground cell into one mesh, so a city of
-/// thousands of boxes is a few dozen draws while whole cells can still be culled. A batch is rebuilt
-/// when one of its objects is shown, hidden, re-meshed or moved; an object that keeps moving although
-/// marked static is given back to the per-object path.
+/// Merges static mesh renderers into few big meshes, so a city of thousands of boxes is a few dozen
+/// draws while whole ground cells can still be culled. Renderers are grouped by cell and by what their
+/// materials draw like apart from colour: opaque materials that differ only in "_Color" share a batch,
+/// with each colour baked into the vertices. A material whose properties keep changing (a script animates
+/// it) gets batches of its own that take its colour from the material at draw time instead.
+/// A batch is rebuilt when one of its objects is shown, hidden, re-meshed or moved, or when a baked
+/// colour changes; an object that keeps moving although marked static goes back to per-object drawing.
 /// </summary>
 sealed class StaticBatcher : IDisposable
 {
-    public float CellSize = 100f;
+    public float CellSize = 150f;
     const int MovesBeforeDemotion = 3;
+    const int ChangesBeforeVolatile = 3;
+
+    /// <summary>Everything about a material that a merged batch cannot vary per vertex.</summary>
+    sealed record Look(string shader, Texture2D? texture, Texture2D? textureB, Color emission, Vector2 offset, float blend);
+
+    sealed class MaterialInfo
+    {
+        public int version = int.MinValue, changes = -1;
+        public bool isVolatile;
+        public object key = null!;
+    }
 
     public sealed class Member
     {
         public required MeshRenderer renderer;
         public Batch? batch;
+        public Material? material;
+        public int materialVersion;
         public bool included, demoted;
         public Mesh? mesh;
         public int meshVersion, transformVersion, moves;
@@ -25,18 +41,25 @@ sealed class StaticBatcher : IDisposable
 
     public sealed class Batch
     {
+        public required object key;
+        /// <summary>The material whose uniforms the batch is drawn with (any member's, they look alike).</summary>
         public required Material material;
+        /// <summary>Colours are in the vertices; draw with a white material colour.</summary>
+        public bool baked;
         public long cell;
         public readonly List<Member> members = new();
         public GpuMesh? gpu;
         public bool dirty = true;
+        public int drawn;
         public Vector3 min, max;
     }
 
     readonly Dictionary<MeshRenderer, Member> _members = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<(Material, long), Batch> _byKey = new();
+    readonly Dictionary<Material, MaterialInfo> _materials = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<(object, long), Batch> _byKey = new();
     public readonly List<Batch> batches = new();
     public int Rebuilds { get; private set; }
+    public int MemberCount => _members.Count;
 
     public static long CellKey(Vector3 p, float cellSize)
     {
@@ -44,7 +67,24 @@ sealed class StaticBatcher : IDisposable
         return (x << 32) ^ (z & 0xFFFFFFFFL);
     }
 
-    /// <summary>Starts tracking a static renderer (again a no-op for one already tracked). Returns its membership.</summary>
+    static bool Opaque(Material m) => !m.transparent && m.color.a >= 0.999f && m.renderQueue < 3000;
+
+    /// <summary>The grouping key of a material: its look when it can be baked, else the material itself.</summary>
+    object KeyOf(Material m)
+    {
+        if (!_materials.TryGetValue(m, out var info)) _materials[m] = info = new MaterialInfo();
+        if (info.version != m.version)
+        {
+            info.version = m.version;
+            if (++info.changes >= ChangesBeforeVolatile) info.isVolatile = true;
+            float blend = m.GetTexture("_MainTexB") == null ? 0
+                : m.HasProperty("_Progress") ? m.GetFloat("_Progress") : m.HasProperty("_Position") ? m.GetFloat("_Position") : m.GetFloat("_Blend");
+            info.key = info.isVolatile || !Opaque(m) ? m : new Look(m.shader ?? "", m.mainTexture, m.GetTexture("_MainTexB"), m.emission, m.mainTextureOffset, blend);
+        }
+        return info.key;
+    }
+
+    /// <summary>Starts tracking a static renderer (a no-op for one already tracked). Returns its membership.</summary>
     public Member? Track(MeshRenderer r)
     {
         if (_members.TryGetValue(r, out var m)) return m;
@@ -65,16 +105,19 @@ sealed class StaticBatcher : IDisposable
             Bounds.Transform(mn, mx, r.transform.localToWorldMatrix, out var wmn, out var wmx);
             centre = (wmn + wmx) * 0.5f;
         }
-        var key = (mat, CellKey(centre, CellSize));
-        if (!_byKey.TryGetValue(key, out var b))
+        var key = KeyOf(mat);
+        var k = (key, CellKey(centre, CellSize));
+        if (!_byKey.TryGetValue(k, out var b))
         {
-            b = new Batch { material = mat, cell = key.Item2 };
-            _byKey[key] = b;
+            b = new Batch { key = key, material = mat, baked = key is Look, cell = k.Item2 };
+            _byKey[k] = b;
             batches.Add(b);
         }
         b.members.Add(m);
         b.dirty = true;
         m.batch = b;
+        m.material = mat;
+        m.materialVersion = mat.version;
         m.included = false;
     }
 
@@ -96,19 +139,25 @@ sealed class StaticBatcher : IDisposable
             {
                 var m = list[i];
                 var r = m.renderer;
-                if (r.material != b.material && r.material != null && Visible(m))
+                bool vis = Visible(m);
+                if (vis && r.material != null && (!ReferenceEquals(r.material, m.material) || r.material.version != m.materialVersion))
                 {
-                    // Moved to another material: it belongs to another batch now.
-                    list.RemoveAt(i--);
-                    b.dirty = true;
-                    Join(m, r.material);
-                    continue;
+                    var mat = r.material;
+                    if (!Equals(KeyOf(mat), b.key))
+                    {
+                        // It draws differently now: it belongs to another batch.
+                        list.RemoveAt(i--);
+                        if (m.included) b.dirty = true;
+                        Join(m, mat);
+                        continue;
+                    }
+                    if (b.baked) b.dirty = true; // a colour baked into the vertices changed
+                    m.material = mat; m.materialVersion = mat.version;
                 }
-                bool vis = Visible(m) && r.material == b.material;
+                vis &= r.material != null;
                 if (vis != m.included) { b.dirty = true; continue; }
                 if (!vis) continue;
-                int tv = r.transform.version;
-                if (tv != m.transformVersion)
+                if (r.transform.version != m.transformVersion)
                 {
                     b.dirty = true;
                     if (++m.moves >= MovesBeforeDemotion) m.demoted = true;
@@ -142,14 +191,16 @@ sealed class StaticBatcher : IDisposable
         b.dirty = false;
         b.gpu?.Dispose();
         b.gpu = null;
+        b.drawn = 0;
         int nv = 0, ni = 0;
         foreach (var m in b.members)
         {
-            m.included = Visible(m) && m.renderer.material == b.material;
+            m.included = Visible(m) && m.renderer.material != null;
             if (!m.included) continue;
             var mesh = m.renderer.mesh!;
             m.mesh = mesh; m.meshVersion = mesh.version; m.transformVersion = m.renderer.transform.version;
             nv += mesh.vertices.Length; ni += mesh.triangles.Length - mesh.triangles.Length % 3;
+            b.drawn++;
         }
         if (nv == 0) return;
         var v = s.Vertices(nv);
@@ -162,6 +213,7 @@ sealed class StaticBatcher : IDisposable
             var world = m.renderer.transform.localToWorldMatrix;
             var nm = MeshFactory.NormalMatrix(world);
             bool mirrored = MeshFactory.Mirrors(world);
+            var tint = b.baked ? m.renderer.material!.color : Color.white;
             int n = mesh.vertices.Length;
             var cols = mesh.colors;
             for (int i = 0; i < n; i++)
@@ -171,7 +223,7 @@ sealed class StaticBatcher : IDisposable
                 var nn = i < mesh.normals.Length ? Vector3.TransformNormal(mesh.normals[i], nm) : Vector3.UnitY;
                 gv.normal = nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : Vector3.UnitY;
                 gv.uv = i < mesh.uv.Length ? mesh.uv[i] : Vector2.Zero;
-                gv.color = cols != null && i < cols.Length ? GpuVertex.Pack(cols[i]) : 0xFFFFFFFFu;
+                gv.color = GpuVertex.Pack(cols != null && i < cols.Length ? cols[i] * tint : tint);
             }
             var tris = mesh.triangles;
             int nt = tris.Length - tris.Length % 3;
@@ -190,12 +242,10 @@ sealed class StaticBatcher : IDisposable
         b.min = b.gpu.boundsMin; b.max = b.gpu.boundsMax;
     }
 
-    public int MemberCount => _members.Count;
-
     public void Clear()
     {
         foreach (var b in batches) b.gpu?.Dispose();
-        batches.Clear(); _byKey.Clear(); _members.Clear();
+        batches.Clear(); _byKey.Clear(); _members.Clear(); _materials.Clear();
     }
 
     public void Dispose() => Clear();
