@@ -115,7 +115,7 @@ public abstract class PassengerService : MonoBehaviour
     public override void OnCollisionEnter(Collision collision)
     {
         if (!(collision.gameObject.CompareTag("Untagged") || collision.gameObject.CompareTag("TrafficCar"))) return;
-        Haptics.Vibrate();
+        Device.Vibrate();
         note[NoteDice.Next(0, NoteDraw)].SetActive(true);
         Invoke(nameof(noteOff), NoteSeconds);
     }
