@@ -250,9 +250,12 @@ public abstract class LevelController : MonoBehaviour
 
     // ---- timed sequences ------------------------------------------------------------------------
 
+    /// <summary>How the start waits before the interface appears: real time here; a mode may wait game time.</summary>
+    protected virtual object InterfaceWait() => new WaitForSecondsRealtime(InterfaceDelay);
+
     protected virtual IEnumerator Levels()
     {
-        yield return new WaitForSecondsRealtime(InterfaceDelay);
+        yield return InterfaceWait();
         KovCam.SetActive(true);
         ui.SetActive(true);
     }
