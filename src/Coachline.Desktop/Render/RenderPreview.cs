@@ -76,6 +76,7 @@ public static class RenderPreview
         var times = new List<double>();
         var drawMs = new List<double>();
         var frameMs = new List<double>();
+        long allocated = 0;
         var sw = new Stopwatch();
         double last = 1.0 / 60;
         for (int f = 0; f < frames && !RL.WindowShouldClose(); f++)
@@ -87,7 +88,9 @@ public static class RenderPreview
             RL.BeginDrawing();
             RL.ClearBackground(Raylib_cs.Color.Black);
             double t0 = sw.Elapsed.TotalMilliseconds;
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             renderer.Draw(session.Runtime, RL.GetScreenWidth(), RL.GetScreenHeight());
+            if (f >= 20) allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
             double t1 = sw.Elapsed.TotalMilliseconds;
             if (f >= 10) { drawMs.Add(t1 - t0); frameMs.Add(t0); }
             if (f == frames - 1 && shot != null)
@@ -101,7 +104,7 @@ public static class RenderPreview
             if (f >= 10) times.Add(last * 1000);
         }
         times.Sort(); drawMs.Sort(); frameMs.Sort();
-        if (drawMs.Count > 0) Console.WriteLine(FormattableString.Invariant($"  game frame {frameMs[frameMs.Count / 2]:F2} ms, renderer submit {drawMs[drawMs.Count / 2]:F2} ms (medians)"));
+        if (drawMs.Count > 0) Console.WriteLine(FormattableString.Invariant($"  game frame {frameMs[frameMs.Count / 2]:F2} ms, renderer submit {drawMs[drawMs.Count / 2]:F2} ms (medians), renderer allocated {allocated / Math.Max(1, frames - 20)} bytes a frame"));
         if (times.Count > 0)
             Console.WriteLine(FormattableString.Invariant(
                 $"{sceneName}: frames {times.Count}, median {times[times.Count / 2]:F2} ms, p90 {times[(int)(times.Count * 0.9)]:F2} ms, draw calls {renderer.DrawCalls}, objects {renderer.ObjectsDrawn}, batches {renderer.StaticBatches} ({renderer.StaticMembers} static), rebuilds {renderer.BatchRebuilds}, 3D at {renderer.RenderSize.width}x{renderer.RenderSize.height}"));
@@ -194,6 +197,23 @@ public static class RenderPreview
                     go.transform.localScale = new Vector3(10 + (float)rng.NextDouble() * 3, hgt, 10 + (float)rng.NextDouble() * 3);
                 }
                 AddBus(night, still, 40);
+                break;
+            }
+            case "bus":
+            {
+                // The game's own bus on solid ground, seen through its own chase camera.
+                var groundMat = new EMaterial("asphalt", EColor.white);
+                groundMat.mainTexture = Checker("asphalt", new EColor(0.28f, 0.28f, 0.3f), new EColor(0.33f, 0.33f, 0.35f));
+                var groundGo = Thing("Ground", MeshFactory.Box(new Vector3(400, 1, 400), null, 0.25f), groundMat, new Vector3(0, -0.5f, 0), isStatic: true);
+                groundGo.AddComponent<BoxCollider>().size = new Vector3(400, 1, 400);
+                var crate = new EMaterial("crate", new EColor(0.8f, 0.6f, 0.35f));
+                for (int i = 0; i < 8; i++) Thing($"Crate{i}", MeshFactory.Box(new Vector3(2, 2, 2)), crate, new Vector3(-8 + (i % 2) * 16, 1, 8 + i * 6), isStatic: true);
+                var parts = Coachline.Scenes.BusFactory.Create(0, "Bus");
+                _bus = parts.Root;
+                parts.Root.transform.position = new Vector3(0, 0.3f, 0);
+                if (night) parts.Lights.transform.Find("Dipped")!.gameObject.SetActive(true);
+                cam = parts.CameraComponent;
+                if (camAt != null) { parts.Camera.SetActive(false); cam = MakeCamera(Vector3.Zero, Vector3.UnitZ); }
                 break;
             }
             default: // the proving ground

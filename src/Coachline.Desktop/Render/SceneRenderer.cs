@@ -74,8 +74,10 @@ public sealed class SceneRenderer : IDisposable
     GpuMesh? _blobQuad;
     readonly ETexture _blobTexture = new ETexture("blob-shadow", 32, 32).Fill((u, v) =>
     {
-        float d = MathF.Sqrt((u - 0.5f) * (u - 0.5f) + (v - 0.5f) * (v - 0.5f)) * 2f;
-        return new EColor(1, 1, 1, MathUtil.Clamp01(1f - d * d));
+        // A rounded rectangle, dark to near its edges: the footprint of a box-shaped vehicle.
+        float x = MathF.Max(0, MathF.Abs(u - 0.5f) * 2f - 0.7f), y = MathF.Max(0, MathF.Abs(v - 0.5f) * 2f - 0.7f);
+        float d = MathUtil.Clamp01(MathF.Sqrt(x * x + y * y) / 0.3f);
+        return new EColor(1, 1, 1, 1f - d * d * (3f - 2f * d));
     });
 
     readonly TextureCache _textures = new();
@@ -621,11 +623,11 @@ public sealed class SceneRenderer : IDisposable
             if (Vector3.Distance(camPos, centre) > MathF.Min(maxDist, 120f)) continue;
             if (!Physics.Raycast(centre, -Vector3.UnitY, out var hit, MathF.Abs(size.Y) * 0.5f + 6f, rb)) continue;
             float height = centre.Y - MathF.Abs(size.Y) * 0.5f - hit.point.Y;
-            float alpha = 0.55f * MathUtil.Clamp01(1f - height / 4f);
+            float alpha = 0.65f * MathUtil.Clamp01(1f - height / 4f);
             if (alpha <= 0.02f) continue;
             var fwd = t.forward; fwd.Y = 0;
             float yaw = fwd.LengthSquared() > 1e-6f ? MathF.Atan2(fwd.X, fwd.Z) : 0;
-            var world = Matrix4x4.CreateScale(MathF.Abs(size.X) * 1.25f, 1, MathF.Abs(size.Z) * 1.15f)
+            var world = Matrix4x4.CreateScale(MathF.Abs(size.X) + 1.4f, 1, MathF.Abs(size.Z) + 1.4f)
                 * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(hit.point + new Vector3(0, 0.04f, 0));
             Bounds.Transform(new Vector3(-0.5f, 0, -0.5f), new Vector3(0.5f, 0, 0.5f), world, out var mn, out var mx);
             if (!frustum.Intersects(mn, mx)) continue;
