@@ -62,6 +62,8 @@ public static class RenderPreview
         session.Runtime.Log.AddSink(Console.Error.WriteLine);
         QualitySettings.SetQualityLevel(quality);
         QualitySettings.renderScale = scale;
+        _exposure = Arg(args, "--exposure") is { } ex ? float.Parse(ex, CultureInfo.InvariantCulture) : null;
+        _skyColor = Arg(args, "--skycolor");
         session.BuildList.AddExtra("preview", s => Build(sceneName, night, fade, boxes, still, pip, chase, Arg(args, "--cam")));
 
         var flags = ConfigFlags.ResizableWindow;
@@ -107,13 +109,15 @@ public static class RenderPreview
         if (drawMs.Count > 0) Console.WriteLine(FormattableString.Invariant($"  game frame {frameMs[frameMs.Count / 2]:F2} ms, renderer submit {drawMs[drawMs.Count / 2]:F2} ms (medians), renderer allocated {allocated / Math.Max(1, frames - 20)} bytes a frame"));
         if (times.Count > 0)
             Console.WriteLine(FormattableString.Invariant(
-                $"{sceneName}: frames {times.Count}, median {times[times.Count / 2]:F2} ms, p90 {times[(int)(times.Count * 0.9)]:F2} ms, draw calls {renderer.DrawCalls}, objects {renderer.ObjectsDrawn}, batches {renderer.StaticBatches} ({renderer.StaticMembers} static), rebuilds {renderer.BatchRebuilds}, 3D at {renderer.RenderSize.width}x{renderer.RenderSize.height}"));
+                $"{sceneName}: frames {times.Count}, median {times[times.Count / 2]:F2} ms, p90 {times[(int)(times.Count * 0.9)]:F2} ms, draw calls {renderer.DrawCalls}, objects {renderer.ObjectsDrawn}, batches {renderer.StaticBatches} ({renderer.StaticMembers} static), rebuilds {renderer.BatchRebuilds}, 3D at {renderer.RenderSize.width}x{renderer.RenderSize.height}, GPU \"{renderer.GpuName}\""));
         renderer.Dispose();
         RL.CloseWindow();
         return 0;
     }
 
     static GameObject? _bus;
+    static float? _exposure;
+    static string? _skyColor;
 
     static string? Arg(string[] a, string name)
     {
@@ -144,7 +148,12 @@ public static class RenderPreview
     {
         ECamera cam;
         var sky = new EMaterial("sky", EColor.white, "Skybox");
-        sky.SetFloat("_Exposure", night ? 0.2f : 1f);
+        sky.SetFloat("_Exposure", _exposure ?? (night ? 0.2f : 1f));
+        if (_skyColor != null)
+        {
+            var c = _skyColor.Split(',').Select(x => float.Parse(x, CultureInfo.InvariantCulture)).ToArray();
+            sky.SetColor("_SkyColor", new EColor(c[0], c[1], c[2]));
+        }
         RenderSettings.skybox = sky;
         if (night) RenderSettings.ambientLight = new EColor(0.12f, 0.13f, 0.2f);
 

@@ -30,6 +30,11 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Size of the 3D image of the last frame (smaller than the window when the scaler is on).</summary>
     public (int width, int height) RenderSize { get; private set; }
 
+    /// <summary>The OpenGL renderer's name (read when the renderer first draws).</summary>
+    public string GpuName { get; private set; } = "";
+    /// <summary>A software rasteriser: multisampling is bypassed (the scene is drawn single-sampled and scaled in).</summary>
+    public bool SoftwareRenderer { get; private set; }
+
     /// <summary>The window owner sets the MSAA flag before creating the window when this says so.</summary>
     public static bool WantsMsaa(int quality) => Profile.For(quality).msaa;
 
@@ -126,6 +131,8 @@ public sealed class SceneRenderer : IDisposable
     void Init()
     {
         _initialised = true;
+        GpuName = GpuInfo.RendererName();
+        SoftwareRenderer = GpuInfo.IsSoftware(GpuName);
         _lit = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _sky = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _overlay = RL.LoadShaderFromMemory(Shaders.OverlayVertex, Shaders.OverlayFragment);
@@ -194,7 +201,10 @@ public sealed class SceneRenderer : IDisposable
             if (float.IsNaN(scale)) scale = 1f;
             scale = MathF.Min(scale, profile.maxScale);
             int tw = width, th = height;
-            if (scale < 0.999f)
+            // On a software rasteriser a multisampled window costs several times a plain one: draw the
+            // scene into a single-sampled target and only copy it in.
+            bool viaTarget = scale < 0.999f || (SoftwareRenderer && RL.IsWindowState(ConfigFlags.Msaa4xHint));
+            if (viaTarget)
             {
                 tw = Math.Max(1, (int)MathF.Round(width * scale));
                 th = Math.Max(1, (int)MathF.Round(height * scale));
@@ -473,21 +483,19 @@ public sealed class SceneRenderer : IDisposable
         EColor baseCol = sk != null && sk.HasProperty("_SkyColor") ? sk.GetColor("_SkyColor")
             : sk != null && sk.HasProperty("_Tint") ? sk.GetColor("_Tint") : cam.backgroundColor;
         var zen = new Vector3(baseCol.r, baseCol.g, baseCol.b);
-        var hor = Vector3.Lerp(zen, Vector3.One, 0.45f);
         var fogCol = new Vector3(RenderSettings.fogColor.r, RenderSettings.fogColor.g, RenderSettings.fogColor.b);
-        if (RenderSettings.fog && profile.horizonHaze) hor = Vector3.Lerp(hor, fogCol, 0.8f);
         var look = new SkyLook
         {
             brightness = b,
             zenith = zen * b,
-            horizon = hor * b,
+            horizon = Vector3.Lerp(zen, Vector3.One, 0.45f) * b,
             // Fog follows the sky down at dusk, so the horizon stays seamless and distant boxes don't glow.
             fog = fogCol * dim,
             ambient = ToV3(RenderSettings.ambientLight) * (0.35f + 0.65f * dim),
         };
-        look.ground = look.horizon * 0.55f;
-        if (!RenderSettings.fog || !profile.horizonHaze) look.fog = RenderSettings.fog ? fogCol * dim : look.horizon;
-        if (RenderSettings.fog && profile.horizonHaze) look.horizon = Vector3.Lerp(look.horizon, look.fog, 0.5f);
+        if (RenderSettings.fog && profile.horizonHaze) look.horizon = Vector3.Lerp(look.horizon, look.fog, 0.75f);
+        // Below the horizon the sky shows what distant ground fades to.
+        look.ground = RenderSettings.fog ? look.fog : look.horizon * 0.55f;
 
         Light? sun = RenderSettings.sun;
         if (sun == null)
