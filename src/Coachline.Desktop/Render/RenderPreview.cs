@@ -30,6 +30,19 @@ public static class RenderPreview
         }
     }
 
+    /// <summary>Hides and shows one static block after another, as level scripts do.</summary>
+    sealed class Toggler : MonoBehaviour
+    {
+        public readonly List<GameObject> targets = new();
+        int _frame;
+        public override void Update()
+        {
+            if (targets.Count == 0 || ++_frame % 10 != 0) return;
+            var t = targets[(_frame / 10) % targets.Count];
+            t.SetActive(!t.activeSelf);
+        }
+    }
+
     sealed class Drive : MonoBehaviour
     {
         public float radius = 40, speed = 0.25f, angle;
@@ -57,6 +70,7 @@ public static class RenderPreview
         int boxes = int.Parse(Arg(args, "--boxes") ?? "3000", CultureInfo.InvariantCulture);
         var size = (Arg(args, "--size") ?? "1280x720").Split('x');
         int w = int.Parse(size[0], CultureInfo.InvariantCulture), h = int.Parse(size[1], CultureInfo.InvariantCulture);
+        (int w, int h)? resize = Arg(args, "--resize")?.Split('x') is { } rs ? (int.Parse(rs[0], CultureInfo.InvariantCulture), int.Parse(rs[1], CultureInfo.InvariantCulture)) : null;
 
         var session = new GameSession(new MemoryPreferenceStore());
         session.Runtime.Log.AddSink(Console.Error.WriteLine);
@@ -64,6 +78,7 @@ public static class RenderPreview
         QualitySettings.renderScale = scale;
         _exposure = Arg(args, "--exposure") is { } ex ? float.Parse(ex, CultureInfo.InvariantCulture) : null;
         _skyColor = Arg(args, "--skycolor");
+        _toggle = args.Contains("--toggle");
         session.BuildList.AddExtra("preview", s => Build(sceneName, night, fade, boxes, still, pip, chase, Arg(args, "--cam")));
 
         var flags = ConfigFlags.ResizableWindow;
@@ -73,6 +88,7 @@ public static class RenderPreview
         RL.InitWindow(w, h, "Coachline renderer preview");
         RL.SetTargetFPS(0);
         var renderer = new SceneRenderer();
+        if (Arg(args, "--cell") is { } cell) renderer.StaticCellSize = float.Parse(cell, CultureInfo.InvariantCulture);
         session.Load("preview");
 
         var times = new List<double>();
@@ -84,6 +100,7 @@ public static class RenderPreview
         for (int f = 0; f < frames && !RL.WindowShouldClose(); f++)
         {
             sw.Restart();
+            if (resize != null && f == frames / 2) RL.SetWindowSize(resize.Value.w, resize.Value.h);
             session.Runtime.ScreenWidth = RL.GetScreenWidth();
             session.Runtime.ScreenHeight = RL.GetScreenHeight();
             session.Frame(last);
@@ -118,6 +135,7 @@ public static class RenderPreview
     static GameObject? _bus;
     static float? _exposure;
     static string? _skyColor;
+    static bool _toggle;
 
     static string? Arg(string[] a, string name)
     {
@@ -196,6 +214,7 @@ public static class RenderPreview
                 var rng = new Random(7);
                 int side = (int)MathF.Ceiling(MathF.Sqrt(boxes));
                 var box = MeshFactory.Box(Vector3.One, null, 0f);
+                var toggler = _toggle ? new GameObject("Toggler").AddComponent<Toggler>() : null;
                 for (int i = 0; i < boxes; i++)
                 {
                     int gx = i % side, gz = i / side;
@@ -204,6 +223,7 @@ public static class RenderPreview
                     float hgt = 4 + (float)rng.NextDouble() * 26;
                     var go = Thing($"Block{i}", box, mats[rng.Next(mats.Length)], new Vector3(x, hgt / 2, z), isStatic: true);
                     go.transform.localScale = new Vector3(10 + (float)rng.NextDouble() * 3, hgt, 10 + (float)rng.NextDouble() * 3);
+                    if (toggler != null && i % 97 == 0) toggler.targets.Add(go);
                 }
                 AddBus(night, still, 40);
                 break;

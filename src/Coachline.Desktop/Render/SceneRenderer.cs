@@ -25,6 +25,8 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Objects drawn by the last frame (batched objects count once each).</summary>
     public int ObjectsDrawn { get; private set; }
     public int StaticBatches => _batcher.batches.Count;
+    /// <summary>Side of the ground cells static geometry is merged in (metres); applies to batches made afterwards.</summary>
+    public float StaticCellSize { get => _batcher.CellSize; set => _batcher.CellSize = Math.Max(1f, value); }
     public int StaticMembers => _batcher.MemberCount;
     public int BatchRebuilds => _batcher.Rebuilds;
     /// <summary>Size of the 3D image of the last frame (smaller than the window when the scaler is on).</summary>
@@ -193,7 +195,12 @@ public sealed class SceneRenderer : IDisposable
         {
             if (!_initialised) Init();
             var scene = runtime.ActiveScene;
-            if (scene == null) return;
+            if (scene == null)
+            {
+                Rlgl.ClearColor(0, 0, 0, 255);
+                Rlgl.ClearScreenBuffers();
+                return;
+            }
             Prepare(scene);
             CollectCameras();
             var profile = Profile.For(QualitySettings.GetQualityLevel());
@@ -228,7 +235,8 @@ public sealed class SceneRenderer : IDisposable
                 RL.EndTextureMode();
                 textureMode = false;
                 // The render texture is upside down in window terms: flip it while scaling up.
-                RL.DrawTexturePro(_rt.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
+                // Raylib's 2D coordinates are in screen units (smaller than pixels on a high-density display).
+                RL.DrawTexturePro(_rt.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight()), Vector2.Zero, 0, Raylib_cs.Color.White);
                 Rlgl.DrawRenderBatchActive();
                 DrawCalls++;
             }
