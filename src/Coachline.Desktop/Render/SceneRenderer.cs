@@ -620,7 +620,7 @@ public sealed class SceneRenderer : IDisposable
         else
         {
             if (_nOpaque == _opaque.Length) { Array.Resize(ref _opaque, _nOpaque * 2); Array.Resize(ref _opaqueKeys, _nOpaque * 2); }
-            _opaqueKeys[_nOpaque] = nearDist;
+            _opaqueKeys[_nOpaque] = Vector3.Distance(camPos, centre);
             _opaque[_nOpaque++] = code;
         }
     }
