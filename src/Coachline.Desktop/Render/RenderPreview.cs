@@ -43,6 +43,18 @@ public static class RenderPreview
         }
     }
 
+    /// <summary>Moves its object in a small circle, as traffic and walkers keep moving.</summary>
+    sealed class Wobble : MonoBehaviour
+    {
+        public Vector3 home;
+        public float phase;
+        public override void Update()
+        {
+            phase += Time.deltaTime;
+            transform.position = home + new Vector3(MathF.Sin(phase) * 2, 0, MathF.Cos(phase) * 2);
+        }
+    }
+
     sealed class Drive : MonoBehaviour
     {
         public float radius = 40, speed = 0.25f, angle;
@@ -79,6 +91,7 @@ public static class RenderPreview
         _exposure = Arg(args, "--exposure") is { } ex ? float.Parse(ex, CultureInfo.InvariantCulture) : null;
         _skyColor = Arg(args, "--skycolor");
         _toggle = args.Contains("--toggle");
+        _dynamic = int.Parse(Arg(args, "--dynamic") ?? "0", CultureInfo.InvariantCulture);
         session.BuildList.AddExtra("preview", s => Build(sceneName, night, fade, boxes, still, pip, chase, Arg(args, "--cam")));
 
         var flags = ConfigFlags.ResizableWindow;
@@ -136,6 +149,7 @@ public static class RenderPreview
     static float? _exposure;
     static string? _skyColor;
     static bool _toggle;
+    static int _dynamic;
 
     static string? Arg(string[] a, string name)
     {
@@ -298,6 +312,19 @@ public static class RenderPreview
             cam.transform.SetParent(player.transform, false);
             cam.transform.localPosition = new Vector3(0, 7f, -12f);
             cam.transform.localEulerAngles = new Vector3(20, 0, 0);
+        }
+        if (_dynamic > 0)
+        {
+            // Moving things drawn one by one: traffic, walkers, the train.
+            var mats = new[] { new EMaterial("car red", EColor.red), new EMaterial("car white", EColor.white), new EMaterial("car blue", new EColor(0.2f, 0.3f, 0.8f)) };
+            var carBox = MeshFactory.Box(new Vector3(1.8f, 1.4f, 4.2f));
+            for (int i = 0; i < _dynamic; i++)
+            {
+                float a = i * 2.4f, r = 20 + (i % 7) * 9;
+                var p = new Vector3(MathF.Sin(a) * r, 0.7f, MathF.Cos(a) * r);
+                var car = Thing($"Car{i}", carBox, mats[i % mats.Length], p);
+                var wob = car.AddComponent<Wobble>(); wob.home = p; wob.phase = i;
+            }
         }
         if (fade >= 0)
         {

@@ -107,7 +107,8 @@ public sealed class SceneRenderer : IDisposable
 
     // Per-frame scratch, kept to avoid garbage.
     readonly List<ECamera> _order = new();
-    float[] _opaqueKeys = new float[256], _transKeys = new float[256];
+    float[] _opaqueKeys = new float[256];
+    double[] _transKeys = new double[256];
     int[] _opaque = new int[256], _trans = new int[256];
     int _nOpaque, _nTrans;
     readonly Vector4[] _lightPos = new Vector4[Shaders.MaxLights], _lightColor = new Vector4[Shaders.MaxLights], _lightDir = new Vector4[Shaders.MaxLights];
@@ -579,7 +580,7 @@ public sealed class SceneRenderer : IDisposable
             if (b.gpu == null || b.gpu.chunks.Count == 0) continue;
             float d = Bounds.Distance(camPos, b.min, b.max);
             if (d > maxDist || !frustum.Intersects(b.min, b.max)) continue;
-            Add(KindBatch, i, d, IsTransparent(b.material), camPos, (b.min + b.max) * 0.5f);
+            Add(KindBatch, i, b.material, camPos, (b.min + b.max) * 0.5f);
         }
         for (int i = 0; i < _entries.Count; i++)
         {
@@ -603,18 +604,20 @@ public sealed class SceneRenderer : IDisposable
             float d = Bounds.Distance(camPos, e.min, e.max);
             float limit = r.drawDistance > 0 ? MathF.Min(maxDist, r.drawDistance) : maxDist;
             if (d > limit || !frustum.Intersects(e.min, e.max)) continue;
-            Add(KindRenderer, i, d, IsTransparent(r.material), camPos, (e.min + e.max) * 0.5f);
+            Add(KindRenderer, i, r.material, camPos, (e.min + e.max) * 0.5f);
         }
         CollectBlobs(camPos, frustum, maxDist);
     }
 
-    void Add(int kind, int index, float nearDist, bool transparent, Vector3 camPos, Vector3 centre)
+    void Add(int kind, int index, EMaterial? material, Vector3 camPos, Vector3 centre)
     {
         int code = (index << 2) | kind;
-        if (transparent)
+        if (IsTransparent(material))
         {
             if (_nTrans == _trans.Length) { Array.Resize(ref _trans, _nTrans * 2); Array.Resize(ref _transKeys, _nTrans * 2); }
-            _transKeys[_nTrans] = Vector3.DistanceSquared(camPos, centre);
+            // Lower render queues first, then furthest first within a queue (the list is walked from the top).
+            int queue = Math.Clamp(material!.renderQueue, 0, 5000);
+            _transKeys[_nTrans] = (5000 - queue) * 1e9 + Math.Min(Vector3.DistanceSquared(camPos, centre), 9.9e8);
             _trans[_nTrans++] = code;
         }
         else
@@ -650,7 +653,7 @@ public sealed class SceneRenderer : IDisposable
             _blobs.Add((world, alpha));
             if (_nTrans == _trans.Length) { Array.Resize(ref _trans, _nTrans * 2); Array.Resize(ref _transKeys, _nTrans * 2); }
             // Shadows go under everything else that is see-through.
-            _transKeys[_nTrans] = float.MaxValue;
+            _transKeys[_nTrans] = double.MaxValue;
             _trans[_nTrans++] = ((_blobs.Count - 1) << 2) | KindBlob;
         }
     }
