@@ -91,6 +91,7 @@ public static class RenderPreview
         _exposure = Arg(args, "--exposure") is { } ex ? float.Parse(ex, CultureInfo.InvariantCulture) : null;
         _skyColor = Arg(args, "--skycolor");
         _toggle = args.Contains("--toggle");
+        _overlay = args.Contains("--overlay");
         _dynamic = int.Parse(Arg(args, "--dynamic") ?? "0", CultureInfo.InvariantCulture);
         session.BuildList.AddExtra("preview", s => Build(sceneName, night, fade, boxes, still, pip, chase, Arg(args, "--cam")));
 
@@ -148,7 +149,7 @@ public static class RenderPreview
     static GameObject? _bus;
     static float? _exposure;
     static string? _skyColor;
-    static bool _toggle;
+    static bool _toggle, _overlay;
     static int _dynamic;
 
     static string? Arg(string[] a, string name)
@@ -339,7 +340,7 @@ public static class RenderPreview
             go.transform.position = new Vector3(0, 120, 0);
             go.transform.eulerAngles = new Vector3(90, 0, 0);
             var c = go.AddComponent<ECamera>();
-            c.depth = 1; c.viewport = new Rect(0.72f, 0.03f, 0.25f, 0.3f); c.clearWithSky = false; c.backgroundColor = new EColor(0.1f, 0.1f, 0.12f);
+            c.depth = 1; c.viewport = new Rect(0.72f, 0.03f, 0.25f, 0.3f); c.clearWithSky = false; c.backgroundColor = new EColor(0.1f, 0.1f, 0.12f, _overlay ? 0f : 1f);
             var vig = new EMaterial("vignette", EColor.black, "Vignette");
             c.imageEffects.Add(vig);
         }

@@ -412,8 +412,12 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.Scissor(x0, glY, w, h);
         Rlgl.EnableDepthMask();
         var clear = cam.clearWithSky ? sky.horizon : new Vector3(cam.backgroundColor.r, cam.backgroundColor.g, cam.backgroundColor.b);
+        bool depthOnly = !cam.clearWithSky && cam.backgroundColor.a <= 0f;
+        // A see-through background keeps what earlier cameras drew (an overlay camera); only depth is cleared.
+        if (depthOnly) Rlgl.ColorMask(false, false, false, false);
         Rlgl.ClearColor(B(clear.X), B(clear.Y), B(clear.Z), 255);
         Rlgl.ClearScreenBuffers();
+        if (depthOnly) Rlgl.ColorMask(true, true, true, true);
 
         // Per-camera lighting.
         Rlgl.EnableShader(_lit.Id);
