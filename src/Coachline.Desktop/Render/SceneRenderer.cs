@@ -18,7 +18,7 @@ namespace Coachline.Desktop.Render;
 /// Create it after the window exists; call <see cref="Draw"/> between BeginDrawing and the UI;
 /// dispose it before the window closes.
 /// </summary>
-public sealed class SceneRenderer : IDisposable
+public sealed partial class SceneRenderer : IDisposable
 {
     /// <summary>Draw calls issued by the last <see cref="Draw"/> (meshes, batches, sky, passes, upscale).</summary>
     public int DrawCalls { get; private set; }
@@ -577,6 +577,7 @@ public sealed class SceneRenderer : IDisposable
     void Collect(Vector3 camPos, in Frustum frustum, float maxDist)
     {
         _nOpaque = _nTrans = 0;
+        BeginDynamic();
         var batches = _batcher.batches;
         for (int i = 0; i < batches.Count; i++)
         {
@@ -608,8 +609,10 @@ public sealed class SceneRenderer : IDisposable
             float d = Bounds.Distance(camPos, e.min, e.max);
             float limit = r.drawDistance > 0 ? MathF.Min(maxDist, r.drawDistance) : maxDist;
             if (d > limit || !frustum.Intersects(e.min, e.max)) continue;
+            if (OfferDynamic(i, e, Vector3.Distance(camPos, (e.min + e.max) * 0.5f))) continue;
             Add(KindRenderer, i, r.material, camPos, (e.min + e.max) * 0.5f);
         }
+        FinishDynamic(camPos);
         CollectBlobs(camPos, frustum, maxDist);
     }
 
@@ -702,10 +705,7 @@ public sealed class SceneRenderer : IDisposable
         Gl.Vec3(_lEmission, ToV3(m.emission));
         Gl.Float1(_lUnlit, m.shader == "Unlit" ? 1f : 0f);
         Gl.Vec2(_lTexOffset, m.mainTextureOffset);
-        float blend = 0;
-        if (m.GetTexture("_MainTexB") != null)
-            blend = MathUtil.Clamp01(m.HasProperty("_Progress") ? m.GetFloat("_Progress") : m.HasProperty("_Position") ? m.GetFloat("_Position") : m.GetFloat("_Blend"));
-        Gl.Float1(_lTexBlend, blend);
+        Gl.Float1(_lTexBlend, MaterialLook.BlendOf(m));
         BindMaterialTextures(m);
     }
 
@@ -750,6 +750,9 @@ public sealed class SceneRenderer : IDisposable
                 ObjectsDrawn++;
                 break;
             }
+            case KindDynamic:
+                DrawDynamic(index);
+                break;
             case KindBlob:
             {
                 var (world, alpha) = _blobs[index];
@@ -865,6 +868,7 @@ public sealed class SceneRenderer : IDisposable
         _textures.Dispose();
         _tiles.Dispose();
         _blobQuad?.Dispose();
+        DisposeDynamic();
         if (_rt.Id != 0) RL.UnloadRenderTexture(_rt);
         _rt = default;
         if (_fsVao != 0) { Rlgl.UnloadVertexArray(_fsVao); Rlgl.UnloadVertexBuffer(_fsVbo); _fsVao = 0; }

@@ -18,9 +18,6 @@ sealed class StaticBatcher : IDisposable
     const int MovesBeforeDemotion = 3;
     const int ChangesBeforeVolatile = 3;
 
-    /// <summary>Everything about a material that a merged batch cannot vary per vertex.</summary>
-    sealed record Look(string shader, Texture2D? texture, Texture2D? textureB, Color emission, Vector2 offset, float blend);
-
     sealed class MaterialInfo
     {
         public int version = int.MinValue, changes = -1;
@@ -67,8 +64,6 @@ sealed class StaticBatcher : IDisposable
         return (x << 32) ^ (z & 0xFFFFFFFFL);
     }
 
-    static bool Opaque(Material m) => !m.transparent && m.color.a >= 0.999f && m.renderQueue < 3000;
-
     /// <summary>The grouping key of a material: its look when it can be baked, else the material itself.</summary>
     object KeyOf(Material m)
     {
@@ -77,9 +72,7 @@ sealed class StaticBatcher : IDisposable
         {
             info.version = m.version;
             if (++info.changes >= ChangesBeforeVolatile) info.isVolatile = true;
-            float blend = m.GetTexture("_MainTexB") == null ? 0
-                : m.HasProperty("_Progress") ? m.GetFloat("_Progress") : m.HasProperty("_Position") ? m.GetFloat("_Position") : m.GetFloat("_Blend");
-            info.key = info.isVolatile || !Opaque(m) ? m : new Look(m.shader ?? "", m.mainTexture, m.GetTexture("_MainTexB"), m.emission, m.mainTextureOffset, blend);
+            info.key = info.isVolatile || !MaterialLook.Opaque(m) ? m : MaterialLook.Of(m);
         }
         return info.key;
     }
@@ -109,7 +102,7 @@ sealed class StaticBatcher : IDisposable
         var k = (key, CellKey(centre, CellSize));
         if (!_byKey.TryGetValue(k, out var b))
         {
-            b = new Batch { key = key, material = mat, baked = key is Look, cell = k.Item2 };
+            b = new Batch { key = key, material = mat, baked = key is MaterialLook, cell = k.Item2 };
             _byKey[k] = b;
             batches.Add(b);
         }
