@@ -52,6 +52,7 @@ public sealed class GameWindow
         using var logFile = PlatformBridge.OpenLogFile(_rt.Log);
         PlatformBridge.AttachPreferenceLog(prefs, _rt.Log);
         if (prefsNotice != null) _rt.Log.Warning(prefsNotice);
+        UiGallery.Register(_session.BuildList);
         var start = Startup.ResolveScene(_o.Scene, _session.BuildList);
 
         RaylibLog.Install();
@@ -319,6 +320,8 @@ static unsafe class RaylibLog
             var body = Logging.GetLogMessage((nint)text, (nint)args);
             // The audio backend says this in its own words.
             if (body.StartsWith("AUDIO: Failed to initialize", StringComparison.Ordinal)) return;
+            // A tall accented capital overhanging its atlas cell: drawn fine, not worth a line per font size.
+            if (body.StartsWith("FONT: Character [", StringComparison.Ordinal)) return;
             var msg = "raylib: " + body;
             if (_log != null) _log.Warning(msg);
             else lock (Pending) Pending.Add(msg);
