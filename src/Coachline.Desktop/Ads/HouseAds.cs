@@ -30,9 +30,11 @@ public sealed class HouseAds
     public const double RotateSeconds = 10;
 
     readonly FontCache _fonts;
-    bool _swallowing;    // a press began on an advert: the game sees nothing until it is released
 
     public HouseAds(FontCache fonts) { _fonts = fonts; }
+
+    /// <summary>Who the pointer belongs to, checked before each frame.</summary>
+    public AdPointerGate Pointer { get; } = new();
 
     static RlColor Ink => new(24, 28, 36, 255);
     static RlColor Paper => new(250, 247, 240, 245);
@@ -49,38 +51,15 @@ public sealed class HouseAds
         return list;
     }
 
-    /// <summary>
-    /// Looks at the pointer before the game does. Returns true when the adverts take it (the game
-    /// must then see no press): over an advert, or while a press that began on one is held.
-    /// A press on the close control closes the full-screen advert.
-    /// </summary>
-    public bool TakePointer(AdService ads, Vector2 mouse, bool pressedNow, bool held, int w, int h)
-    {
-        if (_swallowing)
-        {
-            if (!held) _swallowing = false;
-            return true;
-        }
-        bool over = false;
-        foreach (var r in Surfaces(ads, w, h)) if (r.Contains(mouse)) { over = true; break; }
-        if (!over) return false;
-        if (pressedNow)
-        {
-            _swallowing = held;
-            if (ads.InterstitialVisible && AdLayout.Close(w, h).Contains(mouse)) ads.CloseInterstitial();
-        }
-        return true;
-    }
-
     public void Draw(AdService ads, double now, Vector2 mouse, int w, int h)
     {
         float k = AdLayout.Scale(w, h);
+        if (ads.InterstitialVisible) { DrawInterstitial(ads, now, mouse, w, h, k); return; }
         int turn = (int)Math.Floor(Math.Max(0, now) / RotateSeconds);
         foreach (var slot in ads.VisibleBanners.OrderBy(s => s))
             DrawBanner(AdLayout.Banner(slot, w, h), Promotions[((int)slot + turn) % Promotions.Length], k);
         if (ads.RectangleVisible)
-            DrawRectangle(AdLayout.Rectangle(w, h, ads.VisibleBanners.Contains(BannerSlot.BottomLeft)), Promotions[(turn + 3) % Promotions.Length], k);
-        if (ads.InterstitialVisible) DrawInterstitial(ads, now, mouse, w, h, k);
+            DrawRectangle(AdLayout.Rectangle(w, h, ads.VisibleBanners.Contains(BannerSlot.BottomLeft)), Promotions[(turn + 1) % Promotions.Length], k);
     }
 
     void DrawBanner(Rect r, Promotion p, float k)
@@ -114,12 +93,17 @@ public sealed class HouseAds
         float title = Fit(p.Title, 20 * k, true, tw), line = Fit(p.Line, 15 * k, false, tw);
         _fonts.Draw(p.Title, new Vector2(inner.x + 12 * k, art.yMax + 12 * k), title, true, Ink);
         _fonts.Draw(p.Line, new Vector2(inner.x + 12 * k, art.yMax + 16 * k + title), line, false, new RlColor(70, 76, 88, 255));
+        const string cta = "See more  \u203A";
+        float cs = 16 * k, cw = _fonts.Measure(cta, cs, true) + 28 * k;
+        var pill = new Rect(inner.x + 12 * k, inner.yMax - 12 * k - cs * 2, cw, cs * 2);
+        Draw2D.Rounded(pill, cs, Amber);
+        _fonts.Draw(cta, new Vector2(pill.x + 14 * k, pill.y + cs * 0.5f), cs, true, Ink);
         DrawAdTag(inner, k);
     }
 
     void DrawInterstitial(AdService ads, double now, Vector2 mouse, int w, int h, float k)
     {
-        Raylib.DrawRectangle(0, 0, w, h, new RlColor(10, 14, 22, 235));
+        Raylib.DrawRectangle(0, 0, w, h, new RlColor(10, 14, 22, 250));
         var card = AdLayout.Card(w, h);
         var p = Promotions[ads.InterstitialsShown % Promotions.Length];
         Draw2D.Rounded(card, 18 * k, Paper);
@@ -128,7 +112,7 @@ public sealed class HouseAds
         Raylib.DrawRectangleRec(new Rectangle(art.x, art.yMax - 20 * k, art.width, 20 * k), Teal);
         // Road and bus.
         Raylib.DrawRectangleRec(new Rectangle(art.x, art.yMax - art.height * 0.22f, art.width, art.height * 0.22f), new RlColor(40, 46, 56, 255));
-        for (float x = art.x + 20 * k; x < art.xMax; x += 80 * k)
+        for (float x = art.x + 20 * k; x + 40 * k <= art.xMax; x += 80 * k)
             Raylib.DrawRectangleRec(new Rectangle(x, art.yMax - art.height * 0.12f, 40 * k, 4 * k), Amber);
         var busArea = new Rect(art.x + art.width * 0.2f, art.y + art.height * 0.16f, art.width * 0.6f, art.height * 0.66f);
         DrawBus(Draw2D.Fit(busArea, 2.6f), Amber, Teal);

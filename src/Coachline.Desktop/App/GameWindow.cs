@@ -191,10 +191,7 @@ public sealed class GameWindow
         var mouse = Raylib.GetMousePosition();
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        if (_ads.TakePointer(AdService.Instance, mouse, pressed, down, w, h))
-            input.SetPointer(new Vector2(-100_000, -100_000), false); // the game sees no pointer while an advert has it
-        else
-            input.SetPointer(mouse, down);
+        _ads.Pointer.Feed(input, AdService.Instance, mouse, pressed, down, w, h);
         input.Scroll += Raylib.GetMouseWheelMove();
 
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
