@@ -108,8 +108,18 @@ public static class UiGallery
         var field = Field(canvasGo, "NameField", new Vector2(720, 520), "Driver 7");
         Field(canvasGo, "EmptyField", new Vector2(720, 600), "");
 
+        // Sound: the music loop from the start, the horn once, a click when the button goes down.
+        var music = new GameObject("Music").AddComponent<AudioSource>();
+        music.clip = Sounds.Music;
+        music.loop = true;
+        music.volume = 0.6f;
+        music.playOnAwake = true;
+        var horn = new GameObject("Horn").AddComponent<AudioSource>();
+        horn.clip = Sounds.Horn;
+
         var driver = new GameObject("GalleryPointer");
         var p = driver.AddComponent<GalleryPointer>();
+        p.horn = horn;
         p.hover = buttons[1].gameObject;
         p.press = buttons[2].gameObject;
         p.focus = field.gameObject;
@@ -176,6 +186,7 @@ public static class UiGallery
 public sealed class GalleryPointer : MonoBehaviour
 {
     public GameObject? hover, press, focus;
+    public AudioSource? horn;
     int _frames;
 
     /// <summary>Frames 3 to 40 the mouse rests on the hover button; from frame 41 the press button is held down.</summary>
@@ -184,6 +195,7 @@ public sealed class GalleryPointer : MonoBehaviour
         _frames++;
         var ui = Runtime.Current.UI;
         if (_frames == 2 && focus != null) ui.Click(focus);
+        if (_frames == 10) horn?.Play();
         if (_frames == 3 && hover != null && hover.GetComponent<RectTransform>() is { } r)
         {
             var c = ui.ScreenRect(r).center;
@@ -193,6 +205,7 @@ public sealed class GalleryPointer : MonoBehaviour
         {
             Raylib.SetMousePosition(0, 0);
             if (press != null) ui.Hold(press);
+            horn?.PlayOneShot(Sounds.Click);
         }
     }
 }
