@@ -31,6 +31,9 @@ public sealed class GameWindow
     HouseAds _ads = null!;
     MouseCursor _cursor = MouseCursor.Default;
     int _appliedFps = int.MinValue;
+    /// <summary>A message for the player shown over the game for its first seconds (progress that will not be saved).</summary>
+    string? _notice;
+    const double NoticeSeconds = 10;
 
     GameWindow(Options o, TextWriter stdout, TextWriter stderr) { _o = o; _out = stdout; _err = stderr; }
 
@@ -45,13 +48,19 @@ public sealed class GameWindow
         }
 
         var prefs = PlatformBridge.OpenPreferences(_o.PrefsPath, out var prefsNotice);
-        PlatformBridge.OverrideMemoryMb(_o.MemoryMb);
+        try { return Run(prefs, prefsNotice); }
+        finally { PlatformBridge.Close(prefs); }
+    }
+
+    int Run(IPreferenceStore prefs, string? prefsNotice)
+    {
         _session = new GameSession(prefs);
+        PlatformBridge.OverrideMemoryMb(_o.MemoryMb);
         _rt = _session.Runtime;
         _rt.Log.AddSink(line => _err.WriteLine(line));
         using var logFile = PlatformBridge.OpenLogFile(_rt.Log);
         PlatformBridge.AttachPreferenceLog(prefs, _rt.Log);
-        if (prefsNotice != null) _rt.Log.Warning(prefsNotice);
+        if (prefsNotice != null) { _rt.Log.Warning(prefsNotice); _notice = prefsNotice; }
         UiGallery.Register(_session.BuildList);
         var start = Startup.ResolveScene(_o.Scene, _session.BuildList);
 
@@ -60,7 +69,7 @@ public sealed class GameWindow
         if (!_o.Bench && _o.FrameLimit == null) flags |= ConfigFlags.VSyncHint;
         if (WantsMsaa(LaunchQuality(prefs))) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, _notice != null ? Title + " (progress is not saved)" : Title);
         if (!Raylib.IsWindowReady())
         {
             RaylibLog.Flush(_rt.Log, toSinks: false);
@@ -99,7 +108,6 @@ public sealed class GameWindow
             _ui?.Dispose();
             fonts?.Dispose();
             Raylib.CloseWindow();
-            PlatformBridge.Close(prefs);
         }
     }
 
@@ -142,6 +150,7 @@ public sealed class GameWindow
             Safely("ui", () => _ui.Draw(_rt));
             var mouse = Raylib.GetMousePosition();
             Safely("adverts", () => _ads.Draw(AdService.Instance, _rt.Clock.realtime, mouse, w, h));
+            if (_notice != null && _rt.Clock.realtime < NoticeSeconds) Safely("notice", () => DrawNotice(_notice, w, h));
             UpdateCursor(mouse, w, h);
             if (shot != null) SaveScreenshot(shot);
             Raylib.EndDrawing();
@@ -174,6 +183,16 @@ public sealed class GameWindow
     {
         try { a(); }
         catch (Exception e) { _rt.Log.Error($"{what}: {e.GetType().Name}: {e.Message}"); }
+    }
+
+    void DrawNotice(string text, int w, int h)
+    {
+        float k = Ads.AdLayout.Scale(w, h), px = 20 * k;
+        var fonts = _ui.Fonts;
+        float tw = MathF.Min(fonts.Measure(text, px, false), w - 40 * k);
+        var box = new Engine.Rect((w - tw) / 2 - 16 * k, h - 90 * k, tw + 32 * k, px * 2.2f);
+        Draw2D.Rounded(box, 10 * k, new RlColor(24, 28, 36, 230));
+        fonts.Draw(text, new Vector2(box.x + 16 * k, box.y + px * 0.6f), px, false, new RlColor(255, 214, 120, 255));
     }
 
     // ---- input ------------------------------------------------------------------------------

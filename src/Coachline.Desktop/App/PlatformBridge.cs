@@ -8,36 +8,63 @@ namespace Coachline.Desktop.App;
 /// </summary>
 static class PlatformBridge
 {
-    // SWITCH: until the file preference store, Device, GameFolders and LogFile are in this branch,
-    // progress is kept in memory only and these are stand-ins. Replace the bodies below with the real services.
-
+    /// <summary>
+    /// The preference file (--prefs, else the config folder). A file that cannot be used at all
+    /// leaves the game playable on an in-memory store, with a notice saying that progress is not kept.
+    /// </summary>
     public static IPreferenceStore OpenPreferences(string? path, out string? notice)
     {
-        notice = path != null ? $"preferences: --prefs {path} is not used yet; progress is kept in memory this run" : null;
-        return new MemoryPreferenceStore();
-    }
-
-    public static void AttachPreferenceLog(IPreferenceStore prefs, Logger log) { }
-
-    public static void OverrideMemoryMb(int? mb) { }
-
-    public static bool QuitRequested => false;
-
-    public static void ConnectOpener() { }
-
-    /// <summary>Where F12 puts screenshots.</summary>
-    public static string ScreenshotFolder
-    {
-        get
+        notice = null;
+        try
         {
-            var data = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            if (string.IsNullOrEmpty(data) || !Path.IsPathRooted(data))
-                data = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-            return Path.Combine(data, "coachline", "screenshots");
+            var store = path != null ? new FilePreferenceStore(path) : new FilePreferenceStore();
+            notice = store.ReadOnlyMessage;
+            return store;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            notice = $"Progress cannot be saved: {e.Message}";
+            return new MemoryPreferenceStore();
         }
     }
 
-    public static IDisposable? OpenLogFile(Logger log) => null;
+    /// <summary>From now on the store reports to the game's log, including what it found when it opened.</summary>
+    public static void AttachPreferenceLog(IPreferenceStore prefs, Logger log)
+    {
+        if (prefs is not FilePreferenceStore f) return;
+        f.Log = line => log.Warning("preferences: " + line);
+        if (f.Warning != null) log.Warning("preferences: " + f.Warning);
+    }
 
-    public static void Close(IPreferenceStore prefs) { if (prefs is IDisposable d) d.Dispose(); }
+    /// <summary>Call after the game session exists: starting a session puts the device facts back to their defaults.</summary>
+    public static void OverrideMemoryMb(int? mb) { if (mb != null) Device.OverrideMemoryMb(mb); }
+
+    public static bool QuitRequested => Device.QuitRequested;
+
+    /// <summary>Web pages the game opens go to the system's browser (http and https only, no shell).</summary>
+    public static void ConnectOpener() => Device.Launcher = Device.SystemOpener;
+
+    /// <summary>Where F12 puts screenshots.</summary>
+    public static string ScreenshotFolder => GameFolders.Current.Screenshots;
+
+    public static IDisposable? OpenLogFile(Logger log)
+    {
+        var file = new LogFile();
+        if (file.Problem != null) log.Warning(file.Problem);
+        return file.Attach(log);
+    }
+
+    /// <summary>Saves what is left and lets go of the file (and its lock).</summary>
+    public static void Close(IPreferenceStore prefs)
+    {
+        try
+        {
+            if (prefs.IsDirty) prefs.Flush();
+            if (prefs is IDisposable d) d.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Coachline: progress could not be saved at exit: {e.Message}");
+        }
+    }
 }
