@@ -37,7 +37,7 @@ public static class Draw2D
     public static List<Vector2> RadialRim(EngineRect r, float fill)
     {
         var rim = new List<Vector2>();
-        fill = Math.Clamp(fill, 0f, 1f);
+        fill = float.IsNaN(fill) ? 0 : Math.Clamp(fill, 0f, 1f);
         if (fill <= 0 || r.width <= 0 || r.height <= 0) return rim;
         float end = fill * MathF.Tau;
         float hw = r.width / 2, hh = r.height / 2;

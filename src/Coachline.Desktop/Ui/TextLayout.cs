@@ -22,6 +22,7 @@ public static class TextLayout
     static void WrapParagraph(string para, float maxWidth, Func<string, float> measure, List<string> lines)
     {
         var words = para.Split(' ');
+        int first = lines.Count;
         string line = "";
         foreach (var word in words)
         {
@@ -38,7 +39,8 @@ public static class TextLayout
             }
             line = rest;
         }
-        lines.Add(line);
+        // A last word split to the end leaves nothing over: no empty line after it.
+        if (line.Length > 0 || lines.Count == first) lines.Add(line);
     }
 
     /// <summary>How many leading characters fit; always at least one, so wrapping makes progress.</summary>
