@@ -14,6 +14,8 @@ static class Program
             Environment.Exit(1);
         };
 
+        if (args is [DisplayProbe.Argument]) return DisplayProbe.RunChild();
+
         Options options;
         try { options = Options.Parse(args); }
         catch (OptionsException e)

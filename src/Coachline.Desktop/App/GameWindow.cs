@@ -47,6 +47,13 @@ public sealed class GameWindow
             return 2;
         }
 
+        // Before anything is opened or locked: raylib cannot recover from a window that fails to open.
+        if (!DisplayProbe.WindowCanOpen(TimeSpan.FromSeconds(20)))
+        {
+            _err.WriteLine(Startup.NoDisplayMessage);
+            return 2;
+        }
+
         var prefs = PlatformBridge.OpenPreferences(_o.PrefsPath, out var prefsNotice);
         try { return Run(prefs, prefsNotice); }
         finally { PlatformBridge.Close(prefs); }
@@ -101,6 +108,12 @@ public sealed class GameWindow
             if (_o.DemoAds) DemoAds();
             return Loop(renderer, audio, start.Name);
         }
+        catch (Exception e) when (e is not OptionsException)
+        {
+            // Into the log file as well as the terminal: one line, the game closes cleanly.
+            _rt.Log.Error($"Coachline stopped: {e.GetType().Name}: {e.Message}");
+            return 1;
+        }
         finally
         {
             audio?.Dispose();
@@ -138,7 +151,8 @@ public sealed class GameWindow
             ApplyFrameRate(fixedStep || _o.Bench ? 0 : _rt.Clock.targetFrameRate);
 
             double t1 = clock.Elapsed.TotalSeconds;
-            _session.Frame(delta);
+            // The engine guards every script call; this catches a fault of the engine itself (a scene that fails to build, say) and plays on.
+            Safely("frame", () => _session.Frame(delta));
             double t2 = clock.Elapsed.TotalSeconds;
 
             // A load at the end of the frame can change the screen size the scripts saw; draw at the real one.
