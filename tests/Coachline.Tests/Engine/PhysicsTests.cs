@@ -179,6 +179,70 @@ public sealed class PhysicsTests
         Assert.Equal(["Crate: hit Untagged", "Crate: enter Drop"], log);
     }
 
+    /// <summary>Pushes its body once, in its first fixed step.</summary>
+    sealed class PushOnce : MonoBehaviour
+    {
+        public ForceMode mode;
+        public Vector3 force;
+        public Vector3? atOffset;
+        bool _done;
+        public override void FixedUpdate()
+        {
+            if (_done) return;
+            _done = true;
+            var rb = GetComponent<Rigidbody>()!;
+            if (atOffset is { } o) rb.AddForceAtPosition(force, rb.worldCenterOfMass + o, mode);
+            else rb.AddForce(force, mode);
+        }
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Force, 0.1f)]          // 10 N on 2 kg for one 0.02 s step
+    [InlineData(ForceMode.Acceleration, 0.2f)]   // 10 m/s² for one step
+    [InlineData(ForceMode.Impulse, 5f)]          // 10 N·s on 2 kg
+    [InlineData(ForceMode.VelocityChange, 10f)]
+    public void ForceModesChangeVelocityLikeTheirNamesSay(ForceMode mode, float expected)
+    {
+        Rigidbody rb = null!;
+        var h = Scene(_ =>
+        {
+            var go = Box("Crate", V(0, 0, 0), V(1, 1, 1));
+            rb = go.AddComponent<Rigidbody>();
+            rb.mass = 2;
+            rb.useGravity = false;
+            rb.angularDrag = 0;
+            var p = go.AddComponent<PushOnce>();
+            p.mode = mode;
+            p.force = V(10, 0, 0);
+        });
+        h.Seconds(0.5);
+        Assert.Equal(expected, rb.velocity.X, 3);
+        Assert.Equal(expected * 0.5f, rb.transform.position.X, 1);
+    }
+
+    [Fact]
+    public void OffCentrePushSpinsTheBodyTheRightWay()
+    {
+        Rigidbody rb = null!;
+        var h = Scene(_ =>
+        {
+            var go = Box("Crate", V(0, 0, 0), V(1, 1, 1));
+            rb = go.AddComponent<Rigidbody>();
+            rb.mass = 6; // unit cube: inertia m/6 = 1
+            rb.useGravity = false;
+            rb.angularDrag = 0;
+            var p = go.AddComponent<PushOnce>();
+            p.mode = ForceMode.Impulse;
+            p.force = V(0, 0, 3);
+            p.atOffset = V(1, 0, 0);
+        });
+        h.Seconds(0.2);
+        // Pushed forward at its right side: it turns to the left, about -Y, at r x J / I = 3 rad/s.
+        Assert.Equal(-3f, rb.angularVelocity.Y, 1);
+        Assert.Equal(0.5f, rb.velocity.Z, 3);
+        Assert.True(rb.transform.forward.X < 0, $"forward {rb.transform.forward}");
+    }
+
     [Fact]
     public void ReleasingAKinematicBodyLetsItFallAndHoldingItAgainStopsIt()
     {
