@@ -722,17 +722,24 @@ public sealed class PhysicsWorld
         {
             if (comps[i] is not Behaviour b || b._removed || !b._awoken) continue;
             var cb = b._callbacks;
-            switch (kind)
+            // The guard's catch, inline: a lambda per call would allocate in every step with contacts.
+            try
             {
-                case PhysicsEventKind.TriggerEnter when cb.OnTriggerEnter:
-                    Guard.Run(b, "OnTriggerEnter", () => b.OnTriggerEnter(other));
-                    break;
-                case PhysicsEventKind.TriggerExit when cb.OnTriggerExit:
-                    Guard.Run(b, "OnTriggerExit", () => b.OnTriggerExit(other));
-                    break;
-                case PhysicsEventKind.Collision when cb.OnCollisionEnter:
-                    Guard.Run(b, "OnCollisionEnter", () => b.OnCollisionEnter(collision!));
-                    break;
+                switch (kind)
+                {
+                    case PhysicsEventKind.TriggerEnter when cb.OnTriggerEnter: b.OnTriggerEnter(other); break;
+                    case PhysicsEventKind.TriggerExit when cb.OnTriggerExit: b.OnTriggerExit(other); break;
+                    case PhysicsEventKind.Collision when cb.OnCollisionEnter: b.OnCollisionEnter(collision!); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Guard.Report(b, kind switch
+                {
+                    PhysicsEventKind.TriggerEnter => "OnTriggerEnter",
+                    PhysicsEventKind.TriggerExit => "OnTriggerExit",
+                    _ => "OnCollisionEnter",
+                }, e);
             }
             if (!go.activeInHierarchy) return; // the callback switched the object off
         }
