@@ -556,4 +556,32 @@ public sealed class PhysicsTests
         Assert.False(Physics.Raycast(V(30, 10, 0), V(0, -1, 0), out _));
         h.Step();
     }
+
+    [Fact]
+    public void NonFiniteValuesFromScriptsAreRefusedAndTheWorldGoesOn()
+    {
+        GameObject crate = null!, other = null!;
+        var h = Scene(_ =>
+        {
+            Box("Ground", V(0, -0.5f, 0), V(20, 1, 20));
+            crate = Box("Crate", V(0, 3, 0), V(1, 1, 1));
+            crate.AddComponent<Rigidbody>();
+            other = Box("Other", V(5, 3, 0), V(1, 1, 1));
+            other.AddComponent<Rigidbody>();
+        });
+        h.Step(0.05);
+        var rb = crate.GetComponent<Rigidbody>()!;
+        rb.velocity = V(float.NaN, 0, 0);
+        rb.AddForce(V(0, float.PositiveInfinity, 0));
+        rb.angularVelocity = V(0, float.NaN, 0);
+        h.Seconds(0.5);
+        other.transform.position = V(float.NaN, 1, 1);
+        h.Seconds(2);
+        Assert.InRange(crate.transform.position.Y, 0.45f, 0.55f);
+        Assert.True(float.IsFinite(crate.transform.position.X));
+        Assert.True(Physics.Raycast(V(0, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal("Crate", hit.collider.name);
+        Assert.Contains(h.Log.Errors, e => e.Text.Contains("Crate/Rigidbody: physics ignored a non-finite velocity"));
+        Assert.Contains(h.Log.Errors, e => e.Text.Contains("Other/Rigidbody: physics ignored a non-finite position"));
+    }
 }
