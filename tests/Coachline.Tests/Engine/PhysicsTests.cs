@@ -468,6 +468,36 @@ public sealed class PhysicsTests
     }
 
     [Fact]
+    public void CopyOfALiveBodyIsABodyOfItsOwn()
+    {
+        var log = new List<string>();
+        GameObject car = null!;
+        var h = Scene(_ =>
+        {
+            Box("Ground", V(0, -0.5f, 0), V(60, 1, 60));
+            Record(Box("Lane", V(20, 1, 0), V(4, 2, 4), trigger: true), log);
+            car = Box("Car", V(0, 0.5f, 0), V(1, 1, 2), tag: "TrafficCar");
+            car.AddComponent<Rigidbody>();
+        });
+        h.Seconds(0.5);
+        var copy = Coachline.Engine.Object.Instantiate(car, V(20, 3, 0), Quaternion.Identity);
+        h.Seconds(2);
+        Assert.Equal(["Lane: enter Car(Clone)"], log);
+        Assert.Equal(0.5f, copy.transform.position.Y, 1);
+        Assert.Equal(V(0, 0.5f, 0), car.transform.position, new VecClose(0.05f));
+        Coachline.Engine.Object.Destroy(copy);
+        h.Seconds(0.2);
+        Assert.Equal(["Lane: enter Car(Clone)", "Lane: exit Car(Clone)"], log);
+        Assert.Equal(1, h.Runtime.Physics.Counts.bodies); // the original remains
+    }
+
+    sealed class VecClose(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector3 v) => 0;
+    }
+
+    [Fact]
     public void ThrowingTriggerScriptIsLoggedAndTheOtherSideIsStillTold()
     {
         var log = new List<string>();
