@@ -13,6 +13,8 @@ public partial class Gameplay : LevelController
 
     /// <summary>City levels 1..15 (indices 0..14).</summary>
     public const int CityLevels = 15;
+    /// <summary>From this many city completions on, every completion is an unlock step.</summary>
+    public const int UnlockAfter = 2;
 
     /// <summary>The map display; kept inactive by this controller.</summary>
     public GameObject Map = null!;
@@ -32,9 +34,50 @@ public partial class Gameplay : LevelController
     protected override int JobsBuildIndex => 3;
     protected override void SetEngineSoundOn() => EngineSoundOn = true;
     protected override void RegisterInstance() => Instance = this;
-    protected override void OpenPassengerDoor() { }
+    protected override void OpenPassengerDoor() => (PlayerScript.Instance ?? throw new InvalidOperationException("no city passenger service")).doorOpen();
     protected override void HideMap() => Map.SetActive(false);
 
-    public override void Start() { }
-    public override void LevelComplete() { }
+    public override void Start()
+    {
+        // One guard for the whole start: a failing step skips the rest, what is done stays done.
+        try
+        {
+            AddStartBonus();
+            ui.SetActive(false);
+            EnsurePlayerBusNumber();
+            playerSound();
+            Application.targetFrameRate = TargetFrameRate;
+            Time.timeScale = 1f;
+            StartCoroutine(Levels());
+            Storecheck = false;
+            full = half = quarter = false;
+            camfrmap();
+            Map.SetActive(false);
+            PlayerVehicle.SetActive(true);
+            ApplyControlStyle();
+            ShowCompletedTicks("");
+            StartBanners();
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"Gameplay start: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    public override void LevelComplete()
+    {
+        playerSound();
+        KovCanvas.SetActive(false);
+        Map.SetActive(false);
+        int done = PlayerPrefs.GetInt("levelsVeltrano") + 1;
+        PlayerPrefs.SetInt("levelsVeltrano", done);
+        if (done > UnlockAfter)
+        {
+            UnlockMode.SetActive(true);
+            AdService.Instance.HideBottomLeftBanner();
+            UnlockMode.SetActive(false);
+        }
+        HideAllLevels();
+        RecordCompletion("");
+    }
 }

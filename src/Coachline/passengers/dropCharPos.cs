@@ -11,6 +11,11 @@ public class dropCharPos : MonoBehaviour
     /// <summary>The characters to put back; entry j goes to entry j of <see cref="tempPos"/>.</summary>
     public GameObject[] Char = [];
 
-    public override void Awake() { }
-    public void SetPosition() { }
+    public override void Awake() => Instance = this;
+
+    public void SetPosition()
+    {
+        for (int j = 0; j < tempPos.Length; j++)
+            Char[j].transform.position = tempPos[j].transform.position;
+    }
 }

@@ -11,5 +11,22 @@ public class carObj : MonoBehaviour
     /// <summary>The camera whose near clipping plane follows the view.</summary>
     public Camera Nearcamera = null!;
 
-    public override void Update() { }
+    /// <summary>Near planes: close in the cab, further out behind the bus.</summary>
+    public const float CabNearClip = 0.3f, ChaseNearClip = 1.0f;
+
+    public override void Update()
+    {
+        if (kovCam.cameraMode == VehicleCamera.FirstPerson)
+        {
+            Nearcamera.nearClipPlane = CabNearClip;
+            carBodyMesh.SetActive(false);
+            interior.SetActive(true);
+        }
+        else
+        {
+            Nearcamera.nearClipPlane = ChaseNearClip;
+            carBodyMesh.SetActive(true);
+            interior.SetActive(false);
+        }
+    }
 }

@@ -116,10 +116,10 @@ public sealed class DeviceTests : IDisposable
             Assert.Equal(1, raised);
         }
         finally { Device.Quitting -= onQuit; }
-        Device.sleepTimeout = Engine.Screen.NeverSleep;
+        Device.sleepTimeout = Coachline.Engine.Screen.NeverSleep;
         Assert.Equal(2, Device.VibrateCount);
         Assert.True(Device.QuitRequested);
-        Assert.Equal(-1, Engine.Screen.sleepTimeout);
+        Assert.Equal(-1, Coachline.Engine.Screen.sleepTimeout);
 
         SharedState.ResetAll();
 
