@@ -29,8 +29,6 @@ public sealed class Autopilot : IDriveInput
     /// <summary>Deceleration planned for the stop at the end (m/s²).</summary>
     public float comfortDecel = 1.4f;
     public float stopTolerance = 0.5f;
-    /// <summary>Sideways distance from the last segment's line that still counts as parked.</summary>
-    public float lateralTolerance = 0.9f;
 
     public bool Finished => mode == Mode.Done;
     public Mode mode { get; private set; }
@@ -52,7 +50,7 @@ public sealed class Autopilot : IDriveInput
     /// Appends a straight approach so that the bus ends with its origin at <paramref name="stopPosition"/>
     /// facing <paramref name="stopForward"/> (a bay at a stop).
     /// </summary>
-    public Autopilot ParkAt(Vector3 stopPosition, Vector3 stopForward, float approach = 16f)
+    public Autopilot ParkAt(Vector3 stopPosition, Vector3 stopForward, float approach = 20f)
     {
         var f = Flat(stopForward);
         f = f.LengthSquared() > 1e-6f ? Vector2.Normalize(f) : Vector2.UnitY;
@@ -172,13 +170,13 @@ public sealed class Autopilot : IDriveInput
                     if (MathF.Abs(speed) < 0.05f)
                     {
                         if (togo < -stopTolerance) Switch(Mode.Reverse);
-                        else if (LateralError > lateralTolerance) BackUp(12f);
+                        else if (Vector2.Distance(pos, _path[^1]) > stopTolerance) BackUp(12f);
                         else Switch(Mode.Done);
                     }
                     break;
                 }
-                float ld = Math.Clamp(4f + 0.8f * MathF.Abs(speed), 5f, 14f);
-                cmd.steer = Pursue(v, PointAt(_s + ld));
+                float ld = Math.Clamp(3f + 0.8f * MathF.Abs(speed), 3.5f, 14f);
+                cmd.steer = Pursue(v, PointAt(_s + ld), forward: true);
                 float target = MathF.Min(cruiseSpeedKmh / 3.6f, CornerSpeed());
                 if (MathF.Abs(cmd.steer) > 0.6f) target = MathF.Min(target, cornerSpeedKmh / 3.6f);
                 target = MathF.Min(target, MathF.Max(0.6f, MathF.Sqrt(2f * comfortDecel * MathF.Max(0f, togo - 0.15f))));
@@ -197,7 +195,7 @@ public sealed class Autopilot : IDriveInput
                     if (MathF.Abs(speed) < 0.05f) Switch(Mode.Drive);
                     break;
                 }
-                cmd.steer = Pursue(v, PointAt(_s - 6f));
+                cmd.steer = Pursue(v, PointAt(_s - 6f), forward: false);
                 Speed(ref cmd, speed, -MathF.Min(1.5f, MathF.Max(0.5f, MathF.Sqrt(2f * comfortDecel * MathF.Max(0f, -togo - 0.1f)))));
                 break;
             }
@@ -209,7 +207,7 @@ public sealed class Autopilot : IDriveInput
                     if (MathF.Abs(speed) < 0.05f) Switch(Mode.Drive);
                     break;
                 }
-                cmd.steer = Pursue(v, PointAt(_s - 6f));
+                cmd.steer = Pursue(v, PointAt(_s - 6f), forward: false);
                 Speed(ref cmd, speed, -2f);
                 break;
             }
@@ -227,7 +225,7 @@ public sealed class Autopilot : IDriveInput
     }
 
     /// <summary>Steering towards a point: the circle through the rear axle, tangent to the bus, that meets it.</summary>
-    static float Pursue(VehicleController v, Vector2 target)
+    static float Pursue(VehicleController v, Vector2 target, bool forward)
     {
         var t = v.transform;
         float rearZ = 0f;
@@ -236,6 +234,8 @@ public sealed class Autopilot : IDriveInput
         var local = t.InverseTransformDirection(new Vector3(target.X - rear.X, 0, target.Y - rear.Z));
         float d2 = local.X * local.X + local.Z * local.Z;
         if (d2 < 1e-4f) return 0f;
+        // A point behind the bus while driving forward: turn round at full lock, towards its side.
+        if (forward && local.Z < 0f) return local.X < -0.5f ? -1f : 1f;
         float curvature = 2f * local.X / d2;
         float delta = MathF.Atan(v.wheelbase * curvature) * MathUtil.Rad2Deg;
         float limit = v.SteerLimit(v.forwardSpeed);

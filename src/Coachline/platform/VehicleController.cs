@@ -83,7 +83,7 @@ public sealed class VehicleController : MonoBehaviour
     public float topSpeedKmh = 70f;
     public float reverseTopSpeedKmh = 15f;
     public float reverseForce = 18000f;
-    public float brakeForce = 95000f;
+    public float brakeForce = 85000f;
     public float handbrakeForce = 70000f;
     public float tyreGrip = 1.0f;
     /// <summary>Share of the sideways slip removed per step (below 1 so the solver stays calm).</summary>
@@ -169,8 +169,10 @@ public sealed class VehicleController : MonoBehaviour
     /// <summary>Largest steering angle at a speed: full lock when slow, narrow at top speed.</summary>
     public float SteerLimit(float speedMs)
     {
-        float t = MathUtil.Clamp01(MathF.Abs(speedMs) / (topSpeedKmh / 3.6f));
-        return maxSteerAngle + (highSpeedSteerAngle - maxSteerAngle) * MathF.Sqrt(t);
+        // Full lock while manoeuvring; from 10 km/h it narrows towards top speed.
+        const float full = 10f / 3.6f;
+        float t = MathUtil.Clamp01((MathF.Abs(speedMs) - full) / (topSpeedKmh / 3.6f - full));
+        return maxSteerAngle + (highSpeedSteerAngle - maxSteerAngle) * MathF.Pow(t, 0.7f);
     }
 
     /// <summary>Wheelbase (front to rear axle) in metres, from the wheel mounts.</summary>

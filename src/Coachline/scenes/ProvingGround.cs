@@ -213,9 +213,9 @@ public static class ProvingGround
 
     static void Crates()
     {
-        Solid("Crate1", new Vector3(12f, 0.5f, 30f), new Vector3(1f, 1f, 1f), Crate);
-        Solid("Crate2", new Vector3(12.4f, 1.4f, 30.2f), new Vector3(0.8f, 0.8f, 0.8f), Crate, MathUtil.Euler(0, 20f, 0));
-        Solid("Crate3", new Vector3(13.5f, 0.6f, 33f), new Vector3(1.2f, 1.2f, 1.2f), Crate, MathUtil.Euler(0, -12f, 0));
+        Solid("Crate1", new Vector3(-12f, 0.5f, -12f), new Vector3(1f, 1f, 1f), Crate);
+        Solid("Crate2", new Vector3(-12.4f, 1.4f, -11.8f), new Vector3(0.8f, 0.8f, 0.8f), Crate, MathUtil.Euler(0, 20f, 0));
+        Solid("Crate3", new Vector3(-13.5f, 0.6f, -9f), new Vector3(1.2f, 1.2f, 1.2f), Crate, MathUtil.Euler(0, -12f, 0));
         Solid("Barrier", new Vector3(0f, 0.6f, 262f), new Vector3(10f, 1.2f, 0.6f), new Color(0.85f, 0.2f, 0.15f));
     }
 

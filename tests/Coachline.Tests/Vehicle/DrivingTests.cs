@@ -28,12 +28,16 @@ public class DrivingTests(ITestOutputHelper output)
     public void Top_speed_is_governed_near_70_kmh_and_reverse_near_15()
     {
         var t = new Track();
+        // From the far end of the field, so the run has half a kilometre.
+        t.PlaceAt(new Vector3(0, 0, -280f));
+        float top = 0f, at20 = 0f;
         t.Hold(KeyCode.W, true);
-        t.H.Seconds(30);
+        int frame = 0;
+        t.Run(30, () => { top = MathF.Max(top, t.Bus.speedKmh); if (++frame == 20 * 60) at20 = t.Bus.speedKmh; });
         t.Hold(KeyCode.W, false);
-        float top = t.Bus.speedKmh;
-        output.WriteLine($"top speed {top:0.0} km/h after {t.Position.Z:0} m");
+        output.WriteLine($"top speed {top:0.0} km/h ({at20:0.0} after 20 s), {t.Position.Z + 280f:0} m run");
         Assert.InRange(top, 60f, 71.5f);
+        Assert.InRange(t.Bus.speedKmh, 60f, 71.5f);
 
         var r = new Track();
         r.Hold(KeyCode.S, true);
