@@ -258,7 +258,8 @@ public sealed class VehicleController : MonoBehaviour
         {
             if (!_grounded[i]) continue;
             // Spring, damper and the anti-roll bar of this wheel's axle (wheels come in left/right pairs).
-            float compVel = (_prevLength[i] - _length[i]) / dt;
+            // Clamped: a teleport or a wheel landing would otherwise kick the damper for one step.
+            float compVel = Math.Clamp((_prevLength[i] - _length[i]) / dt, -4f, 4f);
             float susp = springRate * _compression[i] + damperRate * compVel;
             int mate = i ^ 1;
             if (mate < n) susp += antiRollRate * (_compression[i] - _compression[mate]);

@@ -133,6 +133,7 @@ public class DrivingTests(ITestOutputHelper output)
     public static TheoryData<string, float> Obstacles => new()
     {
         { "kerb across", 30f },
+        { "kerb across", 55f },
         { "kerb at a slant", 30f },
         { "kerb under one side", 25f },
         { "ramp", 25f },
@@ -159,5 +160,38 @@ public class DrivingTests(ITestOutputHelper output)
         Assert.True(minUp > 0.9f, $"{obstacle}: up.y fell to {minUp}");
         Assert.True(t.Position.Z - lane.Z > 60f, $"{obstacle}: stuck at {t.Position}");
         if (obstacle == "ramp") Assert.True(maxY > Scenes.ProvingGround.RampHeight * 0.8f, "the bus went over the ramp, not past it");
+    }
+
+    [Fact]
+    public void Full_lock_at_60_kmh_stays_on_its_wheels()
+    {
+        var t = new Track();
+        t.PlaceAt(new Vector3(0, 0, -280f));
+        t.Hold(KeyCode.W, true);
+        t.H.Until(() => t.Bus.speedKmh >= 60f, 40, "60 km/h");
+        t.Hold(KeyCode.W, false);
+        float minUp = 1f, start = t.Heading;
+        t.Hold(KeyCode.D, true);
+        t.Run(4, () => minUp = MathF.Min(minUp, t.T.up.Y));
+        t.Hold(KeyCode.D, false);
+        output.WriteLine($"full lock at 60 km/h: lowest up.y {minUp:0.000}, turned {t.Heading - start:0} degrees, now {t.Bus.speedKmh:0} km/h");
+        Assert.True(minUp > 0.9f, $"up.y fell to {minUp}");
+        Assert.True(t.Heading - start > 20f);
+    }
+
+    [Fact]
+    public void Running_into_a_wall_stops_the_bus_without_flipping_it()
+    {
+        var t = new Track();
+        t.PlaceAt(new Vector3(0, 0, 200f));
+        float minUp = 1f;
+        t.Hold(KeyCode.W, true);
+        t.Run(10, () => minUp = MathF.Min(minUp, t.T.up.Y));
+        t.Hold(KeyCode.W, false);
+        t.H.Seconds(2);
+        output.WriteLine($"wall: stopped at z {t.Position.Z:0.00}, lowest up.y {minUp:0.000}");
+        Assert.True(float.IsFinite(t.Position.Z));
+        Assert.InRange(t.Position.Z, 240f, 256.5f);
+        Assert.True(minUp > 0.9f, $"up.y fell to {minUp}");
     }
 }
