@@ -57,7 +57,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     public FilePreferenceStore(string path, Action<string>? log = null)
     {
         Log = log;
-        FilePath = Path.GetFullPath(path);
+        FilePath = ResolveLinks(Path.GetFullPath(path));
         TakeLock();
         if (!IsReadOnly) TryDelete(TempPath); // an unfinished save of an earlier run: the real file is the committed one
         Load();
@@ -126,6 +126,18 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         _disposed = true;
         _lock?.Dispose();
         _lock = null;
+    }
+
+    /// <summary>A linked file (kept in a dotfiles folder, say) is saved where it really lives, so the link survives the rename.</summary>
+    static string ResolveLinks(string path)
+    {
+        try
+        {
+            var fi = new FileInfo(path);
+            if (fi.LinkTarget != null && fi.ResolveLinkTarget(returnFinalTarget: true) is { } target) return target.FullName;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return path;
     }
 
     // ---- locking -----------------------------------------------------------------------------

@@ -352,6 +352,20 @@ public sealed class FilePreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void ALinkedFileStaysALink()
+    {
+        var real = _dir.File("dotfiles/prefs.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(real)!);
+        using (var s = new FilePreferenceStore(real)) s.SetInt("coins", 1);
+        File.CreateSymbolicLink(PrefsPath, real);
+
+        using (var s = Open()) s.SetInt("coins", 2);
+        Assert.NotNull(new FileInfo(PrefsPath).LinkTarget);
+        using var again = new FilePreferenceStore(real);
+        Assert.Equal(2, again.GetInt("coins"));
+    }
+
+    [Fact]
     public void TheFolderIsCreatedWhenMissing()
     {
         var path = Path.Combine(_dir.Path, "a", "b", "prefs.json");
