@@ -21,7 +21,7 @@ public sealed class Autopilot : IDriveInput
     bool _dirty = true;
     int _seg;
     float _s;
-    float _modeTime, _stuckTime, _backUpTo;
+    float _modeTime, _stuckTime, _backUpTo, _bestToGo, _sinceProgress;
     int _backUps;
 
     public float cruiseSpeedKmh = 30f;
@@ -29,6 +29,9 @@ public sealed class Autopilot : IDriveInput
     /// <summary>Deceleration planned for the stop at the end (m/s²).</summary>
     public float comfortDecel = 1.4f;
     public float stopTolerance = 0.5f;
+    /// <summary>After this many back-ups it settles for <see cref="fallbackTolerance"/> rather than trying for ever.</summary>
+    public int maxBackUps = 5;
+    public float fallbackTolerance = 2f;
 
     public bool Finished => mode == Mode.Done;
     public Mode mode { get; private set; }
@@ -64,7 +67,8 @@ public sealed class Autopilot : IDriveInput
         return this;
     }
 
-    void Restart() { _dirty = true; mode = Mode.Drive; _backUps = 0; }
+    /// <summary>Plans again from wherever the bus stands at the next step (after a teleport, say).</summary>
+    public void Restart() { _dirty = true; mode = Mode.Drive; _backUps = 0; }
 
     static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
@@ -80,7 +84,7 @@ public sealed class Autopilot : IDriveInput
         _path = list.ToArray();
         _cum = new float[_path.Length];
         for (int i = 1; i < _path.Length; i++) _cum[i] = _cum[i - 1] + Vector2.Distance(_path[i - 1], _path[i]);
-        _seg = 0; _s = 0; _modeTime = 0; _stuckTime = 0;
+        _seg = 0; _s = 0; _modeTime = 0; _stuckTime = 0; _bestToGo = float.MaxValue; _sinceProgress = 0;
         _dirty = false;
     }
 
@@ -169,8 +173,9 @@ public sealed class Autopilot : IDriveInput
                     cmd.brake = 1f;
                     if (MathF.Abs(speed) < 0.05f)
                     {
-                        if (togo < -stopTolerance) Switch(Mode.Reverse);
-                        else if (Vector2.Distance(pos, _path[^1]) > stopTolerance) BackUp(12f);
+                        float tol = _backUps >= maxBackUps ? fallbackTolerance : stopTolerance;
+                        if (togo < -tol) Switch(Mode.Reverse);
+                        else if (Vector2.Distance(pos, _path[^1]) > tol) BackUp(12f);
                         else Switch(Mode.Done);
                     }
                     break;
@@ -184,6 +189,9 @@ public sealed class Autopilot : IDriveInput
                 // Pushing and not moving: something is in the way.
                 _stuckTime = cmd.throttle > 0.3f && MathF.Abs(speed) < 0.2f ? _stuckTime + dt : 0f;
                 if (_stuckTime > 3f) BackUp(6f);
+                // Going round in circles (a point inside the turning circle): back off and come at it again.
+                if (togo < _bestToGo - 1f) { _bestToGo = togo; _sinceProgress = 0f; }
+                else if ((_sinceProgress += dt) > 25f) { _bestToGo = float.MaxValue; _sinceProgress = 0f; BackUp(10f); }
                 break;
             }
             case Mode.Reverse:

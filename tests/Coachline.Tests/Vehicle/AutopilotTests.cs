@@ -77,4 +77,14 @@ public class AutopilotTests(ITestOutputHelper output)
         Drive(t, ap, 90, "behind");
         Assert.True(Flat(t.Position, end) <= 0.5f, $"{Flat(t.Position, end):0.00} m from the point");
     }
+
+    [Fact]
+    public void A_point_beside_the_bus_inside_its_turning_circle_is_reached_by_backing_off()
+    {
+        var t = new Track();
+        var end = new Vector3(6, 0, 2);
+        var ap = new Autopilot([end]);
+        Drive(t, ap, 120, "beside");
+        Assert.True(Flat(t.Position, end) <= ap.fallbackTolerance, $"{Flat(t.Position, end):0.00} m from the point");
+    }
 }
