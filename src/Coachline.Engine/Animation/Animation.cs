@@ -156,20 +156,11 @@ public sealed class AnimatorState
 /// <summary>Bool parameters that choose a state; the first state whose condition holds is current.</summary>
 public sealed class Animator : Behaviour
 {
-    Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
+    readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
     public readonly List<AnimatorState> states = new();
     public float speed = 1f;
     AnimatorState? _current;
     float _stateTime;
-
-    // A copy made from a template gets parameters of its own; the states are shared configuration.
-    internal override void OnClonedInternal()
-    {
-        base.OnClonedInternal();
-        _bools = new Dictionary<string, bool>(_bools, StringComparer.Ordinal);
-        _current = null;
-        _stateTime = 0;
-    }
 
     public void SetBool(string name, bool value) => _bools[name] = value;
     public bool GetBool(string name) => _bools.GetValueOrDefault(name);

@@ -237,16 +237,23 @@ public abstract class PassengerService : MonoBehaviour
 
     // ---- timed sequences ------------------------------------------------------------------------
 
+    /// <summary>How the notice and the parked bus wait: game time here; a mode may wait real time instead.</summary>
+    protected virtual object NoticeWait() => new WaitForSeconds(NoticeSeconds);
+    protected virtual object ParkSettleWait() => new WaitForSeconds(ParkSettleSeconds);
+    /// <summary>A mode's own step just before the notice goes.</summary>
+    protected virtual void BeforeNoticeHidden() { }
+
     protected virtual IEnumerator Nextcall()
     {
-        yield return new WaitForSeconds(NoticeSeconds);
+        yield return NoticeWait();
+        BeforeNoticeHidden();
         notice.SetActive(false);
     }
 
     protected virtual IEnumerator Next1call()
     {
         uiBtn.SetActive(false);
-        yield return new WaitForSeconds(ParkSettleSeconds);
+        yield return ParkSettleWait();
         SwitchCarOff();
         doorcam.SetActive(true);
     }
