@@ -21,3 +21,25 @@ public class PedalTests
         Assert.Equal(brake, c.brake);
     }
 }
+
+public class GamepadTests
+{
+    [Fact]
+    public void Triggers_and_the_left_stick_drive_like_the_keys()
+    {
+        var t = new Track();
+        t.H.Input.SetAxis(Coachline.Engine.GamepadAxis.RightTrigger, 0.6f);
+        t.H.Input.SetAxis(Coachline.Engine.GamepadAxis.LeftX, -0.5f);
+        t.H.Frames(2);
+        Assert.Equal(0.6f, t.Bus.command.throttle, 3);
+        Assert.Equal(-0.5f, t.Bus.command.steer, 3);
+        // A resting stick's drift does not steer.
+        t.H.Input.SetAxis(Coachline.Engine.GamepadAxis.LeftX, 0.08f);
+        t.H.Frames(2);
+        Assert.Equal(0f, t.Bus.command.steer);
+        t.H.Input.SetAxis(Coachline.Engine.GamepadAxis.RightTrigger, 0f);
+        t.H.Input.SetAxis(Coachline.Engine.GamepadAxis.LeftTrigger, 1f);
+        t.H.Seconds(1);
+        Assert.True(t.Bus.command.brake > 0f || t.Bus.command.throttle < 0f);
+    }
+}
