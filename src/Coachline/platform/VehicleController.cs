@@ -252,6 +252,8 @@ public sealed class VehicleController : MonoBehaviour
         var g = Physics.gravity;
         var com = rb.worldCenterOfMass;
         bool hold = MathF.Abs(cmd.throttle) < 0.05f && MathF.Abs(vFwd) < 0.5f;
+        int steeredCount = 0;
+        for (int i = 0; i < n && i < wheelSteers.Length; i++) if (wheelSteers[i]) steeredCount++;
         float brakePerWheel = cmd.brake * brakeForce / n;
 
         for (int i = 0; i < n; i++)
@@ -282,8 +284,9 @@ public sealed class VehicleController : MonoBehaviour
             // Brakes, handbrake and the hold at a standstill remove this wheel's share of the rolling speed, never more.
             float stopNeed = vLong * share / dt;
             float brakeCap = brakePerWheel;
-            bool rear = i >= 2;
-            if (cmd.handbrake && rear) brakeCap += handbrakeForce / 2f;
+            // The handbrake works on the axle that does not steer.
+            bool steered = i < wheelSteers.Length && wheelSteers[i];
+            if (cmd.handbrake && !steered) brakeCap += handbrakeForce / MathF.Max(1, n - steeredCount);
             if (hold) brakeCap = MathF.Max(brakeCap, brakeForce / n);
             if (brakeCap > 0f)
             {

@@ -194,4 +194,29 @@ public class DrivingTests(ITestOutputHelper output)
         Assert.InRange(t.Position.Z, 240f, 256.5f);
         Assert.True(minUp > 0.9f, $"up.y fell to {minUp}");
     }
+
+    [Fact]
+    public void Let_go_on_the_ramp_the_bus_holds_instead_of_rolling_back()
+    {
+        var t = new Track();
+        var lane = Scenes.ProvingGround.RampLane;
+        t.PlaceAt(lane);
+        // Creep up at walking pace until the front axle is well up the slope.
+        for (int i = 0; i < 60 * 30 && t.Position.Z < lane.Z + Scenes.ProvingGround.RampZ + 1f; i++)
+        {
+            t.Hold(KeyCode.W, t.Bus.speedKmh < 6f);
+            t.H.Step();
+        }
+        t.Hold(KeyCode.W, false);
+        t.Hold(KeyCode.S, true);
+        t.H.Until(() => MathF.Abs(t.Bus.speedKmh) < 0.5f, 10, "stopped on the ramp");
+        t.Hold(KeyCode.S, false);
+        t.H.Step();
+        float pitch = MathF.Asin(t.T.forward.Y) * MathUtil.Rad2Deg;
+        var p = t.Position;
+        t.H.Seconds(3);
+        output.WriteLine($"at z {p.Z - lane.Z:0.00} y {p.Y:0.00}: held at pitch {pitch:0.0} degrees, moved {Vector3.Distance(p, t.Position) * 100:0.0} cm");
+        Assert.True(pitch > 3f, $"not on the slope: pitch {pitch}");
+        Assert.True(Vector3.Distance(p, t.Position) < 0.05f);
+    }
 }
