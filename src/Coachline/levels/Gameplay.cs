@@ -44,7 +44,6 @@ public partial class Gameplay : LevelController
         {
             AddStartBonus();
             ui.SetActive(false);
-            EnsurePlayerBusNumber();
             playerSound();
             Application.targetFrameRate = TargetFrameRate;
             Time.timeScale = 1f;

@@ -111,18 +111,6 @@ public abstract class LevelController : MonoBehaviour
 
     protected static void AddStartBonus() => PlayerPrefs.SetInt("coins", PlayerPrefs.GetInt("coins") + SceneStartBonus);
 
-    /// <summary>
-    /// A scene entered without the main menu (straight from the command line, or with a bus number
-    /// that no longer exists) drives bus 1, the menu's own default, instead of having no bus at all.
-    /// </summary>
-    protected static void EnsurePlayerBusNumber()
-    {
-        int b = MainMenu.carNumberGameplay;
-        if (b is >= 1 and <= BusCount) return;
-        Debug.LogError($"bus number {b} is not a bus (1..{BusCount}); driving bus 1");
-        MainMenu.carNumberGameplay = 1;
-    }
-
     /// <summary>Chooses the horn button that matches the saved control style; other values leave both as they are.</summary>
     protected void ApplyControlStyle()
     {

@@ -88,24 +88,22 @@ public class GameplayTests
     [InlineData(0)]
     [InlineData(6)]
     [InlineData(-3)]
-    public void A_bus_number_outside_1_to_5_drives_bus_1_and_the_start_goes_on(int number)
+    public void A_bus_number_outside_1_to_5_ends_the_start_at_the_first_bus_step_and_logs_it(int number)
     {
         MainMenu.carNumberGameplay = number;
         _host.Prefs.SetInt("Control", 2);
         _host.Prefs.SetInt("l2", 1);
         _city.Load();
 
+        // Done before the failing step: the bonus and the hidden interface.
         Assert.Equal(5000, _city.Coins);
-        Assert.Contains(_host.Log.Errors, e => e.Text.Contains($"bus number {number}"));
-        Assert.Equal(1, MainMenu.carNumberGameplay);
-        Assert.True(_city.On("/Bus1"));
-        Assert.True(_city.On("ui/ButtonHorn"));
-        Assert.True(_city.Controller.Tick[1].activeSelf);
-        Assert.Contains("HideBottomRightBanner", _host.AdCalls);
-
-        // The game goes on: the level can be chosen and driven.
-        _city.StartLevel1();
-        Assert.False(_city.Body().isKinematic);
+        Assert.False(_city.On("ui"));
+        Assert.Contains(_host.Log.Errors, e => e.Text.Contains($"there is no bus {number}"));
+        // Skipped after it: no bus on the road, no horn choice, no ticks, no banners.
+        Assert.DoesNotContain(_host.Scene.allObjects, o => o.name.StartsWith("Bus") && o.activeSelf && o.transform.parent == null);
+        Assert.False(_city.Controller.Tick[1].activeSelf);
+        Assert.DoesNotContain("ShowTopBanner", _host.AdCalls);
+        Assert.Equal(number, MainMenu.carNumberGameplay);
     }
 
     [Fact]
