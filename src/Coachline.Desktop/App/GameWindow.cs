@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Coachline.Desktop.Ads;
@@ -74,7 +73,7 @@ public sealed class GameWindow
         RaylibLog.Install();
         var flags = ConfigFlags.ResizableWindow;
         if (!_o.Bench && _o.FrameLimit == null) flags |= ConfigFlags.VSyncHint;
-        if (WantsMsaa(LaunchQuality(prefs))) flags |= ConfigFlags.Msaa4xHint;
+        if (SceneRenderer.WantsMsaa(LaunchQuality(prefs))) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, _notice != null ? Title + " (progress is not saved)" : Title);
         if (!Raylib.IsWindowReady())
@@ -274,14 +273,6 @@ public sealed class GameWindow
     /// <summary>The quality preset the game will apply at start: the stored one once chosen, else the engine's default.</summary>
     static int LaunchQuality(IPreferenceStore prefs) =>
         prefs.GetInt("firstTime") == 1 ? Math.Clamp(prefs.GetInt("QualityLevel"), 0, 3) : QualitySettings.GetQualityLevel();
-
-    /// <summary>Asks the scene renderer whether a preset wants multisampling (fixed when the window opens); the top preset does if it cannot say.</summary>
-    static bool WantsMsaa(int quality)
-    {
-        var m = typeof(SceneRenderer).GetMethod("WantsMsaa", BindingFlags.Public | BindingFlags.Static, [typeof(int)]);
-        if (m != null && m.ReturnType == typeof(bool)) return (bool)m.Invoke(null, [quality])!;
-        return quality >= 3;
-    }
 
     void SaveScreenshot(string path)
     {
