@@ -21,6 +21,7 @@ public sealed class GameWindow
     public const int DefaultWidth = 1280, DefaultHeight = 720;
     const string Title = "Coachline";
     const double FixedFrame = 1.0 / 60.0;
+    const int MinimisedFps = 15;
 
     readonly Options _o;
     readonly TextWriter _out, _err;
@@ -91,6 +92,7 @@ public sealed class GameWindow
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
             Raylib.SetWindowMinSize(480, 270);
+            WindowIcon.Set();
             if (_o.Fullscreen == true) Raylib.ToggleBorderlessWindowed();
             PlatformBridge.ConnectOpener();
 
@@ -131,6 +133,7 @@ public sealed class GameWindow
         var frameMs = new List<double>(Options.BenchFrames);
         var simMs = new List<double>(Options.BenchFrames);
         var renderMs = new List<double>(Options.BenchFrames);
+        var uiMs = new List<double>(Options.BenchFrames);
         double last = 0;
         int frame = 0;
         while (!Raylib.WindowShouldClose() && !PlatformBridge.QuitRequested)
@@ -147,7 +150,8 @@ public sealed class GameWindow
             int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
             _rt.ScreenWidth = w; _rt.ScreenHeight = h;
             ReadInput(w, h);
-            ApplyFrameRate(fixedStep || _o.Bench ? 0 : _rt.Clock.targetFrameRate);
+            // Minimised, the swap no longer waits for the display: a low cap keeps the game from spinning a core.
+            ApplyFrameRate(fixedStep || _o.Bench ? 0 : Raylib.IsWindowMinimized() ? MinimisedFps : _rt.Clock.targetFrameRate);
 
             double t1 = clock.Elapsed.TotalSeconds;
             // The engine guards every script call; this catches a fault of the engine itself (a scene that fails to build, say) and plays on.
@@ -160,9 +164,11 @@ public sealed class GameWindow
             Raylib.BeginDrawing();
             Raylib.ClearBackground(RlColor.Black);
             Safely("scene", () => renderer.Draw(_rt, w, h));
+            double tUi = clock.Elapsed.TotalSeconds;
             Safely("ui", () => _ui.Draw(_rt));
             var mouse = Raylib.GetMousePosition();
             Safely("adverts", () => _ads.Draw(AdService.Instance, _rt.Clock.realtime, mouse, w, h));
+            double tUiEnd = clock.Elapsed.TotalSeconds;
             if (_notice != null && _rt.Clock.realtime < NoticeSeconds) Safely("notice", () => DrawNotice(_notice, w, h));
             UpdateCursor(mouse, w, h);
             if (shot != null) SaveScreenshot(shot);
@@ -178,6 +184,7 @@ public sealed class GameWindow
                 frameMs.Add((t4 - t0) * 1000);
                 simMs.Add((t2 - t1) * 1000);
                 renderMs.Add((t3 - t2) * 1000);
+                uiMs.Add((tUiEnd - tUi) * 1000);
             }
             if (lastFrame) break;
         }
@@ -187,6 +194,7 @@ public sealed class GameWindow
             _out.WriteLine(FrameStats.Line("frame", frameMs));
             _out.WriteLine(FrameStats.Line("simulation", simMs));
             _out.WriteLine(FrameStats.Line("render", renderMs));
+            _out.WriteLine(FrameStats.Line("  ui", uiMs) + "   (issuing the UI and adverts, inside render)");
             _out.WriteLine(FormattableString.Invariant($"bench: {1000 / FrameStats.Median(frameMs):0} frames per second at the median"));
         }
         return 0;
