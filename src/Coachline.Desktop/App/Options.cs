@@ -34,7 +34,8 @@ public sealed record Options
 
     public const string Usage = """
         Usage: Coachline [options]
-          --scene N|NAME       start in build index N (0 splash .. 5) or a named scene, e.g. proving-ground
+          --scene N|NAME       start in build index N (0 splash .. 5) or a named scene:
+                               proving-ground (a test track), ui-gallery (every kind of UI element)
           --frames N           run N frames, then exit
           --screenshot PATH    save the last frame as PNG (with --frames; 120 frames if not given)
           --memory-mb N        report N MB of system memory to the game

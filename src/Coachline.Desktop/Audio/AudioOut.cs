@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Coachline.Engine;
+using Coachline.Desktop.Ui;
 using Raylib_cs;
 
 namespace Coachline.Desktop.Audio;
@@ -66,7 +67,7 @@ public sealed class AudioOut : IDisposable
         if (scene == null) return;
         if (scene.allObjects.Count != _sceneObjectCount || _frame % 60 == 0) Rescan(scene);
 
-        var listener = Camera.main is { } cam && !cam.IsRemovedSafe() ? cam.transform.position : (Vector3?)null;
+        var listener = Camera.main is { } cam && !cam.IsRemoved() ? cam.transform.position : (Vector3?)null;
         foreach (var src in _sources) Drive(src, listener);
 
         // Voices of sources that went away.
@@ -95,7 +96,7 @@ public sealed class AudioOut : IDisposable
 
     void Drive(AudioSource src, Vector3? listener)
     {
-        bool live = !src.IsRemovedSafe() && src.isActiveAndEnabled;
+        bool live = !src.IsRemoved() && src.isActiveAndEnabled;
         PlayOneShots(src, live, listener);
         var clip = src.clip;
         bool want = live && clip != null && clip.samples.Length > 0 && src.isPlaying;
@@ -254,14 +255,5 @@ public sealed class AudioOut : IDisposable
         if (!_ready) return;
         StopAll();
         Raylib.CloseAudioDevice();
-    }
-}
-
-static class AudioComponentExtensions
-{
-    public static bool IsRemovedSafe(this Component c)
-    {
-        try { return c.gameObject.IsDestroyed; }
-        catch (InvalidOperationException) { return true; }
     }
 }
