@@ -21,9 +21,10 @@ public sealed class GameObject
 
     public readonly Transform transform;
 
-    /// <summary>Creates an object in the scene being built (or the active scene), under <paramref name="parent"/> if given.</summary>
+    /// <summary>Creates an object in the scene being built (or the active scene), under <paramref name="parent"/> if given.
+    /// A child of a template belongs to the template, outside every scene.</summary>
     public GameObject(string name, GameObject? parent = null)
-        : this(name, parent, parent?._scene ?? Runtime.CurrentOrNull?.SceneForNewObjects)
+        : this(name, parent, parent != null ? parent._scene : Runtime.CurrentOrNull?.SceneForNewObjects)
     {
     }
 

@@ -75,7 +75,12 @@ public static class Object
 
     static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsCache = new();
 
-    /// <summary>References that pointed into the template's tree point into the copy's tree.</summary>
+    /// <summary>
+    /// References that pointed into the template's tree point into the copy's tree, and the copy gets
+    /// its own collections (lists, arrays, dictionaries, sets, queues, button bindings), so that
+    /// changing one copy (an animator's parameters, a list of stops) never changes the template or
+    /// another copy. Other objects (meshes, materials, clips) stay shared, as assets are.
+    /// </summary>
     static void Remap(Component src, Component dst, Dictionary<object, object> map)
     {
         var fields = FieldsCache.GetOrAdd(src.GetType(), t =>
@@ -83,32 +88,60 @@ public static class Object
             var list = new List<FieldInfo>();
             for (var ty = t; ty != null && ty != typeof(Component); ty = ty.BaseType)
                 foreach (var f in ty.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (!f.IsInitOnly && IsReferenceCandidate(f.FieldType)) list.Add(f);
+                    if (!f.FieldType.IsValueType && f.FieldType != typeof(string) && !typeof(Delegate).IsAssignableFrom(f.FieldType)) list.Add(f);
             return list.ToArray();
         });
         foreach (var f in fields)
         {
             var v = f.GetValue(src);
             if (v == null) continue;
-            if (map.TryGetValue(v, out var mapped)) { f.SetValue(dst, mapped); continue; }
-            if (v is Array arr && arr.GetType().GetElementType() is { } et && IsSceneRef(et))
-            {
-                var copy = (Array)arr.Clone();
-                for (int i = 0; i < copy.Length; i++)
-                    if (copy.GetValue(i) is { } e && map.TryGetValue(e, out var m)) copy.SetValue(m, i);
-                f.SetValue(dst, copy);
-            }
-            else if (v is IList list && v.GetType().IsGenericType && IsSceneRef(v.GetType().GetGenericArguments()[0]))
-            {
-                var copy = (IList)Activator.CreateInstance(v.GetType())!;
-                foreach (var e in list) copy.Add(e != null && map.TryGetValue(e, out var m) ? m : e);
-                f.SetValue(dst, copy);
-            }
+            var copy = CopyValue(v, map);
+            if (!ReferenceEquals(copy, v)) f.SetValue(dst, copy);
         }
     }
 
-    static bool IsSceneRef(Type t) => t == typeof(GameObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t);
-    static bool IsReferenceCandidate(Type t) => IsSceneRef(t) || t.IsArray || (t.IsGenericType && typeof(IList).IsAssignableFrom(t));
+    static object? MapRef(object? v, Dictionary<object, object> map) => v != null && map.TryGetValue(v, out var m) ? m : v;
+
+    static object CopyValue(object v, Dictionary<object, object> map)
+    {
+        if (map.TryGetValue(v, out var mapped)) return mapped;
+        switch (v)
+        {
+            case Array arr:
+            {
+                var copy = (Array)arr.Clone();
+                if (!arr.GetType().GetElementType()!.IsValueType)
+                    for (int i = 0; i < copy.Length; i++) copy.SetValue(MapRef(copy.GetValue(i), map), i);
+                return copy;
+            }
+            case UIEvent ev:
+            {
+                // Bindings are copied with their targets remapped; listeners added by code are not part of a template.
+                var copy = new UIEvent();
+                foreach (var b in ev.bindings)
+                    copy.bindings.Add(new Binding { target = (Behaviour)MapRef(b.target, map)!, method = b.method, argument = MapRef(b.argument, map), hasArgument = b.hasArgument });
+                return copy;
+            }
+        }
+        var t = v.GetType();
+        if (!t.IsGenericType) return v;
+        var def = t.GetGenericTypeDefinition();
+        if (def == typeof(List<>))
+        {
+            var copy = (IList)Activator.CreateInstance(t, ((ICollection)v).Count)!;
+            foreach (var e in (IList)v) copy.Add(MapRef(e, map));
+            return copy;
+        }
+        if (def == typeof(Dictionary<,>))
+        {
+            var copy = (IDictionary)Activator.CreateInstance(t, t.GetProperty("Comparer")!.GetValue(v))!;
+            foreach (DictionaryEntry kv in (IDictionary)v) copy[MapRef(kv.Key, map)!] = MapRef(kv.Value, map);
+            return copy;
+        }
+        if (def == typeof(HashSet<>)) return Activator.CreateInstance(t, v, t.GetProperty("Comparer")!.GetValue(v))!;
+        if (def == typeof(Queue<>)) return Activator.CreateInstance(t, v)!;
+        return v;
+    }
 
     /// <summary>Removes the object (and its children) at the end of the frame.</summary>
     public static void Destroy(GameObject? obj)

@@ -64,6 +64,10 @@ public sealed class Runtime
         // 1. Pointer and keyboard events reach the UI (button presses run their operations here).
         UI.ProcessInput(Input);
 
+        // Behaviours that came live since the last frame start before their first fixed step, so a
+        // body never takes a physics step without the script that drives it.
+        RunStarts();
+
         // 2. Fixed steps of game time: vehicles, the solver, then trigger and collision events.
         Clock.fixedTime += Clock.deltaTime;
         int steps = 0;
@@ -83,7 +87,7 @@ public sealed class Runtime
         // After a slow frame the game slows down rather than spiralling.
         if (steps == 4 && Clock.fixedTime > Clock.FixedStep) Clock.fixedTime = 0;
 
-        // 3. Start, then Update.
+        // 3. Start (for behaviours that came live during the fixed steps or UI input), then Update.
         RunStarts();
         _update.ForEach(static b => b.Update(), "Update");
 

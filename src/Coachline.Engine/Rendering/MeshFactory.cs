@@ -92,7 +92,7 @@ public static class MeshFactory
             var p0 = new Vector3(MathF.Cos(a0) * radius, 0, MathF.Sin(a0) * radius);
             var p1 = new Vector3(MathF.Cos(a1) * radius, 0, MathF.Sin(a1) * radius);
             var n = Vector3.Normalize(new Vector3(MathF.Cos((a0 + a1) / 2), 0, MathF.Sin((a0 + a1) / 2)));
-            b.Quad(p1 + new Vector3(0, -hy, 0), p0 + new Vector3(0, -hy, 0), p0 + new Vector3(0, hy, 0), p1 + new Vector3(0, hy, 0), n, col, Vector2.One);
+            b.Quad(p0 + new Vector3(0, -hy, 0), p1 + new Vector3(0, -hy, 0), p1 + new Vector3(0, hy, 0), p0 + new Vector3(0, hy, 0), n, col, Vector2.One);
             b.Tri(new Vector3(0, hy, 0), p1 + new Vector3(0, hy, 0), p0 + new Vector3(0, hy, 0), col);
             b.Tri(new Vector3(0, -hy, 0), p0 + new Vector3(0, -hy, 0), p1 + new Vector3(0, -hy, 0), col);
         }
@@ -132,8 +132,8 @@ public static class MeshFactory
         b.Quad(new(-x, 0, -z), new(x, 0, -z), new(x, h, z), new(-x, h, z), slopeN, col, Vector2.One);
         b.Quad(new(x, 0, z), new(-x, 0, z), new(-x, h, z), new(x, h, z), Vector3.UnitZ, col, Vector2.One);
         b.Quad(new(-x, 0, z), new(x, 0, z), new(x, 0, -z), new(-x, 0, -z), -Vector3.UnitY, col, Vector2.One);
-        b.Tri(new(x, 0, -z), new(x, 0, z), new(x, h, z), col);
-        b.Tri(new(-x, 0, z), new(-x, 0, -z), new(-x, h, z), col);
+        b.Tri(new(x, 0, -z), new(x, h, z), new(x, 0, z), col);
+        b.Tri(new(-x, 0, z), new(-x, h, z), new(-x, 0, -z), col);
         return b.Build("wedge");
     }
 
@@ -144,19 +144,41 @@ public static class MeshFactory
         foreach (var (mesh, m, tint) in parts)
         {
             int baseIndex = b.V.Count;
+            var normalMatrix = NormalMatrix(m);
             for (int i = 0; i < mesh.vertices.Length; i++)
             {
                 b.V.Add(Vector3.Transform(mesh.vertices[i], m));
-                var n = i < mesh.normals.Length ? Vector3.TransformNormal(mesh.normals[i], m) : Vector3.UnitY;
+                var n = i < mesh.normals.Length ? Vector3.TransformNormal(mesh.normals[i], normalMatrix) : Vector3.UnitY;
                 b.N.Add(n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY);
                 b.U.Add(i < mesh.uv.Length ? mesh.uv[i] : Vector2.Zero);
                 var c = mesh.colors is { } cs && i < cs.Length ? cs[i] : Color.white;
                 b.C.Add(tint is { } t ? new Color(c.r * t.r, c.g * t.g, c.b * t.b, c.a * t.a) : c);
             }
-            foreach (var t in mesh.triangles) b.T.Add(baseIndex + t);
+            var tris = mesh.triangles;
+            if (Mirrors(m))
+            {
+                // A mirroring placement turns clockwise into anticlockwise: swap two corners to keep the front.
+                for (int t = 0; t + 2 < tris.Length; t += 3) { b.T.Add(baseIndex + tris[t]); b.T.Add(baseIndex + tris[t + 2]); b.T.Add(baseIndex + tris[t + 1]); }
+            }
+            else foreach (var t in tris) b.T.Add(baseIndex + t);
         }
         return b.Build(name);
     }
+
+    /// <summary>
+    /// The matrix that carries normals along with <paramref name="m"/>: the inverse transpose of its
+    /// 3x3 part, so slopes stay perpendicular to their faces under uneven scale. Translation dropped.
+    /// </summary>
+    public static Matrix4x4 NormalMatrix(Matrix4x4 m)
+    {
+        m.M41 = m.M42 = m.M43 = 0;
+        if (!Matrix4x4.Invert(m, out var inv)) return m;
+        return Matrix4x4.Transpose(inv);
+    }
+
+    /// <summary>True when the placement mirrors (an odd number of negative scales), which reverses winding.</summary>
+    public static bool Mirrors(Matrix4x4 m)
+        => m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31) < 0;
 
     /// <summary>Placement matrix: scale, then rotation, then translation.</summary>
     public static Matrix4x4 At(Vector3 position, Quaternion? rotation = null, Vector3? scale = null)

@@ -2,12 +2,81 @@ using Coachline.Engine;
 
 namespace Coachline;
 
-/// <summary>The city level controller.</summary>
-public class Gameplay : MonoBehaviour
+/// <summary>The city level controller: scene start, the job panel, loading a level, completion.</summary>
+public partial class Gameplay : LevelController
 {
     public static Gameplay? Instance;
     public static bool EngineSoundOn;
     public static bool Storecheck;
     public static bool full, half, quarter;
     public static int LevelNumber;
+
+    /// <summary>City levels 1..15 (indices 0..14).</summary>
+    public const int CityLevels = 15;
+    /// <summary>From this many city completions on, every completion is an unlock step.</summary>
+    public const int UnlockAfter = 2;
+
+    /// <summary>The map display; kept inactive by this controller.</summary>
+    public GameObject Map = null!;
+    /// <summary>Headlight panel and its button.</summary>
+    public GameObject lightPanal = null!, Lightbtn = null!;
+    /// <summary>Light rig of each bus (two child light settings), entry b − 1 for bus b.</summary>
+    public GameObject[] Buslight = [];
+    /// <summary>True while the headlight panel is closed.</summary>
+    public bool light = true;
+    /// <summary>Headlight button pictures: 0 for the closed panel, 1 for the open one.</summary>
+    public Texture2D[] Lights = [];
+    /// <summary>Mode-unlock notice.</summary>
+    public GameObject UnlockMode = null!;
+
+    protected override int LevelIndex { get => LevelNumber; set => LevelNumber = value; }
+    protected override int LevelCount => CityLevels;
+    protected override int JobsBuildIndex => 3;
+    protected override void SetEngineSoundOn() => EngineSoundOn = true;
+    protected override void RegisterInstance() => Instance = this;
+    protected override void OpenPassengerDoor() => (PlayerScript.Instance ?? throw new InvalidOperationException("no city passenger service")).doorOpen();
+    protected override void HideMap() => Map.SetActive(false);
+
+    public override void Start()
+    {
+        // One guard for the whole start: a failing step skips the rest, what is done stays done.
+        try
+        {
+            AddStartBonus();
+            ui.SetActive(false);
+            playerSound();
+            Application.targetFrameRate = TargetFrameRate;
+            Time.timeScale = 1f;
+            StartCoroutine(Levels());
+            Storecheck = false;
+            full = half = quarter = false;
+            camfrmap();
+            Map.SetActive(false);
+            PlayerVehicle.SetActive(true);
+            ApplyControlStyle();
+            ShowCompletedTicks("");
+            StartBanners();
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"Gameplay start: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    public override void LevelComplete()
+    {
+        playerSound();
+        KovCanvas.SetActive(false);
+        Map.SetActive(false);
+        int done = PlayerPrefs.GetInt("levelsVeltrano") + 1;
+        PlayerPrefs.SetInt("levelsVeltrano", done);
+        if (done > UnlockAfter)
+        {
+            UnlockMode.SetActive(true);
+            AdService.Instance.HideBottomLeftBanner();
+            UnlockMode.SetActive(false);
+        }
+        HideAllLevels();
+        RecordCompletion("");
+    }
 }

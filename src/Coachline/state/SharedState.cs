@@ -29,5 +29,6 @@ public static class SharedState
         QualitySettings.Reset();
         AudioListener.volume = 1f;
         Screen.sleepTimeout = -2;
+        Device.Reset();
     }
 }

@@ -1,0 +1,271 @@
+using System.Collections;
+using Coachline.Engine;
+
+namespace Coachline;
+
+/// <summary>
+/// What the three level controllers (city, highway, night) have in common: the scene-set fields of a
+/// driving scene, the level list, loading a level, the display update and the engine-sound switches.
+/// Each mode names its own class-level values (instance, level index, engine-sound flag) through the
+/// abstract members, so the shared steps never touch another mode's state.
+/// </summary>
+public abstract class LevelController : MonoBehaviour
+{
+    /// <summary>One content group per level index; only the playing level's group is active.</summary>
+    public GameObject[] Level = [];
+    /// <summary>Loading panel shown while free driving is prepared.</summary>
+    public GameObject LoadingPanel = null!;
+    /// <summary>Black cover removed 2.3 s after a level or free driving has loaded.</summary>
+    public GameObject Blackpanel = null!;
+    /// <summary>Loading panel shown while a level is prepared.</summary>
+    public GameObject LoadingPanellevel = null!;
+    /// <summary>The job panel: the level list with the select and free-drive buttons.</summary>
+    public GameObject JobPanel = null!;
+    public GameObject PausePanel = null!;
+    /// <summary>The vehicle controller's on-screen driving controls.</summary>
+    public GameObject KovCanvas = null!;
+    /// <summary>Horn buttons of the steering-wheel layout and of the button layout.</summary>
+    public GameObject Steeringhorn = null!, Buttonhorn = null!;
+    /// <summary>The in-level interface root.</summary>
+    public GameObject ui = null!;
+    /// <summary>The door sound's object; activated by the door button.</summary>
+    public GameObject sounddoor = null!;
+    /// <summary>Coin wallet and frame-rate displays.</summary>
+    public Text Coins = null!, fps = null!;
+    /// <summary>The vehicle controller's camera object.</summary>
+    public GameObject KovCam = null!;
+    /// <summary>The five buses, entry b − 1 for bus number b.</summary>
+    public GameObject[] Bus = [];
+    /// <summary>One start point per level index.</summary>
+    public GameObject[] position = [];
+    /// <summary>Highlight of each level index in the job panel.</summary>
+    public GameObject[] Glow = [];
+    /// <summary>Tick mark of each level index in the job panel.</summary>
+    public GameObject[] Tick = [];
+    /// <summary>The note asking the player to turn the engine on.</summary>
+    public GameObject turnOnEngine = null!;
+    /// <summary>The button shown during free driving.</summary>
+    public GameObject JobButton = null!;
+    /// <summary>Starts the selected level; interactable only while a level is selected.</summary>
+    public Button Selectbtn = null!;
+    /// <summary>The scene camera whose far clip distance is cut at start.</summary>
+    public Camera mycamera = null!;
+    // Music player.
+    public GameObject musicpanel = null!, musicstopbtn = null!, musicplaybtn = null!;
+    public int musicL;
+    public AudioClip[] audios = [];
+    public AudioSource musicplay = null!;
+
+    public const int BusCount = 5;
+    public const int TargetFrameRate = 60;
+    public const float FarClip = 200f;
+    public const int SceneStartBonus = 5000;
+    public const float SilentEngine = 0f, AudibleEngine = 0.15f;
+    /// <summary>Game seconds the level loading panel stays up; free driving needs only a moment.</summary>
+    public const float LevelLoadSeconds = 5f, FreeDriveLoadSeconds = 0.2f;
+    /// <summary>The black cover lifts this long after the level has appeared.</summary>
+    public const float BlackCoverSeconds = 2.3f;
+    /// <summary>Real seconds before the camera and interface appear at scene start.</summary>
+    public const float InterfaceDelay = 0.1f;
+
+    /// <summary>The mode's chosen level index (a class-level value of the mode's controller).</summary>
+    protected abstract int LevelIndex { get; set; }
+    /// <summary>Number of levels of the mode.</summary>
+    protected abstract int LevelCount { get; }
+    /// <summary>Build index of this scene, reloaded by <see cref="JOBS"/>.</summary>
+    protected abstract int JobsBuildIndex { get; }
+    /// <summary>Sets the mode's own engine-sound flag.</summary>
+    protected abstract void SetEngineSoundOn();
+    /// <summary>Registers this controller as the mode's live instance.</summary>
+    protected abstract void RegisterInstance();
+    /// <summary>Opens the door through the mode's passenger service.</summary>
+    protected abstract void OpenPassengerDoor();
+    /// <summary>The map step of the loading sequences; modes without a map do nothing.</summary>
+    protected virtual void HideMap() { }
+
+    /// <summary>The bus being driven: entry <c>carNumberGameplay</c> − 1 of <see cref="Bus"/>.</summary>
+    public GameObject PlayerVehicle
+    {
+        get
+        {
+            int b = MainMenu.carNumberGameplay;
+            if (b < 1 || b > Bus.Length) throw new InvalidOperationException($"there is no bus {b} in this scene");
+            return Bus[b - 1] ?? throw new InvalidOperationException($"bus {b} is missing from the scene");
+        }
+    }
+
+    public Rigidbody PlayerBody => PlayerVehicle.GetComponent<Rigidbody>() ?? throw new InvalidOperationException($"{PlayerVehicle.name} has no rigidbody");
+    public VehicleController PlayerController => PlayerVehicle.GetComponent<VehicleController>() ?? throw new InvalidOperationException($"{PlayerVehicle.name} has no vehicle controller");
+
+    bool IsLevel(int i) => i >= 0 && i < LevelCount;
+
+    public override void Awake() => RegisterInstance();
+
+    public override void Update()
+    {
+        fps.text = (1f / Time.smoothDeltaTime).ToString();
+        Coins.text = PlayerPrefs.GetInt("coins").ToString();
+    }
+
+    // ---- start helpers ------------------------------------------------------------------------
+
+    protected static void AddStartBonus() => PlayerPrefs.SetInt("coins", PlayerPrefs.GetInt("coins") + SceneStartBonus);
+
+    /// <summary>Chooses the horn button that matches the saved control style; other values leave both as they are.</summary>
+    protected void ApplyControlStyle()
+    {
+        int control = PlayerPrefs.GetInt("Control");
+        if (control == 1)
+        {
+            Steeringhorn.SetActive(true);
+            Buttonhorn.SetActive(false);
+        }
+        else if (control == 2)
+        {
+            Buttonhorn.SetActive(true);
+            Steeringhorn.SetActive(false);
+        }
+    }
+
+    /// <summary>Shows the tick of every completed level ("l" + k + suffix reads 1).</summary>
+    protected void ShowCompletedTicks(string suffix)
+    {
+        for (int k = 1; k <= LevelCount; k++)
+            if (PlayerPrefs.GetInt("l" + k + suffix) == 1) Tick[k - 1].SetActive(true);
+    }
+
+    protected static void StartBanners()
+    {
+        var ads = AdService.Instance;
+        ads.ShowTopBanner();
+        ads.HideTopLeftBanner();
+        ads.HideTopRightBanner();
+        ads.HideBottomLeftBanner();
+        ads.HideBottomRightBanner();
+    }
+
+    /// <summary>Writes the level's completion key and swaps its highlight for its tick; an index outside the mode records nothing.</summary>
+    protected void RecordCompletion(string suffix)
+    {
+        int k = LevelIndex;
+        if (!IsLevel(k)) return;
+        PlayerPrefs.SetInt("l" + (k + 1) + suffix, 1);
+        Glow[k].SetActive(false);
+        Tick[k].SetActive(true);
+    }
+
+    protected void HideAllLevels()
+    {
+        foreach (var l in Level) l.SetActive(false);
+    }
+
+    // ---- the job panel --------------------------------------------------------------------------
+
+    public virtual void SelectLevel(int i)
+    {
+        // A binding with an index outside the mode would leave an index behind that every later
+        // operation fails on; the choice stays as it was.
+        if (!IsLevel(i))
+        {
+            Debug.LogError($"{GetType().Name}.SelectLevel: {i} is not a level index (0..{LevelCount - 1})");
+            return;
+        }
+        LevelIndex = i;
+        foreach (var g in Glow) g.SetActive(false);
+        Glow[i].SetActive(true);
+        Selectbtn.interactable = true;
+    }
+
+    public virtual void SelectJob()
+    {
+        Selectbtn.interactable = false;
+        Glow[LevelIndex].SetActive(false);
+    }
+
+    public virtual void Select()
+    {
+        int k = LevelIndex;
+        if (!IsLevel(k))
+        {
+            Debug.LogError($"{GetType().Name}.Select: {k} is not a level index (0..{LevelCount - 1})");
+            return;
+        }
+        AdService.Instance.ShowInterstitial();
+        var start = position[k].transform;
+        var body = PlayerBody;
+        body.position = start.position;
+        body.rotation = start.rotation;
+        body.isKinematic = false;
+        if (MainMenu.fromMenu) MainMenu.fromMenu = false;
+        else SetEngineSoundOn();
+        JobPanel.SetActive(false);
+        LoadingPanellevel.SetActive(true);
+        StartCoroutine(load_Loading());
+    }
+
+    public virtual void FreeDrive()
+    {
+        PlayerBody.isKinematic = false;
+        JobPanel.SetActive(false);
+        LoadingPanel.SetActive(true);
+        StartCoroutine(load_Loading1());
+        Level[LevelIndex].SetActive(false);
+    }
+
+    public void JOBS() => SceneManager.LoadScene(JobsBuildIndex);
+
+    public void StartCanvasCall() => Blackpanel.SetActive(false);
+
+    public abstract void LevelComplete();
+
+    public void BusdoorOpen()
+    {
+        sounddoor.SetActive(true);
+        OpenPassengerDoor();
+    }
+
+    public void playerSound() => SetEngineSound(SilentEngine, SilentEngine);
+    public void playeronSound() => SetEngineSound(AudibleEngine, AudibleEngine);
+
+    void SetEngineSound(float pitch, float volume)
+    {
+        var vc = PlayerController;
+        vc.minEngineSoundPitch = pitch;
+        vc.maxEngineSoundVolume = volume;
+    }
+
+    public virtual void camfrmap() => mycamera.farClipPlane = FarClip;
+
+    // ---- timed sequences ------------------------------------------------------------------------
+
+    /// <summary>How the start waits before the interface appears: real time here; a mode may wait game time.</summary>
+    protected virtual object InterfaceWait() => new WaitForSecondsRealtime(InterfaceDelay);
+
+    protected virtual IEnumerator Levels()
+    {
+        yield return InterfaceWait();
+        KovCam.SetActive(true);
+        ui.SetActive(true);
+    }
+
+    protected virtual IEnumerator load_Loading()
+    {
+        yield return new WaitForSeconds(LevelLoadSeconds);
+        HideMap();
+        Level[LevelIndex].SetActive(true);
+        Invoke(nameof(StartCanvasCall), BlackCoverSeconds);
+        LoadingPanellevel.SetActive(false);
+        KovCanvas.SetActive(true);
+        JobButton.SetActive(false);
+    }
+
+    protected virtual IEnumerator load_Loading1()
+    {
+        yield return new WaitForSeconds(FreeDriveLoadSeconds);
+        HideMap();
+        Invoke(nameof(StartCanvasCall), BlackCoverSeconds);
+        LoadingPanel.SetActive(false);
+        KovCanvas.SetActive(true);
+        JobButton.SetActive(true);
+    }
+}

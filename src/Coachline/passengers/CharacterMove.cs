@@ -1,0 +1,46 @@
+using Coachline.Engine;
+
+namespace Coachline;
+
+/// <summary>
+/// A passenger figure waiting at a stop: while its mode's boarding runs it walks (its animator's
+/// walk state carries it forward) and turns toward the bus door every frame.
+/// </summary>
+public abstract class WalkerBase : MonoBehaviour
+{
+    /// <summary>The figure's model, carrying the Animator.</summary>
+    public GameObject Character = null!;
+    Animator? Char;
+
+    public const string WalkParameter = "walk", DoorTag = "Door";
+
+    /// <summary>The mode's boarding flag.</summary>
+    protected abstract bool Boarding { get; }
+
+    public override void Start() => Char = Character.GetComponent<Animator>();
+
+    public override void Update()
+    {
+        if (!Boarding) return;
+        try
+        {
+            (Char ?? throw new InvalidOperationException($"{name} has no animator to walk with")).SetBool(WalkParameter, true);
+            var door = GameObject.FindWithTag(DoorTag) ?? throw new InvalidOperationException($"no object tagged {DoorTag}");
+            // Aim at the door at the walker's own height: the walk carries the figure along its
+            // forward axis, so a pitched walker would climb into the air or dig into the pavement.
+            var target = door.transform.position;
+            target.Y = transform.position.Y;
+            transform.LookAt(target);
+        }
+        catch (Exception e)
+        {
+            Debug.Log(e.Message);
+        }
+    }
+}
+
+/// <summary>The city walker; follows <see cref="PlayerScript.Move"/>.</summary>
+public class CharacterMove : WalkerBase
+{
+    protected override bool Boarding => PlayerScript.Move;
+}

@@ -1,0 +1,83 @@
+using Coachline.Engine;
+
+namespace Coachline;
+
+/// <summary>
+/// A coin on the road that the bus drives through: spawns its effect, counts 10 on a counter that
+/// runs for the whole run of the app, and disappears. Each counting class keeps its own counter.
+/// </summary>
+public abstract class CountingPickup : MonoBehaviour
+{
+    /// <summary>Template of the pickup effect.</summary>
+    public GameObject animatedObject = null!;
+    /// <summary>The on-screen counter.</summary>
+    public Text Coins = null!;
+
+    public const int PickupValue = 10;
+
+    protected abstract int Count { get; set; }
+    protected abstract void Register();
+
+    public override void Start() => Register();
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (!other.gameObject.CompareTag("Player")) return;
+        Count += PickupValue;
+        Instantiate(animatedObject, transform.position, transform.rotation);
+        Destroy(gameObject);
+        Coins.text = Count.ToString();
+        gameObject.SetActive(false);
+    }
+}
+
+/// <summary>The counting pickup of the driving levels; also pays the fixed level bonus.</summary>
+public class CheckpointsNew : CountingPickup
+{
+    public static CheckpointsNew? instance;
+    public static int count;
+
+    public const int LevelBonus = 500;
+
+    protected override int Count { get => count; set => count = value; }
+    protected override void Register() => instance = this;
+
+    public void coins() => PlayerPrefs.SetInt("coins", PlayerPrefs.GetInt("coins") + LevelBonus);
+}
+
+/// <summary>The same counting pickup with its own counter and a bonus of the counter plus 150.</summary>
+public class Checkpoints : CountingPickup
+{
+    public static Checkpoints? instance;
+    public static int count;
+    public Text totalcoin = null!;
+    public Text earncoin = null!;
+
+    public const int BonusBase = 150;
+
+    protected override int Count { get => count; set => count = value; }
+    protected override void Register() => instance = this;
+
+    public void coins()
+    {
+        earncoin.text = count.ToString();
+        totalcoin.text = (count + BonusBase).ToString();
+        PlayerPrefs.SetInt("coins", PlayerPrefs.GetInt("coins") + count + BonusBase);
+    }
+}
+
+/// <summary>A pickup that only spawns its effect and sound.</summary>
+public class CheckpointsN1 : MonoBehaviour
+{
+    public GameObject animatedObject = null!;
+    /// <summary>Template of the pickup sound object.</summary>
+    public GameObject Sound = null!;
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (!other.gameObject.CompareTag("Player")) return;
+        Instantiate(animatedObject, transform.position, transform.rotation);
+        Instantiate(Sound, transform.position, transform.rotation);
+        Destroy(gameObject);
+    }
+}

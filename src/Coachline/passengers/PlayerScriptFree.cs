@@ -1,0 +1,9 @@
+using Coachline.Engine;
+
+namespace Coachline;
+
+/// <summary>A marker for the free-drive bus; it has no behaviour.</summary>
+public class PlayerScriptFree : MonoBehaviour
+{
+    public static PlayerScriptFree? Instance;
+}

@@ -1,0 +1,73 @@
+using Coachline.Engine;
+
+namespace Coachline;
+
+/// <summary>
+/// The player at the wheel: keyboard (arrows or WASD, Space handbrake, H horn), gamepad (left stick,
+/// triggers, south button horn) and the on-screen overlay, all at once. The forward and back pedals
+/// are resolved against the bus's speed: the back pedal brakes while rolling forward and reverses
+/// once the bus stands; the forward pedal does the same the other way round.
+/// </summary>
+public sealed class KeyboardDriver : IDriveInput
+{
+    /// <summary>Below this speed (m/s) a pedal against the motion counts as "standing": it drives instead of braking.</summary>
+    public const float StandstillSpeed = 0.5f;
+
+    public DriveCommand Read(VehicleController vehicle)
+    {
+        float forward = 0f, back = 0f, steer = 0f;
+        bool handbrake = false, horn = false;
+
+        if (Input.GetKey(KeyCode.W) || Input.GetKey(KeyCode.UpArrow)) forward = 1f;
+        if (Input.GetKey(KeyCode.S) || Input.GetKey(KeyCode.DownArrow)) back = 1f;
+        if (Input.GetKey(KeyCode.A) || Input.GetKey(KeyCode.LeftArrow)) steer -= 1f;
+        if (Input.GetKey(KeyCode.D) || Input.GetKey(KeyCode.RightArrow)) steer += 1f;
+        if (Input.GetKey(KeyCode.Space)) handbrake = true;
+        if (Input.GetKey(KeyCode.H)) horn = true;
+
+        forward = MathF.Max(forward, Input.GetAxis(GamepadAxis.RightTrigger));
+        back = MathF.Max(back, Input.GetAxis(GamepadAxis.LeftTrigger));
+        float stick = Input.GetAxis(GamepadAxis.LeftX);
+        if (MathF.Abs(stick) > 0.12f) steer += stick;
+        if (Input.GetButton(GamepadButton.South)) handbrake = true;
+        if (Input.GetButton(GamepadButton.West)) horn = true;
+
+        var overlay = vehicle.overlay is { isActiveAndEnabled: true } o ? o : DrivingOverlay.Active;
+        if (overlay is { isActiveAndEnabled: true })
+        {
+            forward = MathF.Max(forward, overlay.Throttle);
+            back = MathF.Max(back, overlay.Brake);
+            steer += overlay.Steer;
+            horn |= overlay.Horn;
+        }
+
+        var cmd = Pedals(forward, back, vehicle.forwardSpeed);
+        cmd.steer = Math.Clamp(steer, -1f, 1f);
+        cmd.handbrake = handbrake;
+        cmd.horn = horn;
+        return cmd;
+    }
+
+    /// <summary>Turns the two pedals into throttle and brake for the current forward speed (m/s).</summary>
+    public static DriveCommand Pedals(float forward, float back, float speed)
+    {
+        var c = new DriveCommand();
+        if (forward > 0f && back > 0f)
+        {
+            // Both held: brake.
+            c.brake = MathF.Max(forward, back);
+            return c;
+        }
+        if (forward > 0f)
+        {
+            if (speed < -StandstillSpeed) c.brake = forward;
+            else c.throttle = forward;
+        }
+        else if (back > 0f)
+        {
+            if (speed > StandstillSpeed) c.brake = back;
+            else c.throttle = -back;
+        }
+        return c;
+    }
+}

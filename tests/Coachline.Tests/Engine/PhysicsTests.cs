@@ -1,0 +1,495 @@
+using System.Numerics;
+using Coachline.Engine;
+using Xunit;
+
+namespace Coachline.Tests.Engine;
+
+public sealed class PhysicsTests
+{
+    /// <summary>Writes every physics callback it receives into a shared log as "object: event other".</summary>
+    sealed class Recorder : MonoBehaviour
+    {
+        public List<string> log = null!;
+        public override void OnTriggerEnter(Collider other) => log.Add($"{name}: enter {other.name}");
+        public override void OnTriggerExit(Collider other) => log.Add($"{name}: exit {other.name}");
+        public override void OnCollisionEnter(Collision c) => log.Add($"{name}: hit {c.tag}");
+    }
+
+    /// <summary>Moves its object at a constant speed each fixed step, through the rigidbody or the transform.</summary>
+    sealed class Mover : MonoBehaviour
+    {
+        public Vector3 speed;
+        public bool throughRigidbody;
+        public override void FixedUpdate()
+        {
+            var p = transform.position + speed * Time.deltaTime;
+            if (throughRigidbody) GetComponent<Rigidbody>()!.MovePosition(p);
+            else transform.position = p;
+        }
+    }
+
+    /// <summary>Counts zones whose tag is exactly "p1", the way the game's scripts test zones.</summary>
+    sealed class StopZoneCounter : MonoBehaviour
+    {
+        public int p1;
+        public List<string> seen = new();
+        public override void OnTriggerEnter(Collider other)
+        {
+            seen.Add(other.tag);
+            if (other.CompareTag("p1")) p1++;
+        }
+    }
+
+    static GameObject Box(string name, Vector3 pos, Vector3 size, bool trigger = false, string tag = "Untagged", GameObject? parent = null)
+    {
+        var go = new GameObject(name, parent) { tag = tag };
+        if (parent == null) go.transform.position = pos; else go.transform.localPosition = pos;
+        var c = go.AddComponent<BoxCollider>();
+        c.size = size;
+        c.isTrigger = trigger;
+        return go;
+    }
+
+    static Recorder Record(GameObject go, List<string> log)
+    {
+        var r = go.AddComponent<Recorder>();
+        r.log = log;
+        return r;
+    }
+
+    static TestHost Scene(Action<Scene> build)
+    {
+        var h = new TestHost();
+        h.Session.BuildList.AddExtra("t", build);
+        h.Load("t");
+        return h;
+    }
+
+    static Vector3 V(float x, float y, float z) => new(x, y, z);
+
+    // ---- solid bodies -------------------------------------------------------------------------
+
+    [Fact]
+    public void DynamicBoxFallsAndRestsOnStaticGround()
+    {
+        GameObject box = null!;
+        var h = Scene(_ =>
+        {
+            Box("Ground", V(0, -0.5f, 0), V(20, 1, 20));
+            box = Box("Crate", V(0, 4, 0), V(1, 1, 1));
+            box.AddComponent<Rigidbody>().mass = 50;
+        });
+        h.Seconds(0.3);
+        Assert.True(box.transform.position.Y < 4f, "the box does not fall");
+        h.Seconds(3);
+        var p = box.transform.position;
+        Assert.InRange(p.Y, 0.45f, 0.55f);
+        Assert.InRange(MathF.Abs(p.X) + MathF.Abs(p.Z), 0f, 0.05f);
+        Assert.True(box.GetComponent<Rigidbody>()!.velocity.Length() < 0.05f);
+    }
+
+    [Fact]
+    public void KinematicBodyIsNotMovedByGravityNorByADynamicBoxDrivenIntoIt()
+    {
+        GameObject wall = null!, crate = null!;
+        var h = Scene(_ =>
+        {
+            wall = Box("Wall", V(0, 3, 0), V(1, 2, 4));
+            var rb = wall.AddComponent<Rigidbody>();
+            rb.isKinematic = true;
+            rb.mass = 1;
+            crate = Box("Crate", V(-4, 3, 0), V(1, 1, 1));
+            var c = crate.AddComponent<Rigidbody>();
+            c.mass = 1000;
+            c.useGravity = false;
+        });
+        crate.GetComponent<Rigidbody>()!.velocity = V(8, 0, 0);
+        h.Seconds(2);
+        Assert.Equal(V(0, 3, 0), wall.transform.position);
+        Assert.Equal(Quaternion.Identity, wall.transform.rotation);
+        // The crate was stopped by the wall rather than passing through it.
+        Assert.True(crate.transform.position.X < -0.9f, $"crate at {crate.transform.position}");
+        Assert.Equal(Vector3.Zero, wall.GetComponent<Rigidbody>()!.velocity);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void KinematicBodyMovedByCodeSweepsThroughItsVelocityAndPushesADynamicBox(bool throughRigidbody)
+    {
+        GameObject crate = null!, pusher = null!;
+        var h = Scene(_ =>
+        {
+            Box("Ground", V(0, -0.5f, 0), V(40, 1, 40));
+            crate = Box("Crate", V(0, 0.5f, 0), V(1, 1, 1));
+            crate.AddComponent<Rigidbody>().mass = 10;
+            pusher = Box("Pusher", V(-3, 0.75f, 0), V(1, 1.5f, 3));
+            pusher.AddComponent<Rigidbody>().isKinematic = true;
+            var m = pusher.AddComponent<Mover>();
+            m.speed = V(2, 0, 0);
+            m.throughRigidbody = throughRigidbody;
+        });
+        h.Seconds(3);
+        float px = pusher.transform.position.X;
+        Assert.InRange(px, 2.8f, 3.2f); // its own path, undisturbed
+        Assert.True(crate.transform.position.X > px + 0.9f, $"crate {crate.transform.position.X} not pushed ahead of the pusher at {px}");
+    }
+
+    [Fact]
+    public void CompoundBodyKeepsItsChildCollidersWhereTheChildrenAre()
+    {
+        GameObject bus = null!, rear = null!;
+        var h = Scene(_ =>
+        {
+            Box("Ground", V(0, -0.5f, 0), V(40, 1, 40));
+            bus = Box("Bus", V(0, 2, 0), V(1, 1, 1));
+            bus.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+            var rb = bus.AddComponent<Rigidbody>();
+            rb.centerOfMass = V(0, 0, 1.5f);
+            rear = Box("Rear", V(0, 0, 3), V(1, 1, 1), parent: bus);
+        });
+        h.Seconds(3);
+        var p = rear.transform.position;
+        Assert.Equal(3f, p.X, 1); // local +Z turned onto world +X
+        Assert.True(Physics.Raycast(new Vector3(p.X, 5, p.Z), -Vector3.UnitY, out var hit));
+        Assert.Equal("Rear", hit.collider.name);
+        Assert.Equal(1f, hit.point.Y, 1);
+        Assert.Same(bus.GetComponent<Rigidbody>(), hit.rigidbody);
+    }
+
+    [Fact]
+    public void MovingADynamicBodyByItsTransformTeleportsIt()
+    {
+        GameObject crate = null!;
+        var log = new List<string>();
+        var h = Scene(_ =>
+        {
+            Box("Ground", V(0, -0.5f, 0), V(40, 1, 40));
+            Box("Drop", V(10, 1, 10), V(3, 2, 3), trigger: true);
+            crate = Box("Crate", V(0, 0.5f, 0), V(1, 1, 1));
+            crate.AddComponent<Rigidbody>();
+            Record(crate, log);
+        });
+        h.Seconds(1.5);
+        crate.transform.position = V(10, 0.5f, 10);
+        h.Seconds(0.5);
+        Assert.Equal(10f, crate.transform.position.X, 2);
+        Assert.Equal(0.5f, crate.transform.position.Y, 1);
+        // Resting on the ground from the start is one contact; the jump does not start another.
+        Assert.Equal(["Crate: hit Untagged", "Crate: enter Drop"], log);
+    }
+
+    [Fact]
+    public void ReleasingAKinematicBodyLetsItFallAndHoldingItAgainStopsIt()
+    {
+        GameObject bus = null!;
+        var h = Scene(_ =>
+        {
+            bus = Box("Bus", V(0, 10, 0), V(2, 2, 6));
+            bus.AddComponent<Rigidbody>().isKinematic = true;
+        });
+        h.Seconds(1);
+        Assert.Equal(10f, bus.transform.position.Y);
+        var rb = bus.GetComponent<Rigidbody>()!;
+        rb.isKinematic = false;
+        h.Seconds(0.5);
+        float y = bus.transform.position.Y;
+        Assert.True(y < 9.5f, $"released bus at {y}");
+        rb.isKinematic = true;
+        h.Seconds(0.5);
+        Assert.Equal(y, bus.transform.position.Y, 3);
+    }
+
+    [Fact]
+    public void TimeScaleSlowsPhysicsToTheSameFraction()
+    {
+        (float glide, float fall) Run(float scale, double seconds)
+        {
+            GameObject faller = null!, glider = null!;
+            var h = Scene(_ =>
+            {
+                Time.timeScale = scale;
+                faller = Box("Faller", V(0, 100, 0), V(1, 1, 1));
+                faller.AddComponent<Rigidbody>();
+                glider = Box("Glider", V(10, 100, 0), V(1, 1, 1));
+                var rb = glider.AddComponent<Rigidbody>();
+                rb.useGravity = false;
+                rb.velocity = V(0, -5, 0);
+            });
+            h.Seconds(seconds);
+            return (100 - glider.transform.position.Y, 100 - faller.transform.position.Y);
+        }
+        var normal = Run(1f, 1);
+        var slow = Run(0.1f, 1);
+        var slowLong = Run(0.1f, 10);
+        Assert.InRange(normal.glide, 4.7f, 5.3f);
+        // A constant-speed body covers a tenth of the distance in the same real time...
+        Assert.InRange(slow.glide / normal.glide, 0.08f, 0.12f);
+        Assert.True(slow.fall < normal.fall * 0.05f, $"slow fall {slow.fall} vs {normal.fall}");
+        // ...and ten times the real time at a tenth is the same motion as full speed.
+        Assert.InRange(slowLong.glide / normal.glide, 0.97f, 1.03f);
+        Assert.InRange(slowLong.fall / normal.fall, 0.95f, 1.05f);
+    }
+
+    // ---- triggers -----------------------------------------------------------------------------
+
+    [Fact]
+    public void DynamicBodyFallingThroughAZoneEntersThenLeaves_BothSidesAreTold()
+    {
+        var log = new List<string>();
+        var h = Scene(_ =>
+        {
+            var zone = Box("Zone", V(0, 5, 0), V(4, 1, 4), trigger: true, tag: "zone");
+            Record(zone, log);
+            var bus = new GameObject("Bus");
+            bus.transform.position = V(0, 9, 0);
+            bus.AddComponent<Rigidbody>();
+            Record(bus, log);
+            // The collider sits on a child: the script on the body's root is told as well.
+            Record(Box("Body", V(0, 0, 0), V(1, 1, 1), parent: bus), log);
+        });
+        h.Seconds(0.5);
+        Assert.Empty(log);
+        h.Seconds(2);
+        Assert.Equal(
+            ["Body: enter Zone", "Bus: enter Zone", "Zone: enter Body", "Body: exit Zone", "Bus: exit Zone", "Zone: exit Body"],
+            log);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void KinematicBodyMovedByCodeThroughAZoneEntersThenLeaves(bool throughRigidbody)
+    {
+        var log = new List<string>();
+        GameObject walker = null!;
+        var h = Scene(_ =>
+        {
+            Record(Box("Stop", V(0, 1, 0), V(4, 2, 4), trigger: true, tag: "p1"), log);
+            // A static solid on the way: kinematic-vs-static never reaches the solver, but must not block the zone pass.
+            Box("Kerb", V(0, 0, 0), V(10, 0.2f, 10));
+            walker = Box("Walker", V(-10, 1, 0), V(1, 2, 1), tag: "Char");
+            walker.AddComponent<Rigidbody>().isKinematic = true;
+            walker.AddComponent<Mover>().speed = V(5, 0, 0);
+            walker.GetComponent<Mover>()!.throughRigidbody = throughRigidbody;
+            Record(walker, log);
+        });
+        h.Until(() => log.Count >= 2, 3, "walker enters the stop");
+        Assert.Equal(["Walker: enter Stop", "Stop: enter Walker"], log);
+        float x = walker.transform.position.X;
+        Assert.InRange(x, -2.7f, -2.3f); // box edges meet at -2.5
+        h.Until(() => log.Count >= 4, 3, "walker leaves the stop");
+        Assert.Equal(["Walker: exit Stop", "Stop: exit Walker"], log.Skip(2));
+        Assert.InRange(walker.transform.position.X, 2.3f, 2.7f);
+        Assert.Equal(1f, walker.transform.position.Y, 4); // held: no gravity, no push from the kerb
+    }
+
+    [Fact]
+    public void HeldBusInsideAZoneStaysInsideWithoutRepeats_AndTwoKinematicBodiesMeet()
+    {
+        var log = new List<string>();
+        var h = Scene(_ =>
+        {
+            Record(Box("Stop", V(0, 1, 0), V(8, 2, 14), trigger: true), log);
+            var bus = Box("Bus", V(0, 1, 0), V(2.5f, 2, 12));
+            bus.AddComponent<Rigidbody>().isKinematic = true;
+            Record(bus, log);
+            // A walker is a kinematic body with a trigger volume; it meets the held bus.
+            var walker = Box("Walker", V(6, 1, 0), V(0.5f, 2, 0.5f), trigger: true, tag: "Char");
+            walker.AddComponent<Rigidbody>().isKinematic = true;
+            walker.AddComponent<Mover>().speed = V(-1, 0, 0);
+            Record(walker, log);
+        });
+        h.Seconds(1);
+        Assert.Equal(["Bus: enter Stop", "Stop: enter Bus"], log);
+        h.Until(() => log.Contains("Bus: enter Walker"), 6, "walker meets the bus");
+        Assert.Contains("Walker: enter Bus", log);
+        Assert.Equal(1, log.Count(l => l == "Bus: enter Stop"));
+    }
+
+    [Fact]
+    public void TagsAreComparedExactly()
+    {
+        StopZoneCounter counter = null!;
+        var h = Scene(_ =>
+        {
+            Box("A", V(0, 1, 0), V(2, 2, 2), trigger: true, tag: "P1");
+            Box("B", V(5, 1, 0), V(2, 2, 2), trigger: true, tag: "p1 ");
+            Box("C", V(10, 1, 0), V(2, 2, 2), trigger: true, tag: "p1");
+            var bus = Box("Bus", V(-5, 1, 0), V(1, 1, 1), tag: "Player");
+            bus.AddComponent<Rigidbody>().isKinematic = true;
+            bus.AddComponent<Mover>().speed = V(10, 0, 0);
+            counter = bus.AddComponent<StopZoneCounter>();
+        });
+        h.Seconds(2.5);
+        Assert.Equal(["P1", "p1 ", "p1"], counter.seen);
+        Assert.Equal(1, counter.p1);
+    }
+
+    public static TheoryData<string> WaysToSwitchOff => new() { "collider", "object", "destroy" };
+
+    [Theory]
+    [MemberData(nameof(WaysToSwitchOff))]
+    public void SwitchingTheZoneOffReportsExit_NoEnterUntilItIsBack(string how)
+    {
+        var log = new List<string>();
+        GameObject zone = null!;
+        var h = Scene(_ =>
+        {
+            zone = Box("Toll", V(0, 1, 0), V(6, 2, 6), trigger: true, tag: "ToolStop");
+            var bus = Box("Bus", V(0, 1, 0), V(2, 2, 4));
+            bus.AddComponent<Rigidbody>().isKinematic = true;
+            Record(bus, log);
+        });
+        h.Seconds(0.2);
+        Assert.Equal(["Bus: enter Toll"], log);
+        var box = zone.GetComponent<BoxCollider>()!;
+        switch (how)
+        {
+            case "collider": box.enabled = false; break;
+            case "object": zone.SetActive(false); break;
+            default: Coachline.Engine.Object.Destroy(zone); break;
+        }
+        h.Seconds(1);
+        Assert.Equal(["Bus: enter Toll", "Bus: exit Toll"], log);
+        if (how == "destroy") return;
+        if (how == "collider") box.enabled = true; else zone.SetActive(true);
+        h.Seconds(0.2);
+        Assert.Equal(["Bus: enter Toll", "Bus: exit Toll", "Bus: enter Toll"], log);
+    }
+
+    [Fact]
+    public void ZoneDisabledFromItsOwnEnterCallbackReportsExitOnce()
+    {
+        var log = new List<string>();
+        var h = Scene(_ =>
+        {
+            Box("Toll", V(0, 1, 0), V(6, 2, 6), trigger: true, tag: "ToolStop");
+            var bus = Box("Bus", V(-8, 1, 0), V(2, 2, 4));
+            bus.AddComponent<Rigidbody>().isKinematic = true;
+            bus.AddComponent<Mover>().speed = V(5, 0, 0);
+            bus.AddComponent<DisableZoneOnEnter>().log = log;
+        });
+        h.Seconds(4);
+        Assert.Equal(["enter ToolStop", "exit ToolStop"], log);
+    }
+
+    sealed class DisableZoneOnEnter : MonoBehaviour
+    {
+        public List<string> log = null!;
+        public override void OnTriggerEnter(Collider other)
+        {
+            log.Add("enter " + other.tag);
+            other.gameObject.GetComponent<BoxCollider>()!.enabled = false;
+        }
+        public override void OnTriggerExit(Collider other) => log.Add("exit " + other.tag);
+    }
+
+    [Fact]
+    public void BodyDeactivatedInsideAZoneIsReportedGoneToTheZone()
+    {
+        var log = new List<string>();
+        GameObject bus = null!;
+        var h = Scene(_ =>
+        {
+            Record(Box("Stop", V(0, 1, 0), V(6, 2, 6), trigger: true), log);
+            bus = Box("Bus", V(0, 1, 0), V(2, 2, 4));
+            bus.AddComponent<Rigidbody>().isKinematic = true;
+            Record(bus, log);
+        });
+        h.Seconds(0.2);
+        bus.SetActive(false);
+        h.Seconds(0.2);
+        Assert.Equal(["Bus: enter Stop", "Stop: enter Bus", "Stop: exit Bus"], log);
+    }
+
+    [Fact]
+    public void ThrowingTriggerScriptIsLoggedAndTheOtherSideIsStillTold()
+    {
+        var log = new List<string>();
+        var h = Scene(_ =>
+        {
+            var zone = Box("Coin", V(0, 1, 0), V(2, 2, 2), trigger: true);
+            zone.AddComponent<Throws>();
+            Record(zone, log);
+            var bus = Box("Bus", V(0, 1, 0), V(1, 1, 1));
+            bus.AddComponent<Rigidbody>().isKinematic = true;
+            Record(bus, log);
+        });
+        h.Seconds(0.2);
+        Assert.Contains("Coin: enter Bus", log);
+        Assert.Contains("Bus: enter Coin", log);
+        Assert.Contains(h.Log.Errors, e => e.Text.Contains("Coin/Throws.OnTriggerEnter"));
+    }
+
+    sealed class Throws : MonoBehaviour
+    {
+        public override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("no such level");
+    }
+
+    // ---- collisions ---------------------------------------------------------------------------
+
+    [Fact]
+    public void CollisionEnterTellsBothSidesTheOtherObjectsTag()
+    {
+        var log = new List<string>();
+        Collision? seen = null;
+        var h = Scene(_ =>
+        {
+            var ground = Box("Ground", V(0, -0.5f, 0), V(20, 1, 20), tag: "Road");
+            Record(ground, log);
+            var car = new GameObject("Car") { tag = "TrafficCar" };
+            car.transform.position = V(0, 3, 0);
+            car.AddComponent<Rigidbody>().mass = 800;
+            Box("Shell", V(0, 0, 0), V(2, 1, 4), parent: car);
+            Record(car, log);
+            car.AddComponent<CollisionKeeper>().onHit = c => seen ??= c;
+        });
+        h.Seconds(2);
+        Assert.Equal(1, log.Count(l => l == "Car: hit Road"));
+        Assert.Equal(1, log.Count(l => l == "Ground: hit TrafficCar"));
+        Assert.NotNull(seen);
+        Assert.Equal("Road", seen!.gameObject.tag);
+        Assert.Null(seen.rigidbody);
+        Assert.Equal("Ground", seen.collider.name);
+        Assert.InRange(seen.point.Y, -0.2f, 0.2f);
+        Assert.True(seen.relativeVelocity.Y > 3f, $"relative velocity {seen.relativeVelocity}");
+    }
+
+    sealed class CollisionKeeper : MonoBehaviour
+    {
+        public Action<Collision> onHit = null!;
+        public override void OnCollisionEnter(Collision c) => onHit(c);
+    }
+
+    // ---- raycasts -----------------------------------------------------------------------------
+
+    [Fact]
+    public void RaycastHitsSolidsNotTriggersAndSkipsTheIgnoredBody()
+    {
+        Rigidbody self = null!;
+        var h = Scene(_ =>
+        {
+            Box("Ground", V(0, -0.5f, 0), V(20, 1, 20));
+            Box("Zone", V(0, 2, 0), V(4, 1, 4), trigger: true);
+            var bus = Box("Bus", V(0, 5, 0), V(2, 1, 2));
+            self = bus.AddComponent<Rigidbody>();
+            self.isKinematic = true;
+        });
+        Assert.True(Physics.Raycast(V(0, 10, 0), V(0, -2, 0), out var hit, 100, self));
+        Assert.Equal("Ground", hit.collider.name);
+        Assert.Equal(10f, hit.distance, 3);
+        Assert.Equal(0f, hit.point.Y, 3);
+        Assert.Equal(1f, hit.normal.Y, 3);
+        Assert.Null(hit.rigidbody);
+
+        Assert.True(Physics.Raycast(V(0, 10, 0), V(0, -1, 0), out hit));
+        Assert.Equal("Bus", hit.collider.name);
+        Assert.Same(self, hit.rigidbody);
+        Assert.Equal(4.5f, hit.distance, 3);
+
+        Assert.False(Physics.Raycast(V(0, 10, 0), V(0, -1, 0), out _, 9.5f, self));
+        Assert.False(Physics.Raycast(V(30, 10, 0), V(0, -1, 0), out _));
+        h.Step();
+    }
+}

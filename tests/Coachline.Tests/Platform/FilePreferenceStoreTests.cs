@@ -1,0 +1,389 @@
+using System.Text;
+using Coachline.Engine;
+using Xunit;
+
+namespace Coachline.Tests.Platform;
+
+public sealed class FilePreferenceStoreTests : IDisposable
+{
+    readonly TempFolder _dir = new();
+    readonly List<FilePreferenceStore> _open = new();
+    string PrefsPath => _dir.File("prefs.json");
+
+    FilePreferenceStore Open(List<string>? log = null)
+    {
+        var s = new FilePreferenceStore(PrefsPath, log == null ? null : log.Add);
+        _open.Add(s);
+        return s;
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in _open) s.Dispose();
+        _dir.Dispose();
+    }
+
+    static void Write(IPreferenceStore s, string type, string key, object value)
+    {
+        switch (type)
+        {
+            case "int": s.SetInt(key, (int)value); break;
+            case "float": s.SetFloat(key, (float)value); break;
+            default: s.SetString(key, (string)value); break;
+        }
+    }
+
+    static object Read(IPreferenceStore s, string type, string key) => type switch
+    {
+        "int" => s.GetInt(key),
+        "float" => s.GetFloat(key),
+        _ => s.GetString(key),
+    };
+
+    static void AssertSame(object expected, object actual, string where)
+    {
+        // Floats by bit pattern: -0 is not 0, and NaN must come back as NaN.
+        if (expected is float fe && actual is float fa)
+            Assert.True(BitConverter.SingleToInt32Bits(fe) == BitConverter.SingleToInt32Bits(fa), $"{where}: expected {fe:R}, read {fa:R}");
+        else
+            Assert.True(Equals(expected, actual), $"{where}: expected «{expected}», read «{actual}»");
+    }
+
+    [Theory]
+    // never written: the defaults every script relies on
+    [InlineData("int", null, null, null, "coins", 0)]
+    [InlineData("float", null, null, null, "Music", 0f)]
+    [InlineData("string", null, null, null, "PlayerName", "")]
+    // write then read, overwrite
+    [InlineData("int", "coins", 1000, null, "coins", 1000)]
+    [InlineData("int", "coins", 1000, 6000, "coins", 6000)]
+    [InlineData("float", "Resolution", 0.75f, null, "Resolution", 0.75f)]
+    [InlineData("float", "Music", 0.5f, 0.25f, "Music", 0.25f)]
+    [InlineData("string", "PlayerName", "Ana", "Bo", "PlayerName", "Bo")]
+    [InlineData("string", "PlayerName", "Ana", "", "PlayerName", "")]
+    // keys are case-sensitive
+    [InlineData("int", "coins", 5, null, "Coins", 0)]
+    [InlineData("float", "music", 1f, null, "Music", 0f)]
+    [InlineData("string", "playername", "x", null, "PlayerName", "")]
+    [InlineData("int", "l1H", 1, null, "l1h", 0)]
+    // extreme ints
+    [InlineData("int", "coins", int.MaxValue, null, "coins", int.MaxValue)]
+    [InlineData("int", "coins", int.MinValue, null, "coins", int.MinValue)]
+    [InlineData("int", "coins", 7, -1, "coins", -1)]
+    // floats come back exactly
+    [InlineData("float", "f", 0.1f, null, "f", 0.1f)]
+    [InlineData("float", "f", 1f / 3f, null, "f", 1f / 3f)]
+    [InlineData("float", "f", float.Epsilon, null, "f", float.Epsilon)]
+    [InlineData("float", "f", float.MaxValue, null, "f", float.MaxValue)]
+    [InlineData("float", "f", -float.MaxValue, null, "f", -float.MaxValue)]
+    [InlineData("float", "f", 1.17549435E-38f, null, "f", 1.17549435E-38f)]
+    [InlineData("float", "f", 0.5f, -0f, "f", -0f)]
+    [InlineData("float", "f", float.NaN, null, "f", float.NaN)]
+    [InlineData("float", "f", float.NegativeInfinity, null, "f", float.NegativeInfinity)]
+    [InlineData("float", "f", 16777217f, null, "f", 16777217f)]
+    // strings holding anything
+    [InlineData("string", "PlayerName", "line one\nline two\r\nthree", null, "PlayerName", "line one\nline two\r\nthree")]
+    [InlineData("string", "PlayerName", "\"quoted\" \\back\\slash\\ 'single' </script>", null, "PlayerName", "\"quoted\" \\back\\slash\\ 'single' </script>")]
+    [InlineData("string", "PlayerName", "Zoë 😀 中文 \u2028 \u200B", null, "PlayerName", "Zoë 😀 中文 \u2028 \u200B")]
+    [InlineData("string", "PlayerName", "nul\0tab\tbell\u0007", null, "PlayerName", "nul\0tab\tbell\u0007")]
+    [InlineData("string", "PlayerName", "{\"version\":99,\"ints\":[]}", null, "PlayerName", "{\"version\":99,\"ints\":[]}")]
+    [InlineData("string", "key with \"quotes\"\nand a newline", "v", null, "key with \"quotes\"\nand a newline", "v")]
+    public void Contract(string type, string? key, object? first, object? second, string readKey, object expected)
+    {
+        var memory = new MemoryPreferenceStore();
+        var file = Open();
+        foreach (IPreferenceStore s in new IPreferenceStore[] { memory, file })
+        {
+            if (key != null) Write(s, type, key, first!);
+            if (key != null && second != null) Write(s, type, key, second);
+            AssertSame(expected, Read(s, type, readKey), s.GetType().Name);
+            // A key of another type is a different key.
+            if (type != "int") Assert.Equal(0, s.GetInt(readKey));
+        }
+        file.Flush();
+        file.Dispose();
+        using var again = new FilePreferenceStore(PrefsPath);
+        AssertSame(expected, Read(again, type, readKey), "after a restart");
+    }
+
+    [Fact]
+    public void ALoneSurrogateReadsTheSameBeforeAndAfterARestart()
+    {
+        var s = Open();
+        s.SetString("PlayerName", "a\uD800b");
+        var before = s.GetString("PlayerName");
+        s.Dispose();
+        using var again = new FilePreferenceStore(PrefsPath);
+        Assert.Equal(before, again.GetString("PlayerName"));
+        Assert.Equal(3, before.Length);
+    }
+
+    [Fact]
+    public void ValuesSurviveARestartWithoutAnExplicitSave()
+    {
+        var s = Open();
+        for (int n = 0; n < 5; n++) { s.SetInt("car" + n, n % 2); s.SetInt("LvlEngine" + n, n * 2); }
+        s.SetInt("coins", 26_000);
+        s.SetFloat("Sound", 0.3f);
+        s.SetString("PlayerName", "Driver");
+        // Closing the game saves whatever the last frame changed.
+        s.Dispose();
+
+        using var again = new FilePreferenceStore(PrefsPath);
+        Assert.False(again.IsReadOnly);
+        Assert.Null(again.Warning);
+        Assert.Equal(26_000, again.GetInt("coins"));
+        Assert.Equal(6, again.GetInt("LvlEngine3"));
+        Assert.Equal(1, again.GetInt("car1"));
+        Assert.Equal(0.3f, again.GetFloat("Sound"));
+        Assert.Equal("Driver", again.GetString("PlayerName"));
+    }
+
+    [Fact]
+    public void TheSessionSavesAtTheEndOfTheFrameInWhichAValueChanged()
+    {
+        var store = Open();
+        var session = new GameSession(store);
+        session.BuildList.AddExtra("t", _ => new GameObject("Wallet").AddComponent<AddsCoinsOnce>());
+        session.Load("t");
+        Assert.Equal(0, store.SaveCount);
+        session.Frame(1 / 60.0);
+        Assert.Equal(1, store.SaveCount);
+        session.Frame(1 / 60.0); // nothing changed: no write
+        Assert.Equal(1, store.SaveCount);
+
+        // The running copy holds the lock; a second copy sees what is on disk.
+        using var other = new FilePreferenceStore(PrefsPath);
+        Assert.True(other.IsReadOnly);
+        Assert.Equal(5000, other.GetInt("coins"));
+    }
+
+    sealed class AddsCoinsOnce : MonoBehaviour
+    {
+        public override void Start() => PlayerPrefs.SetInt("coins", PlayerPrefs.GetInt("coins") + 5000);
+    }
+
+    [Fact]
+    public void WritingTheSameValueAgainDoesNotRewriteTheFile()
+    {
+        // The music slider writes its value every frame while it is held.
+        var s = Open();
+        s.SetFloat("Music", 0.5f);
+        s.Flush();
+        s.SetFloat("Music", 0.5f);
+        Assert.False(s.IsDirty);
+        s.SetFloat("Music", 0.6f);
+        Assert.True(s.IsDirty);
+    }
+
+    [Fact]
+    public void ACrashHalfWayThroughASaveLeavesTheOldFileReadable()
+    {
+        var log = new List<string>();
+        var s = Open(log);
+        s.SetInt("coins", 1000);
+        s.SetString("PlayerName", "Old");
+        s.Flush();
+        var committed = File.ReadAllBytes(PrefsPath);
+
+        s.SetInt("coins", 21_000);
+        s.SetString("PlayerName", "New");
+        s.FaultDuringWrite = () => throw new IOException("power cut");
+        s.Flush();
+
+        Assert.Equal(committed, File.ReadAllBytes(PrefsPath));
+        Assert.True(s.HasUnsavedChanges);
+        Assert.Contains(log, l => l.Contains("power cut"));
+        // The game itself goes on with the new values.
+        Assert.Equal(21_000, s.GetInt("coins"));
+
+        // The process dies here: the lock goes, nothing more is written.
+        s.Dispose();
+        using var next = new FilePreferenceStore(PrefsPath);
+        Assert.Null(next.Warning);
+        Assert.Equal(1000, next.GetInt("coins"));
+        Assert.Equal("Old", next.GetString("PlayerName"));
+    }
+
+    [Fact]
+    public void AFailedSaveIsRetriedWithTheNextChange()
+    {
+        var s = Open();
+        s.SetInt("coins", 1);
+        s.FaultDuringWrite = () => throw new IOException("disk full");
+        s.Flush();
+        s.FaultDuringWrite = null;
+        s.SetInt("l1", 1);
+        s.Flush();
+        Assert.False(s.HasUnsavedChanges);
+        s.Dispose();
+        using var next = new FilePreferenceStore(PrefsPath);
+        Assert.Equal(1, next.GetInt("coins"));
+        Assert.Equal(1, next.GetInt("l1"));
+    }
+
+    [Theory]
+    [InlineData("")]                                              // killed right after creating the temporary file
+    [InlineData("{\"format\":\"coachline-preferences\",\"ver")]   // killed mid-write
+    [InlineData("{\"version\":1,\"ints\":{\"coins\":99999}}")]    // killed after writing, before the rename
+    public void ALeftoverTemporaryFileIsIgnoredAndCleanedUp(string leftover)
+    {
+        var s = Open();
+        s.SetInt("coins", 1000);
+        s.Dispose();
+        File.WriteAllText(PrefsPath + ".tmp", leftover);
+
+        var log = new List<string>();
+        using var next = new FilePreferenceStore(PrefsPath, log.Add);
+        Assert.Equal(1000, next.GetInt("coins"));
+        Assert.Null(next.Warning);
+        Assert.Empty(log);
+        Assert.False(File.Exists(PrefsPath + ".tmp"));
+    }
+
+    public static TheoryData<string, string> DamagedFiles => new()
+    {
+        { "garbage", "\u0001\u0002 this is not json at all" },
+        { "truncated", "{\"format\":\"coachline-preferences\",\"version\":1,\"ints\":{\"coins\":10" },
+        { "empty", "" },
+        { "not an object", "[1,2,3]" },
+        { "no version", "{\"ints\":{\"coins\":10}}" },
+        { "newer format", "{\"version\":2,\"ints\":{\"coins\":10}}" },
+        { "other program's file", "{\"format\":\"something-else\",\"version\":1}" },
+        { "text in ints", "{\"version\":1,\"ints\":{\"coins\":\"many\"}}" },
+        { "fraction in ints", "{\"version\":1,\"ints\":{\"coins\":3.5}}" },
+        { "int out of range", "{\"version\":1,\"ints\":{\"coins\":4294967296}}" },
+        { "bool in floats", "{\"version\":1,\"floats\":{\"Music\":true}}" },
+        { "number in strings", "{\"version\":1,\"strings\":{\"PlayerName\":5}}" },
+        { "section is a list", "{\"version\":1,\"ints\":[1]}" },
+        { "lone surrogate", "{\"version\":1,\"strings\":{\"PlayerName\":\"a\\uD800b\"}}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void ADamagedFileIsMovedAsideAndPlayStartsFromDefaults(string what, string content)
+    {
+        var bytes = Encoding.UTF8.GetBytes(content);
+        File.WriteAllBytes(PrefsPath, bytes);
+
+        var log = new List<string>();
+        var s = Open(log);
+        Assert.False(s.IsReadOnly, what);
+        Assert.NotNull(s.Warning);
+        Assert.Contains(s.Warning, log);
+        Assert.Equal(0, s.GetInt("coins"));
+        Assert.Equal(0f, s.GetFloat("Music"));
+        Assert.Equal("", s.GetString("PlayerName"));
+
+        // The damaged file is kept, byte for byte, under another name.
+        Assert.False(File.Exists(PrefsPath));
+        var aside = Assert.Single(Directory.GetFiles(_dir.Path, "prefs.json.damaged-*"));
+        Assert.Equal(aside, s.DamagedCopyPath);
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+        Assert.Contains(aside, s.Warning);
+
+        // New progress is saved normally and the kept copy is left alone.
+        s.SetInt("coins", 1000);
+        s.Dispose();
+        using var next = new FilePreferenceStore(PrefsPath);
+        Assert.Null(next.Warning);
+        Assert.Equal(1000, next.GetInt("coins"));
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+    }
+
+    [Fact]
+    public void ADamagedFileFoundAgainDoesNotOverwriteTheFirstKeptCopy()
+    {
+        File.WriteAllText(PrefsPath, "first");
+        Open().Dispose();
+        File.WriteAllText(PrefsPath, "second");
+        Open().Dispose();
+        var kept = Directory.GetFiles(_dir.Path, "prefs.json.damaged-*").Select(File.ReadAllText).Order().ToArray();
+        Assert.Equal(["first", "second"], kept);
+    }
+
+    [Fact]
+    public void AHandEditedFileIsReadAsItStands()
+    {
+        File.WriteAllText(PrefsPath, """
+            // edited by hand
+            { "version": 1, "ints": { "Control": 7, "coins": -5, }, "floats": { "Resolution": 2 }, "extra": [1] }
+            """);
+        using var s = Open();
+        Assert.Null(s.Warning);
+        Assert.Equal(7, s.GetInt("Control"));
+        Assert.Equal(-5, s.GetInt("coins"));
+        Assert.Equal(2f, s.GetFloat("Resolution"));
+    }
+
+    [Fact]
+    public void ASecondCopyReadsButNeverWrites()
+    {
+        var first = Open();
+        first.SetInt("coins", 1000);
+        first.Flush();
+
+        var log = new List<string>();
+        var second = Open(log);
+        Assert.False(first.IsReadOnly);
+        Assert.True(second.IsReadOnly);
+        Assert.Equal(FilePreferenceStore.AnotherCopyMessage, second.ReadOnlyMessage);
+        Assert.Contains(FilePreferenceStore.AnotherCopyMessage, log);
+        Assert.Equal(1000, second.GetInt("coins"));
+
+        // Its own writes are seen in its own run, and go nowhere else.
+        var onDisk = File.ReadAllBytes(PrefsPath);
+        second.SetInt("coins", 999_999);
+        second.SetString("PlayerName", "intruder");
+        Assert.Equal(999_999, second.GetInt("coins"));
+        Assert.False(second.IsDirty);
+        second.Flush();
+        second.Dispose();
+        Assert.Equal(onDisk, File.ReadAllBytes(PrefsPath));
+
+        // The first copy keeps saving; once it is gone, the next copy may save again.
+        first.SetInt("coins", 2000);
+        first.Flush();
+        first.Dispose();
+        using var third = new FilePreferenceStore(PrefsPath);
+        Assert.False(third.IsReadOnly);
+        Assert.Equal(2000, third.GetInt("coins"));
+        Assert.Equal("", third.GetString("PlayerName"));
+    }
+
+    [Fact]
+    public void ALinkedFileStaysALink()
+    {
+        var real = _dir.File("dotfiles/prefs.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(real)!);
+        using (var s = new FilePreferenceStore(real)) s.SetInt("coins", 1);
+        File.CreateSymbolicLink(PrefsPath, real);
+
+        using (var s = Open()) s.SetInt("coins", 2);
+        Assert.NotNull(new FileInfo(PrefsPath).LinkTarget);
+        using var again = new FilePreferenceStore(real);
+        Assert.Equal(2, again.GetInt("coins"));
+    }
+
+    [Fact]
+    public void TheFolderIsCreatedWhenMissing()
+    {
+        var path = Path.Combine(_dir.Path, "a", "b", "prefs.json");
+        using (var s = new FilePreferenceStore(path)) { s.SetInt("once", 1); }
+        using var again = new FilePreferenceStore(path);
+        Assert.Equal(1, again.GetInt("once"));
+    }
+
+    [Fact]
+    public void TheDefaultFileLivesUnderTheConfigFolder()
+    {
+        var old = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", _dir.Path);
+            using var s = new FilePreferenceStore();
+            Assert.Equal(Path.Combine(_dir.Path, "coachline", "prefs.json"), s.FilePath);
+        }
+        finally { Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", old); }
+    }
+}
