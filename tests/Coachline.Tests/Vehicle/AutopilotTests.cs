@@ -44,15 +44,20 @@ public class AutopilotTests(ITestOutputHelper output)
         Assert.True(Flat(p, t.Position) < 0.05f);
     }
 
-    [Fact]
-    public void ParkAt_ends_in_the_bay_facing_along_it()
+    [Theory]
+    [InlineData(40f, 70f, 0f, 1f)]
+    [InlineData(-30f, 50f, -1f, 0f)]
+    [InlineData(25f, -40f, 0f, -1f)]
+    [InlineData(10f, 40f, 1f, 1f)]
+    public void ParkAt_ends_in_the_bay_facing_along_it(float x, float z, float fx, float fz)
     {
         var t = new Track();
-        var bay = new Vector3(40, 0, 70);
-        var ap = new Autopilot([new Vector3(0, 0, 25)]).ParkAt(bay, new Vector3(0, 0, 1));
-        Drive(t, ap, 90, "bay");
+        var bay = new Vector3(x, 0, z);
+        var dir = Vector3.Normalize(new Vector3(fx, 0, fz));
+        var ap = new Autopilot([new Vector3(0, 0, 25)]).ParkAt(bay, dir);
+        Drive(t, ap, 120, $"bay at {bay} facing {dir}");
         Assert.True(Flat(t.Position, bay) <= 0.5f, $"{Flat(t.Position, bay):0.00} m from the bay");
-        Assert.True(HeadingError(t, Vector3.UnitZ) < 8f, $"heading {t.Heading}");
+        Assert.True(HeadingError(t, dir) < 8f, $"heading {t.Heading}");
     }
 
     [Fact]

@@ -329,8 +329,8 @@ public static class BusFactory
         }
         // Windscreen frame and destination box over it.
         p.Box(new(-hw + 0.02f, top - 0.1f, hl - 0.25f), new(hw - 0.02f, top, hl - 0.1f), Dark);
-        p.Box(new(-hw + 0.02f, belt, hl - 0.3f), new(-hw + 0.14f, top, hl - 0.1f), Dark);
-        p.Box(new(hw - 0.14f, belt, hl - 0.3f), new(hw - 0.02f, top, hl - 0.1f), Dark);
+        p.Box(new(-hw + 0.02f, belt, hl - 0.2f), new(-hw + 0.08f, top, hl - 0.1f), Dark);
+        p.Box(new(hw - 0.08f, belt, hl - 0.2f), new(hw - 0.02f, top, hl - 0.1f), Dark);
         // Rear wall.
         p.Box(new(-hw + 0.02f, floorY, -hl + 0.08f), new(hw - 0.02f, top, -hl + 0.14f), Panel);
 
