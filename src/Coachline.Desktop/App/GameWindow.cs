@@ -105,6 +105,7 @@ public sealed class GameWindow
 
             _rt.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
             _rt.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+            Startup.PrepareDirectStart(start);
             if (start.Index >= 0) _session.Load(start.Index); else _session.Load(start.Name);
             if (_o.DemoAds) DemoAds();
             return Loop(renderer, audio, start.Name);

@@ -31,4 +31,13 @@ public static class Startup
         var known = string.Join(", ", registry.BuildList.Select(e => $"{e.Index} {e.Name}"));
         throw new OptionsException($"--scene: no scene \"{arg}\" (build list: {known}; other scenes by name)");
     }
+
+    /// <summary>
+    /// A driving scene opened straight from the command line starts as if the main menu had sent
+    /// bus 1 to it, which is what every menu visit does.
+    /// </summary>
+    public static void PrepareDirectStart(SceneRegistry.Entry start)
+    {
+        if (start.Index > Coachline.Scenes.SceneCatalog.MainMenu) Coachline.MainMenu.carNumberGameplay = 1;
+    }
 }

@@ -51,4 +51,17 @@ public class StartupTests
         Assert.Contains($"no scene \"{arg}\"", e.Message);
         Assert.Contains("2 MainMenu", e.Message);
     }
+
+    [Theory]
+    [InlineData("3", 1)]
+    [InlineData("5", 1)]
+    [InlineData("2", 0)]
+    [InlineData("0", 0)]
+    [InlineData("proving-ground", 0)]
+    public void A_driving_scene_opened_directly_drives_bus_1(string arg, int bus)
+    {
+        SharedState.ResetAll();
+        Startup.PrepareDirectStart(Startup.ResolveScene(arg, Registry()));
+        Assert.Equal(bus, MainMenu.carNumberGameplay);
+    }
 }
