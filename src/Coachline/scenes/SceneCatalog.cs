@@ -15,6 +15,7 @@ public static class SceneCatalog
         r.Add(City, "city", Scenes.City.CityScene.Build);
         r.Add(Night, "night", s => Placeholder(s, "Night"));
         r.Add(Highway, "highway", s => Placeholder(s, "Highway"));
+        r.AddExtra("proving-ground", ProvingGround.Build);
     }
 
     /// <summary>A screen that is not built yet: a camera and its title, so that loading works end to end.</summary>

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Coachline.Desktop.Render;
+
+/// <summary>
+/// Which lamps reach which part of the screen. The view is cut into square tiles; each tile lists the
+/// lights whose sphere of reach covers it, packed into one RGBA8 texel (count, then eight 3-bit
+/// indices). The lighting shader loops over its tile's list only, so a lamp costs nothing on the
+/// pixels it cannot reach; that matters on a software rasteriser, where every light is paid per pixel.
+/// </summary>
+sealed class LightTiles : IDisposable
+{
+    public const int TileSize = 16;
+    uint _tex;
+    int _texW, _texH;
+    byte[] _data = [];
+    public uint Texture => _tex;
+
+    public unsafe void Build(in Matrix4x4 viewProj, float near, int w, int h, ReadOnlySpan<Vector4> lights)
+    {
+        int tx = (w + TileSize - 1) / TileSize, ty = (h + TileSize - 1) / TileSize;
+        if (_tex == 0 || tx > _texW || ty > _texH)
+        {
+            if (_tex != 0) Rlgl.UnloadTexture(_tex);
+            _texW = Math.Max(tx, _texW); _texH = Math.Max(ty, _texH);
+            _data = new byte[_texW * _texH * 4];
+            fixed (byte* p = _data) _tex = Rlgl.LoadTexture(p, _texW, _texH, PixelFormat.UncompressedR8G8B8A8, 1);
+            Rlgl.TextureParameters(_tex, Gl.TextureMagFilter, Gl.Nearest);
+            Rlgl.TextureParameters(_tex, Gl.TextureMinFilter, Gl.Nearest);
+            Rlgl.TextureParameters(_tex, Gl.TextureWrapS, Gl.ClampToEdge);
+            Rlgl.TextureParameters(_tex, Gl.TextureWrapT, Gl.ClampToEdge);
+        }
+        Array.Clear(_data, 0, _texW * ty * 4);
+        for (int li = 0; li < lights.Length && li < 8; li++)
+        {
+            if (!ScreenRect(viewProj, near, lights[li], w, h, out int x0, out int y0, out int x1, out int y1)) continue;
+            int t0x = x0 / TileSize, t1x = Math.Min(tx - 1, x1 / TileSize);
+            int t0y = y0 / TileSize, t1y = Math.Min(ty - 1, y1 / TileSize);
+            for (int y = t0y; y <= t1y; y++)
+                for (int x = t0x; x <= t1x; x++)
+                {
+                    int o = (y * _texW + x) * 4;
+                    int n = _data[o];
+                    if (n >= 8) continue;
+                    int bits = _data[o + 1] | (_data[o + 2] << 8) | (_data[o + 3] << 16);
+                    bits |= li << (3 * n);
+                    _data[o] = (byte)(n + 1);
+                    _data[o + 1] = (byte)bits; _data[o + 2] = (byte)(bits >> 8); _data[o + 3] = (byte)(bits >> 16);
+                }
+        }
+        fixed (byte* p = _data) Rlgl.UpdateTexture(_tex, 0, 0, _texW, ty, PixelFormat.UncompressedR8G8B8A8, p);
+    }
+
+    /// <summary>
+    /// The pixel rectangle (origin bottom left, like gl_FragCoord) a light's sphere can touch; false when
+    /// it is off screen. A sphere reaching behind the camera takes the whole view.
+    /// </summary>
+    public static bool ScreenRect(in Matrix4x4 viewProj, float near, Vector4 light, int w, int h, out int x0, out int y0, out int x1, out int y1)
+    {
+        x0 = y0 = 0; x1 = w - 1; y1 = h - 1;
+        var c = new Vector3(light.X, light.Y, light.Z);
+        float r = light.W;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var p = c + new Vector3((i & 1) == 0 ? -r : r, (i & 2) == 0 ? -r : r, (i & 4) == 0 ? -r : r);
+            var q = Vector4.Transform(new Vector4(p, 1), viewProj);
+            if (q.W <= near * 0.5f) return true;
+            float nx = q.X / q.W, ny = q.Y / q.W;
+            minX = MathF.Min(minX, nx); maxX = MathF.Max(maxX, nx);
+            minY = MathF.Min(minY, ny); maxY = MathF.Max(maxY, ny);
+        }
+        if (maxX < -1 || minX > 1 || maxY < -1 || minY > 1) return false;
+        x0 = Math.Clamp((int)((minX * 0.5f + 0.5f) * w), 0, w - 1);
+        x1 = Math.Clamp((int)((maxX * 0.5f + 0.5f) * w), 0, w - 1);
+        y0 = Math.Clamp((int)((minY * 0.5f + 0.5f) * h), 0, h - 1);
+        y1 = Math.Clamp((int)((maxY * 0.5f + 0.5f) * h), 0, h - 1);
+        return true;
+    }
+
+    public void Dispose()
+    {
+        if (_tex != 0) Rlgl.UnloadTexture(_tex);
+        _tex = 0;
+    }
+}

@@ -1,0 +1,309 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Coachline.Engine;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using ECamera = Coachline.Engine.Camera;
+using EColor = Coachline.Engine.Color;
+using EMaterial = Coachline.Engine.Material;
+
+namespace Coachline.Desktop.Render;
+
+/// <summary>
+/// A look at the renderer on its own: opens a window, builds a small demo scene, runs some frames,
+/// prints frame times and saves the last frame. Arguments:
+/// <c>--scene orient|ground|city</c>, <c>--frames N</c>, <c>--screenshot PATH</c>, <c>--quality 0..3</c>,
+/// <c>--scale S</c>, <c>--night</c>, <c>--fade P</c>, <c>--boxes N</c>, <c>--size WxH</c>, <c>--still</c>, <c>--pip</c>.
+/// </summary>
+public static class RenderPreview
+{
+    sealed class Orbit : MonoBehaviour
+    {
+        public Vector3 centre;
+        public float radius = 30, height = 8, speed = 0.3f, angle;
+        public override void LateUpdate()
+        {
+            angle += Time.deltaTime * speed;
+            transform.position = centre + new Vector3(MathF.Sin(angle) * radius, height, -MathF.Cos(angle) * radius);
+            transform.LookAt(centre + new Vector3(0, 1, 0));
+        }
+    }
+
+    sealed class Drive : MonoBehaviour
+    {
+        public float radius = 40, speed = 0.25f, angle;
+        public bool still;
+        public override void Update()
+        {
+            if (!still) angle += Time.deltaTime * speed;
+            // Clockwise seen from above in a left-handed world means heading along the tangent.
+            var p = new Vector3(MathF.Sin(angle) * radius, 0, MathF.Cos(angle) * radius);
+            var next = new Vector3(MathF.Sin(angle + 0.01f) * radius, 0, MathF.Cos(angle + 0.01f) * radius);
+            transform.position = p;
+            transform.LookAt(next);
+        }
+    }
+
+    public static int Run(string[] args)
+    {
+        string sceneName = Arg(args, "--scene") ?? "ground";
+        int frames = int.Parse(Arg(args, "--frames") ?? "120", CultureInfo.InvariantCulture);
+        string? shot = Arg(args, "--screenshot");
+        int quality = int.Parse(Arg(args, "--quality") ?? "2", CultureInfo.InvariantCulture);
+        float scale = float.Parse(Arg(args, "--scale") ?? "1", CultureInfo.InvariantCulture);
+        bool night = args.Contains("--night"), still = args.Contains("--still"), pip = args.Contains("--pip"), chase = args.Contains("--chase");
+        float fade = float.Parse(Arg(args, "--fade") ?? "-1", CultureInfo.InvariantCulture);
+        int boxes = int.Parse(Arg(args, "--boxes") ?? "3000", CultureInfo.InvariantCulture);
+        var size = (Arg(args, "--size") ?? "1280x720").Split('x');
+        int w = int.Parse(size[0], CultureInfo.InvariantCulture), h = int.Parse(size[1], CultureInfo.InvariantCulture);
+
+        var session = new GameSession(new MemoryPreferenceStore());
+        session.Runtime.Log.AddSink(Console.Error.WriteLine);
+        QualitySettings.SetQualityLevel(quality);
+        QualitySettings.renderScale = scale;
+        session.BuildList.AddExtra("preview", s => Build(sceneName, night, fade, boxes, still, pip, chase, Arg(args, "--cam")));
+
+        var flags = ConfigFlags.ResizableWindow;
+        if (SceneRenderer.WantsMsaa(quality)) flags |= ConfigFlags.Msaa4xHint;
+        RL.SetConfigFlags(flags);
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.InitWindow(w, h, "Coachline renderer preview");
+        RL.SetTargetFPS(0);
+        var renderer = new SceneRenderer();
+        session.Load("preview");
+
+        var times = new List<double>();
+        var drawMs = new List<double>();
+        var frameMs = new List<double>();
+        var sw = new Stopwatch();
+        double last = 1.0 / 60;
+        for (int f = 0; f < frames && !RL.WindowShouldClose(); f++)
+        {
+            sw.Restart();
+            session.Runtime.ScreenWidth = RL.GetScreenWidth();
+            session.Runtime.ScreenHeight = RL.GetScreenHeight();
+            session.Frame(last);
+            RL.BeginDrawing();
+            RL.ClearBackground(Raylib_cs.Color.Black);
+            double t0 = sw.Elapsed.TotalMilliseconds;
+            renderer.Draw(session.Runtime, RL.GetScreenWidth(), RL.GetScreenHeight());
+            double t1 = sw.Elapsed.TotalMilliseconds;
+            if (f >= 10) { drawMs.Add(t1 - t0); frameMs.Add(t0); }
+            if (f == frames - 1 && shot != null)
+            {
+                var img = RL.LoadImageFromScreen();
+                RL.ExportImage(img, shot);
+                RL.UnloadImage(img);
+            }
+            RL.EndDrawing();
+            last = sw.Elapsed.TotalSeconds;
+            if (f >= 10) times.Add(last * 1000);
+        }
+        times.Sort(); drawMs.Sort(); frameMs.Sort();
+        if (drawMs.Count > 0) Console.WriteLine(FormattableString.Invariant($"  game frame {frameMs[frameMs.Count / 2]:F2} ms, renderer submit {drawMs[drawMs.Count / 2]:F2} ms (medians)"));
+        if (times.Count > 0)
+            Console.WriteLine(FormattableString.Invariant(
+                $"{sceneName}: frames {times.Count}, median {times[times.Count / 2]:F2} ms, p90 {times[(int)(times.Count * 0.9)]:F2} ms, draw calls {renderer.DrawCalls}, objects {renderer.ObjectsDrawn}, batches {renderer.StaticBatches} ({renderer.StaticMembers} static), rebuilds {renderer.BatchRebuilds}, 3D at {renderer.RenderSize.width}x{renderer.RenderSize.height}"));
+        renderer.Dispose();
+        RL.CloseWindow();
+        return 0;
+    }
+
+    static GameObject? _bus;
+
+    static string? Arg(string[] a, string name)
+    {
+        int i = Array.IndexOf(a, name);
+        return i >= 0 && i + 1 < a.Length ? a[i + 1] : null;
+    }
+
+    static GameObject Thing(string name, Coachline.Engine.Mesh mesh, EMaterial mat, Vector3 pos, bool isStatic = false, GameObject? parent = null)
+    {
+        var go = new GameObject(name, parent);
+        if (parent == null) go.transform.position = pos; else go.transform.localPosition = pos;
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = mesh; r.material = mat; r.isStatic = isStatic;
+        return go;
+    }
+
+    static ECamera MakeCamera(Vector3 pos, Vector3 lookAt)
+    {
+        var go = new GameObject("Main Camera") { tag = "MainCamera" };
+        go.transform.position = pos;
+        go.transform.LookAt(lookAt);
+        var cam = go.AddComponent<ECamera>();
+        cam.farClipPlane = 1500;
+        return cam;
+    }
+
+    static void Build(string name, bool night, float fade, int boxes, bool still, bool pip, bool chase, string? camAt)
+    {
+        ECamera cam;
+        var sky = new EMaterial("sky", EColor.white, "Skybox");
+        sky.SetFloat("_Exposure", night ? 0.2f : 1f);
+        RenderSettings.skybox = sky;
+        if (night) RenderSettings.ambientLight = new EColor(0.12f, 0.13f, 0.2f);
+
+        var sunGo = new GameObject("Sun");
+        sunGo.transform.eulerAngles = new Vector3(50, 30, 0);
+        var sun = sunGo.AddComponent<Light>();
+        sun.type = LightType.Directional;
+        sun.color = night ? new EColor(0.15f, 0.17f, 0.3f) : new EColor(1f, 0.96f, 0.88f);
+        sun.intensity = night ? 0.5f : 0.85f;
+        RenderSettings.sun = sun;
+
+        switch (name)
+        {
+            case "orient":
+            {
+                // Looking along +Z from the origin: red must be on the right, green at the top, blue straight ahead.
+                cam = MakeCamera(new Vector3(0, 0, -10), new Vector3(0, 0, 0));
+                Thing("right(+X)", MeshFactory.Box(Vector3.One), new EMaterial("red", EColor.red), new Vector3(4, 0, 0));
+                Thing("up(+Y)", MeshFactory.Box(Vector3.One), new EMaterial("green", EColor.green), new Vector3(0, 3, 0));
+                Thing("ahead(+Z)", MeshFactory.Box(Vector3.One), new EMaterial("blue", EColor.blue), new Vector3(0, 0, 8));
+                Thing("ramp", MeshFactory.Wedge(new Vector3(2, 1, 3)), new EMaterial("white", EColor.white), new Vector3(-4, -1, 0));
+                Thing("can", MeshFactory.Cylinder(0.6f, 1.5f, 16), new EMaterial("yellow", EColor.yellow), new Vector3(-2, -2, 0));
+                Thing("ball", MeshFactory.Sphere(0.7f, 16), new EMaterial("cyan", EColor.cyan), new Vector3(2, -2, 0));
+                break;
+            }
+            case "city":
+            {
+                cam = MakeCamera(new Vector3(5, 14, -40), new Vector3(5, 4, 60));
+                if (!still) { var o = cam.gameObject.AddComponent<Orbit>(); o.centre = Vector3.Zero; o.radius = 90; o.height = 25; o.speed = 0.15f; }
+                var ground = new EMaterial("ground", EColor.white);
+                ground.mainTexture = Checker("asphalt", new EColor(0.3f, 0.3f, 0.32f), new EColor(0.36f, 0.36f, 0.38f));
+                Thing("Ground", MeshFactory.Plane(2400, 2400, null, 0.05f), ground, new Vector3(0, 0, 0), isStatic: true);
+                var mats = new[]
+                {
+                    new EMaterial("brick", new EColor(0.72f, 0.42f, 0.32f)), new EMaterial("concrete", new EColor(0.7f, 0.7f, 0.68f)),
+                    new EMaterial("glass", new EColor(0.45f, 0.58f, 0.7f)), new EMaterial("paint", new EColor(0.85f, 0.8f, 0.55f)),
+                };
+                var facade = Checker("windows", new EColor(0.9f, 0.9f, 0.9f), new EColor(0.35f, 0.4f, 0.5f), 8);
+                foreach (var m in mats) m.mainTexture = facade;
+                var rng = new Random(7);
+                int side = (int)MathF.Ceiling(MathF.Sqrt(boxes));
+                var box = MeshFactory.Box(Vector3.One, null, 0f);
+                for (int i = 0; i < boxes; i++)
+                {
+                    int gx = i % side, gz = i / side;
+                    float x = (gx - side / 2) * 16f, z = (gz - side / 2) * 16f;
+                    if (gx % 4 == 0 || gz % 4 == 0) { x += 0; } // streets every fourth block keep it readable
+                    float hgt = 4 + (float)rng.NextDouble() * 26;
+                    var go = Thing($"Block{i}", box, mats[rng.Next(mats.Length)], new Vector3(x, hgt / 2, z), isStatic: true);
+                    go.transform.localScale = new Vector3(10 + (float)rng.NextDouble() * 3, hgt, 10 + (float)rng.NextDouble() * 3);
+                }
+                AddBus(night, still, 40);
+                break;
+            }
+            default: // the proving ground
+            {
+                cam = MakeCamera(new Vector3(0, 9, -62), new Vector3(0, 0, -30));
+                var asphalt = new EMaterial("road", EColor.white);
+                asphalt.mainTexture = Checker("road", new EColor(0.25f, 0.25f, 0.27f), new EColor(0.3f, 0.3f, 0.32f));
+                var grass = new EMaterial("grass", new EColor(0.35f, 0.55f, 0.3f));
+                Thing("Grass", MeshFactory.Plane(600, 600), grass, new Vector3(0, -0.02f, 0), isStatic: true);
+                // A ring road of short straight pieces.
+                var piece = MeshFactory.Box(new Vector3(9, 0.1f, 8.5f), null, 0.25f);
+                for (int i = 0; i < 32; i++)
+                {
+                    float a = MathF.Tau * i / 32;
+                    var go = Thing($"Road{i}", piece, asphalt, new Vector3(MathF.Sin(a) * 40, 0.03f, MathF.Cos(a) * 40), isStatic: true);
+                    go.transform.rotation = MathUtil.Euler(0, a * MathUtil.Rad2Deg + 90, 0);
+                }
+                var crate = new EMaterial("crate", new EColor(0.8f, 0.6f, 0.35f));
+                for (int i = 0; i < 6; i++) Thing($"Crate{i}", MeshFactory.Box(new Vector3(2, 2, 2)), crate, new Vector3(-12 + i * 5, 1, -5 + (i % 2) * 6), isStatic: true);
+                Thing("Ramp", MeshFactory.Wedge(new Vector3(4, 1.2f, 6)), new EMaterial("ramp", new EColor(0.6f, 0.6f, 0.65f)), new Vector3(0, 0, 12), isStatic: true);
+                var glass = new EMaterial("glass", new EColor(0.4f, 0.8f, 1f, 0.4f)) { transparent = true };
+                Thing("GlassWall", MeshFactory.Box(new Vector3(6, 3, 0.3f)), glass, new Vector3(10, 1.5f, 20));
+                // Street lamps around the ring.
+                var pole = new EMaterial("pole", new EColor(0.3f, 0.3f, 0.32f));
+                var bulb = new EMaterial("bulb", EColor.white) { emission = new EColor(1f, 0.9f, 0.6f) };
+                for (int i = 0; i < 8; i++)
+                {
+                    float a = MathF.Tau * (i + 0.5f) / 8;
+                    var p = new Vector3(MathF.Sin(a) * 47, 0, MathF.Cos(a) * 47);
+                    Thing($"Pole{i}", MeshFactory.Cylinder(0.12f, 6f, 8), pole, p + new Vector3(0, 3, 0), isStatic: true);
+                    Thing($"Bulb{i}", MeshFactory.Sphere(0.35f, 8), bulb, p + new Vector3(0, 6.1f, 0));
+                    var lamp = new GameObject($"Lamp{i}");
+                    lamp.transform.position = p + new Vector3(0, 5.8f, 0);
+                    var l = lamp.AddComponent<Light>();
+                    l.type = LightType.Point; l.color = new EColor(1f, 0.85f, 0.55f); l.range = 16; l.intensity = night ? 1.6f : 0.6f;
+                }
+                AddBus(night, still, 40);
+                break;
+            }
+        }
+        if (camAt != null)
+        {
+            // --cam x,y,z,targetX,targetY,targetZ
+            var v = camAt.Split(',').Select(x => float.Parse(x, CultureInfo.InvariantCulture)).ToArray();
+            if (cam.gameObject.GetComponent<Orbit>() is { } orbit) orbit.enabled = false;
+            cam.transform.position = new Vector3(v[0], v[1], v[2]);
+            cam.transform.LookAt(new Vector3(v[3], v[4], v[5]));
+        }
+        if (chase && _bus is { } player)
+        {
+            // Behind and above the bus, as a chase camera would sit.
+            if (cam.gameObject.GetComponent<Orbit>() is { } orbit) orbit.enabled = false;
+            cam.transform.SetParent(player.transform, false);
+            cam.transform.localPosition = new Vector3(0, 7f, -12f);
+            cam.transform.localEulerAngles = new Vector3(20, 0, 0);
+        }
+        if (fade >= 0)
+        {
+            var m = new EMaterial("fade", EColor.black, "Fade");
+            m.SetFloat("_Progress", fade);
+            cam.imageEffects.Add(m);
+        }
+        if (pip)
+        {
+            // A small map camera in the top-right corner, looking straight down.
+            var go = new GameObject("MapCamera");
+            go.transform.position = new Vector3(0, 120, 0);
+            go.transform.eulerAngles = new Vector3(90, 0, 0);
+            var c = go.AddComponent<ECamera>();
+            c.depth = 1; c.viewport = new Rect(0.72f, 0.03f, 0.25f, 0.3f); c.clearWithSky = false; c.backgroundColor = new EColor(0.1f, 0.1f, 0.12f);
+            var vig = new EMaterial("vignette", EColor.black, "Vignette");
+            c.imageEffects.Add(vig);
+        }
+    }
+
+    static void AddBus(bool night, bool still, float radius)
+    {
+        var bus = _bus = new GameObject("Bus") { tag = "Player" };
+        var d = bus.AddComponent<Drive>(); d.radius = radius; d.still = still;
+        var body = new EMaterial("busbody", new EColor(0.95f, 0.75f, 0.1f));
+        var dark = new EMaterial("tyre", new EColor(0.08f, 0.08f, 0.08f));
+        var window = new EMaterial("window", new EColor(0.2f, 0.3f, 0.4f));
+        Thing("Body", MeshFactory.Box(new Vector3(2.5f, 2.6f, 12f)), body, new Vector3(0, 1.9f, 0), parent: bus);
+        Thing("Windows", MeshFactory.Box(new Vector3(2.55f, 0.9f, 10.5f)), window, new Vector3(0, 2.4f, 0.3f), parent: bus);
+        Thing("Windscreen", MeshFactory.Box(new Vector3(2.3f, 1.2f, 0.05f)), window, new Vector3(0, 2.3f, 6.01f), parent: bus);
+        foreach (var (x, z) in new[] { (-1.15f, 4f), (1.15f, 4f), (-1.15f, -3.8f), (1.15f, -3.8f) })
+        {
+            var wheel = Thing("Wheel", MeshFactory.Cylinder(0.55f, 0.4f, 12), dark, new Vector3(x, 0.55f, z), parent: bus);
+            wheel.transform.localEulerAngles = new Vector3(0, 0, 90);
+        }
+        var rb = bus.AddComponent<Rigidbody>(); rb.isKinematic = false;
+        var box = bus.AddComponent<BoxCollider>(); box.size = new Vector3(2.5f, 2.6f, 12); box.center = new Vector3(0, 1.9f, 0);
+        var lamp = new EMaterial("headlamp", EColor.white) { emission = night ? new EColor(1, 1, 0.9f) : new EColor(0.3f, 0.3f, 0.3f) };
+        foreach (var x in new[] { -0.9f, 0.9f })
+        {
+            Thing("Headlamp", MeshFactory.Box(new Vector3(0.4f, 0.25f, 0.05f)), lamp, new Vector3(x, 0.9f, 6.02f), parent: bus);
+            var hl = new GameObject("Headlight", bus);
+            hl.transform.localPosition = new Vector3(x, 0.9f, 6.1f);
+            hl.transform.localEulerAngles = new Vector3(8, 0, 0);
+            var l = hl.AddComponent<Light>();
+            l.type = LightType.Spot; l.range = 35; l.spotAngle = 50; l.intensity = night ? 2.2f : 0; l.color = new EColor(1f, 0.97f, 0.85f);
+        }
+    }
+
+    static Coachline.Engine.Texture2D Checker(string name, EColor a, EColor b, int cells = 4)
+        => new Coachline.Engine.Texture2D(name, 64, 64).Fill((u, v) =>
+        {
+            int cx = (int)(u * cells), cy = (int)(v * cells);
+            float n = 0.04f * MathF.Sin(u * 91f + v * 37f);
+            var c = ((cx + cy) & 1) == 0 ? a : b;
+            return new EColor(c.r + n, c.g + n, c.b + n);
+        });
+}

@@ -1,0 +1,154 @@
+namespace Coachline.Desktop.Render;
+
+/// <summary>GLSL sources. World positions stay in the game's left-handed space; only the camera matrices know OpenGL.</summary>
+static class Shaders
+{
+    public const int MaxLights = 8;
+
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 uViewProj;
+        uniform mat4 uModel;
+        uniform mat4 uNormalMat;
+        uniform vec2 uTexOffset;
+        out vec3 vPos;
+        out vec3 vNormal;
+        out vec2 vUV;
+        out vec4 vColor;
+        void main() {
+            vec4 wp = uModel * vec4(vertexPosition, 1.0);
+            vPos = wp.xyz;
+            vNormal = mat3(uNormalMat) * vertexNormal;
+            vUV = vertexTexCoord + uTexOffset;
+            vColor = vertexColor;
+            gl_Position = uViewProj * wp;
+        }
+        """;
+
+    // Local lights, listed per screen tile by the renderer: xyz position, w range | rgb colour x intensity, a inner cone cosine | xyz direction, w outer cone cosine (-2: point light).
+    public const string LitFragment = """
+        #version 330
+        in vec3 vPos;
+        in vec3 vNormal;
+        in vec2 vUV;
+        in vec4 vColor;
+        uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform vec4 uColor;
+        uniform vec3 uEmission;
+        uniform float uUnlit;
+        uniform float uTexBlend;
+        uniform vec3 uAmbient;
+        uniform vec3 uSunDir;
+        uniform vec3 uSunColor;
+        uniform vec3 uCamPos;
+        uniform vec4 uFog;
+        uniform sampler2D uLightTiles;
+        uniform vec2 uTileOrigin;
+        uniform float uTileSize;
+        uniform vec4 uLightPos[8];
+        uniform vec4 uLightColor[8];
+        uniform vec4 uLightDir[8];
+        out vec4 finalColor;
+        void main() {
+            vec4 tex = texture(texture0, vUV);
+            if (uTexBlend > 0.0) tex = mix(tex, texture(texture1, vUV), uTexBlend);
+            vec4 base = tex * vColor * uColor;
+            vec3 n = normalize(vNormal);
+            vec3 light = uAmbient + uSunColor * max(dot(n, -uSunDir), 0.0);
+            // The lamps that reach this screen tile: a count and eight 3-bit indices.
+            uvec4 tile = uvec4(texelFetch(uLightTiles, ivec2((gl_FragCoord.xy - uTileOrigin) / uTileSize), 0) * 255.0 + 0.5);
+            int count = int(tile.r);
+            uint bits = tile.g | (tile.b << 8) | (tile.a << 16);
+            for (int k = 0; k < count; k++) {
+                int i = int((bits >> (3u * uint(k))) & 7u);
+                vec3 d = uLightPos[i].xyz - vPos;
+                float r2 = uLightPos[i].w * uLightPos[i].w;
+                float d2 = dot(d, d);
+                if (d2 >= r2) continue;
+                vec3 l = d * inversesqrt(max(d2, 1e-6));
+                float att = 1.0 - d2 / r2;
+                att *= att;
+                if (uLightDir[i].w > -1.5) {
+                    float c = dot(-l, uLightDir[i].xyz);
+                    att *= smoothstep(uLightDir[i].w, uLightColor[i].a, c);
+                }
+                // Softened Lambert: a headlight's pool on the road stays visible at grazing angles.
+                float ndl = dot(n, l);
+                light += uLightColor[i].rgb * att * (smoothstep(0.0, 0.12, ndl) * (0.4 + 0.6 * ndl));
+            }
+            vec3 c = base.rgb * mix(light, vec3(1.0), uUnlit) + uEmission;
+            if (uFog.a > 0.0) {
+                float f = exp(-uFog.a * length(vPos - uCamPos));
+                c = mix(uFog.rgb, c, f);
+            }
+            finalColor = vec4(c, base.a);
+        }
+        """;
+
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 uInvViewProj;
+        out vec3 vDir;
+        void main() {
+            vec4 p = uInvViewProj * vec4(vertexPosition.xy, 1.0, 1.0);
+            vDir = p.xyz / p.w;
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec3 vDir;
+        uniform vec3 uZenith;
+        uniform vec3 uHorizon;
+        uniform vec3 uGround;
+        uniform vec3 uSunDir;
+        uniform vec3 uSunColor;
+        out vec4 finalColor;
+        void main() {
+            vec3 d = normalize(vDir);
+            vec3 c;
+            if (d.y >= 0.0) c = mix(uHorizon, uZenith, sqrt(d.y));
+            else c = mix(uHorizon, uGround, min(1.0, -d.y * 6.0));
+            float s = max(dot(d, -uSunDir), 0.0);
+            c += uSunColor * (pow(s, 600.0) * 2.0 + pow(s, 12.0) * 0.25);
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    public const string OverlayVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        out vec2 vUV;
+        void main() {
+            vUV = vertexPosition.xy * 0.5 + 0.5;
+            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+        }
+        """;
+
+    // Mode 0: fade towards a colour by uAmount; 1: multiply by the colour; 2: darken towards the edges.
+    public const string OverlayFragment = """
+        #version 330
+        in vec2 vUV;
+        uniform int uMode;
+        uniform vec4 uColor;
+        uniform float uAmount;
+        uniform float uAspect;
+        out vec4 finalColor;
+        void main() {
+            if (uMode == 0) finalColor = vec4(uColor.rgb, clamp(uAmount, 0.0, 1.0));
+            else if (uMode == 1) finalColor = vec4(mix(vec3(1.0), uColor.rgb, uColor.a), 1.0);
+            else {
+                vec2 p = (vUV - 0.5) * vec2(uAspect, 1.0);
+                float v = smoothstep(0.35, 0.95, length(p) * 1.2);
+                finalColor = vec4(uColor.rgb, clamp(v * uAmount, 0.0, 1.0));
+            }
+        }
+        """;
+}
