@@ -44,7 +44,7 @@ public sealed class CityUi
         Label(pick, "Caption", "Pickups", Anchor.Stretch, new Vector2(14, 0), new Vector2(-28, 0), 20, TextDim, align: TextAnchor.MiddleLeft);
         u.Pickups = Label(pick, "CoinCounter", "0", Anchor.Stretch, new Vector2(-14, 0), new Vector2(-28, 0), 22, TextLight, bold: true, align: TextAnchor.MiddleRight);
 
-        var door = Button(ui, "DoorOpenBtn", "", Anchor.Right, new Vector2(-36, -60), new Vector2(150, 150), Go, radius: 75, active: false);
+        var door = Button(ui, "DoorOpenBtn", "", Anchor.Right, new Vector2(-140, -150), new Vector2(150, 150), Go, radius: 75, active: false);
         Label(door.gameObject, "Text", "OPEN\nDOOR", Anchor.Stretch, Vector2.Zero, Vector2.Zero, 28, TextLight, bold: true);
         door.Bind(gp, nameof(Gameplay.BusdoorOpen));
         u.DoorOpenBtn = door.gameObject;
@@ -56,8 +56,8 @@ public sealed class CityUi
 
         u.JobButton = Button(ui, "JobButton", "JOBS", Anchor.TopLeft, new Vector2(16, 40), new Vector2(150, 52), Blue, 26, active: false)
             .Bind(gp, nameof(Gameplay.JOBS)).gameObject;
-        u.Steeringhorn = Button(ui, "Steeringhorn", "HORN", Anchor.Left, new Vector2(24, 40), new Vector2(96, 96), PanelDark, 22, radius: 48, active: false).gameObject;
-        u.Buttonhorn = Button(ui, "Buttonhorn", "HORN", Anchor.BottomLeft, new Vector2(300, -40), new Vector2(96, 96), PanelDark, 22, radius: 48, active: false).gameObject;
+        u.Steeringhorn = Button(ui, "Steeringhorn", "HORN", Anchor.Left, new Vector2(24, -60), new Vector2(96, 96), PanelDark, 22, radius: 48, active: false).gameObject;
+        u.Buttonhorn = Button(ui, "Buttonhorn", "HORN", Anchor.BottomLeft, new Vector2(360, -60), new Vector2(96, 96), PanelDark, 22, radius: 48, active: false).gameObject;
 
         // The map stays hidden by the controller; it is a frame for a later minimap.
         u.Map = Panel(ui, "Map", Anchor.TopLeft, new Vector2(16, 100), new Vector2(220, 220), PanelDark, 16, active: false, blocks: false).gameObject;
