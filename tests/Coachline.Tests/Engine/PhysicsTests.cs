@@ -244,6 +244,32 @@ public sealed class PhysicsTests
     }
 
     [Fact]
+    public void ReloadingTheSceneStartsAFreshWorld()
+    {
+        var log = new List<string>();
+        GameObject box = null!;
+        var h = new TestHost();
+        h.Session.BuildList.AddExtra("t", _ =>
+        {
+            Box("Ground", V(0, -0.5f, 0), V(20, 1, 20));
+            Box("Zone", V(0, 0.5f, 0), V(4, 1, 4), trigger: true);
+            box = Box("Crate", V(0, 3, 0), V(1, 1, 1));
+            box.AddComponent<Rigidbody>();
+            Record(box, log);
+        });
+        h.Load("t");
+        h.Seconds(2);
+        var first = box;
+        h.Load("t");
+        Assert.NotSame(first, box);
+        Assert.Equal((1, 3, 0), h.Runtime.Physics.Counts);
+        h.Seconds(2);
+        Assert.Equal(0.5f, box.transform.position.Y, 1);
+        Assert.Equal(2, log.Count(l => l == "Crate: enter Zone")); // once per load, no exit from the unloaded world
+        Assert.DoesNotContain("Crate: exit Zone", log);
+    }
+
+    [Fact]
     public void ReleasingAKinematicBodyLetsItFallAndHoldingItAgainStopsIt()
     {
         GameObject bus = null!;
