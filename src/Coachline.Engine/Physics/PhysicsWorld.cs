@@ -51,6 +51,16 @@ public sealed class PhysicsWorld
     /// <summary>Bodies, colliders and current trigger contacts, for tests and benchmarks.</summary>
     public (int bodies, int colliders, int triggerContacts) Counts => (_bodies.Count, _live.Count, _pairs.Count);
 
+    static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+    static bool Finite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+
+    /// <summary>A value the solver must never see (it would spread through every body it touches): refused and logged.</summary>
+    bool Refuse(Component c, string what)
+    {
+        _rt.Log.Error($"{c.gameObject.name}/{c.GetType().Name}: physics ignored a non-finite {what}");
+        return false;
+    }
+
     World EnsureWorld()
     {
         if (_world != null) return _world;
@@ -269,8 +279,11 @@ public sealed class PhysicsWorld
         sb.Tag = cs;
         cs.StaticBody = sb;
         SetStaticShape(cs);
-        sb.Position = cs.Box.Center.J();
-        sb.Orientation = cs.Box.Rotation.J();
+        if (Finite(cs.Box.Center) && Finite(cs.Box.Half))
+        {
+            sb.Position = cs.Box.Center.J();
+            sb.Orientation = cs.Box.Rotation.J();
+        }
         sb.MotionType = MotionType.Static;
     }
 
@@ -289,7 +302,9 @@ public sealed class PhysicsWorld
         _byShape[shape.ShapeId] = cs;
     }
 
-    static JVector SafeSize(Vector3 s) => new(MathF.Max(s.X, 1e-3f), MathF.Max(s.Y, 1e-3f), MathF.Max(s.Z, 1e-3f));
+    static JVector SafeSize(Vector3 s) => float.IsFinite(s.X + s.Y + s.Z)
+        ? new(Math.Clamp(s.X, 1e-3f, 1e6f), Math.Clamp(s.Y, 1e-3f, 1e6f), Math.Clamp(s.Z, 1e-3f, 1e6f))
+        : JVector.One;
 
     void RebuildDirtyShapes()
     {
@@ -309,8 +324,17 @@ public sealed class PhysicsWorld
         var rot = t.rotation;
         var pos = t.position;
         var com = t.TransformPoint(rb.centerOfMass);
-        var inv = Quaternion.Conjugate(rot);
         bs.Com = rb.centerOfMass;
+        if (!Finite(com) || !Finite(rot))
+        {
+            // Keep the solver's last good pose; the shapes are rebuilt once the transform is sane.
+            Refuse(rb, "pose");
+            rot = jb.Orientation.N();
+            com = jb.Position.N();
+            pos = com;
+            bs.ShapesDirty = true;
+        }
+        var inv = Quaternion.Conjugate(rot);
         bs.ComLocal = Vector3.Transform(com - pos, inv);
         var cols = bs.Colliders;
         for (int i = 0; i < cols.Count; i++)
@@ -324,13 +348,14 @@ public sealed class PhysicsWorld
             if (cs.IsTrigger) { cs.Shape = null; continue; }
             var ob = Obb.From(ct.localToWorldMatrix, cs.Center, cs.Size);
             var local = Vector3.Transform(ob.Center - com, inv);
+            if (!Finite(local) || !Finite(ob.AxisX) || !Finite(ob.AxisY) || !Finite(ob.Half)) continue;
             var m = JConv.Columns(Vector3.Transform(ob.AxisX, inv), Vector3.Transform(ob.AxisY, inv), Vector3.Transform(ob.AxisZ, inv));
             var shape = new BodyBox(new BoxShape(SafeSize(ob.Half * 2)), local.J(), m, cs);
             jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             cs.Shape = shape;
             _byShape[shape.ShapeId] = cs;
         }
-        bs.Mass = MathF.Max(rb.mass, 1e-4f);
+        bs.Mass = float.IsFinite(rb.mass) ? MathF.Max(rb.mass, 1e-4f) : 1f;
         jb.SetMassInertia(bs.Mass);
         jb.Position = com.J();
         jb.Orientation = rot.J();
@@ -345,14 +370,22 @@ public sealed class PhysicsWorld
     {
         _stepDt = dt;
         if (_live.Count == 0 && _bodies.Count == 0) return;
-        Sync();
-        ScanColliders();
-        RebuildDirtyShapes();
-        PrepareBodies(dt);
-        var world = EnsureWorld();
-        if (_bodies.Count > 0) world.Step(dt, false);
-        FinishBodies();
-        OverlapPass();
+        try
+        {
+            Sync();
+            ScanColliders();
+            RebuildDirtyShapes();
+            PrepareBodies(dt);
+            var world = EnsureWorld();
+            if (_bodies.Count > 0) world.Step(dt, false);
+            FinishBodies();
+            OverlapPass();
+        }
+        catch (Exception e)
+        {
+            // The frame goes on; a fault here must not close the game.
+            _rt.Log.Error($"physics step: {e.GetType().Name}: {e.Message}");
+        }
     }
 
     /// <summary>Notices what scripts changed on colliders since the last step: moved, resized, switched between zone and solid.</summary>
@@ -375,7 +408,7 @@ public sealed class PhysicsWorld
                 cs.Box = Obb.From(t.localToWorldMatrix, cs.Center, cs.Size);
                 cs.BoxVersion = t.version;
                 cs.InGrid?.Moved(cs);
-                if (cs.StaticBody is { } sb)
+                if (cs.StaticBody is { } sb && Finite(cs.Box.Center) && Finite(cs.Box.Half))
                 {
                     if (cs.Box.Half != cs.StaticHalf) SetStaticShape(cs);
                     sb.Position = cs.Box.Center.J();
@@ -411,12 +444,13 @@ public sealed class PhysicsWorld
 
             if (rb.isKinematic != bs.Kinematic) ApplyKinematic(bs);
             if (rb.centerOfMass != bs.Com) RebuildShapes(bs);
-            if (rb.mass != bs.Mass && rb.mass > 0) { bs.Mass = rb.mass; jb.SetMassInertia(bs.Mass); }
+            if (rb.mass != bs.Mass && rb.mass > 0 && float.IsFinite(rb.mass)) { bs.Mass = rb.mass; jb.SetMassInertia(bs.Mass); }
             if (rb.useGravity != bs.Gravity) { bs.Gravity = rb.useGravity; jb.AffectedByGravity = bs.Gravity; }
             if (rb.drag != bs.Drag || rb.angularDrag != bs.AngularDrag)
             {
                 bs.Drag = rb.drag; bs.AngularDrag = rb.angularDrag;
-                jb.Damping = (Math.Clamp(bs.Drag * dt, 0f, 1f), Math.Clamp(bs.AngularDrag * dt, 0f, 1f));
+                float ld = bs.Drag * dt, ad = bs.AngularDrag * dt;
+                jb.Damping = (float.IsFinite(ld) ? Math.Clamp(ld, 0f, 1f) : 0f, float.IsFinite(ad) ? Math.Clamp(ad, 0f, 1f) : 0f);
             }
 
             var t = rb.transform;
@@ -425,7 +459,8 @@ public sealed class PhysicsWorld
                 // Moved by code since the last step.
                 var rot = t.rotation;
                 var com = t.position + Vector3.Transform(bs.ComLocal, rot);
-                if (bs.Kinematic && Vector3.Distance(com, jb.Position.N()) <= KinematicTeleportDistance)
+                if (!Finite(com) || !Finite(rot)) Refuse(rb, "position or rotation");
+                else if (bs.Kinematic && Vector3.Distance(com, jb.Position.N()) <= KinematicTeleportDistance)
                     BeginKinematicMove(bs, com, rot, writeTarget: false);
                 else
                     TeleportTo(bs, com, rot);
@@ -436,6 +471,7 @@ public sealed class PhysicsWorld
                 var rot = bs.HasMoveRot ? bs.MoveRot : t.rotation;
                 var pos = bs.HasMovePos ? bs.MovePos : t.position;
                 bs.HasMovePos = bs.HasMoveRot = false;
+                if (!Finite(pos) || !Finite(rot)) { Refuse(rb, "move target"); continue; }
                 bs.TargetPos = pos;
                 bs.TargetRot = rot;
                 BeginKinematicMove(bs, pos + Vector3.Transform(bs.ComLocal, rot), rot, writeTarget: true);
@@ -722,17 +758,24 @@ public sealed class PhysicsWorld
         {
             if (comps[i] is not Behaviour b || b._removed || !b._awoken) continue;
             var cb = b._callbacks;
-            switch (kind)
+            // The guard's catch, inline: a lambda per call would allocate in every step with contacts.
+            try
             {
-                case PhysicsEventKind.TriggerEnter when cb.OnTriggerEnter:
-                    Guard.Run(b, "OnTriggerEnter", () => b.OnTriggerEnter(other));
-                    break;
-                case PhysicsEventKind.TriggerExit when cb.OnTriggerExit:
-                    Guard.Run(b, "OnTriggerExit", () => b.OnTriggerExit(other));
-                    break;
-                case PhysicsEventKind.Collision when cb.OnCollisionEnter:
-                    Guard.Run(b, "OnCollisionEnter", () => b.OnCollisionEnter(collision!));
-                    break;
+                switch (kind)
+                {
+                    case PhysicsEventKind.TriggerEnter when cb.OnTriggerEnter: b.OnTriggerEnter(other); break;
+                    case PhysicsEventKind.TriggerExit when cb.OnTriggerExit: b.OnTriggerExit(other); break;
+                    case PhysicsEventKind.Collision when cb.OnCollisionEnter: b.OnCollisionEnter(collision!); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Guard.Report(b, kind switch
+                {
+                    PhysicsEventKind.TriggerEnter => "OnTriggerEnter",
+                    PhysicsEventKind.TriggerExit => "OnTriggerExit",
+                    _ => "OnCollisionEnter",
+                }, e);
             }
             if (!go.activeInHierarchy) return; // the callback switched the object off
         }
@@ -757,6 +800,7 @@ public sealed class PhysicsWorld
     internal void SetVelocity(Rigidbody rb, Vector3 v)
     {
         if (rb.isKinematic) { rb._velocity = Vector3.Zero; return; }
+        if (!Finite(v)) { rb._velocity = Vector3.Zero; Refuse(rb, "velocity"); return; }
         if (StateOf(rb)?.Body is { } jb) jb.Velocity = v.J();
     }
 
@@ -770,6 +814,7 @@ public sealed class PhysicsWorld
     internal void SetAngularVelocity(Rigidbody rb, Vector3 v)
     {
         if (rb.isKinematic) { rb._angularVelocity = Vector3.Zero; return; }
+        if (!Finite(v)) { rb._angularVelocity = Vector3.Zero; Refuse(rb, "angular velocity"); return; }
         if (StateOf(rb)?.Body is { } jb) jb.AngularVelocity = v.J();
     }
 
@@ -778,14 +823,17 @@ public sealed class PhysicsWorld
         if (StateOf(rb) is not { Body: not null } bs) return;
         var t = rb.transform;
         var rot = t.rotation;
-        TeleportTo(bs, t.position + Vector3.Transform(bs.ComLocal, rot), rot);
+        var com = t.position + Vector3.Transform(bs.ComLocal, rot);
         bs.HasMovePos = bs.HasMoveRot = false;
         bs.Version = t.version;
+        if (!Finite(com) || !Finite(rot)) { Refuse(rb, "position or rotation"); return; }
+        TeleportTo(bs, com, rot);
     }
 
     internal void AddForce(Rigidbody rb, Vector3 f, Vector3? at, ForceMode mode)
     {
         if (rb.isKinematic || StateOf(rb) is not { } bs) return;
+        if (!Finite(f) || (at is { } ap && !Finite(ap))) { Refuse(rb, "force"); return; }
         bs.HasForces = true;
         switch (mode)
         {
@@ -809,6 +857,7 @@ public sealed class PhysicsWorld
     internal void AddTorque(Rigidbody rb, Vector3 t, ForceMode mode)
     {
         if (rb.isKinematic || StateOf(rb) is not { } bs) return;
+        if (!Finite(t)) { Refuse(rb, "torque"); return; }
         bs.HasForces = true;
         switch (mode)
         {
@@ -842,7 +891,7 @@ public sealed class PhysicsWorld
         Sync();
         if (_world == null) return false;
         float len = dir.Length();
-        if (!(len > 1e-9f)) return false;
+        if (!(len > 1e-9f) || !float.IsFinite(len) || !Finite(origin)) return false;
         var d = dir / len;
         _rayIgnore = ignore != null && StateOf(ignore) is { } bs ? bs.Body : null;
         bool ok;

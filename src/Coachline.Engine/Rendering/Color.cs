@@ -17,6 +17,7 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
     }
     public Color WithAlpha(float alpha) => this with { a = alpha };
     public static Color operator *(Color c, float k) => new(c.r * k, c.g * k, c.b * k, c.a);
+    public static Color operator +(Color x, Color y) => new(x.r + y.r, x.g + y.g, x.b + y.b, x.a + y.a);
     public static Color operator *(Color x, Color y) => new(x.r * y.r, x.g * y.g, x.b * y.b, x.a * y.a);
     public Vector4 ToVector4() => new(r, g, b, a);
 }

@@ -1,26 +1,269 @@
+using System.Numerics;
 using Coachline.Engine;
 
 namespace Coachline;
 
-/// <summary>The on-screen driving controls. (Being written: for now it only carries the pedal state.)</summary>
+/// <summary>What a held on-screen control does while the pointer holds it.</summary>
+public enum PedalRole { Throttle, Brake, Left, Right, Horn }
+
+/// <summary>
+/// The on-screen driving controls on their own canvas (the scene's <c>KovCanvas</c>): throttle and
+/// brake pedals bottom right, a horn, a camera button, and either left/right arrows or a steering
+/// wheel bottom left, following <see cref="VehicleController.mobileInputMode"/> every frame. The
+/// player's buses read it through <see cref="Active"/> (or their own <see cref="VehicleController.overlay"/>).
+/// </summary>
 public sealed class DrivingOverlay : MonoBehaviour
 {
     /// <summary>The overlay the player's buses read when they have none of their own.</summary>
     public static DrivingOverlay? Active;
 
-    public float Throttle { get; internal set; }
-    public float Brake { get; internal set; }
-    public float Steer { get; internal set; }
-    public bool Horn { get; internal set; }
+    public GameObject? leftArrow, rightArrow, wheel;
+    public DrivingWheel? steeringWheel;
+    public List<DrivingPedal> pedals = new();
+    public Text? speedText;
+    /// <summary>The camera the camera button cycles; when null, the scene's main vehicle camera.</summary>
+    public VehicleCamera? vehicleCamera;
 
-    public override void OnEnable() => Active = this;
-    public override void OnDisable() { if (Active == this) Active = null; Throttle = Brake = Steer = 0; Horn = false; }
+    public float Throttle => Held(PedalRole.Throttle) ? 1f : 0f;
+    public float Brake => Held(PedalRole.Brake) ? 1f : 0f;
+    public bool Horn => Held(PedalRole.Horn);
 
+    /// <summary>Steering from the arrows (full lock while held) plus the dragged wheel.</summary>
+    public float Steer
+    {
+        get
+        {
+            float s = 0f;
+            if (Held(PedalRole.Left)) s -= 1f;
+            if (Held(PedalRole.Right)) s += 1f;
+            if (steeringWheel is { isActiveAndEnabled: true } w) s += w.value;
+            return Math.Clamp(s, -1f, 1f);
+        }
+    }
+
+    bool Held(PedalRole role)
+    {
+        foreach (var p in pedals)
+            if (p.role == role && p.held && p.isActiveAndEnabled) return true;
+        return false;
+    }
+
+    public override void OnEnable()
+    {
+        Active = this;
+        ApplyLayout();
+    }
+
+    public override void OnDisable()
+    {
+        if (Active == this) Active = null;
+    }
+
+    public override void Update()
+    {
+        ApplyLayout();
+        if (speedText != null)
+        {
+            var bus = GameObject.FindWithTag("Player")?.GetComponent<VehicleController>();
+            speedText.text = bus != null ? $"{MathF.Abs(bus.speedKmh):0} km/h" : "";
+        }
+    }
+
+    void ApplyLayout()
+    {
+        bool buttons = VehicleController.mobileInputMode == MobileInputMode.TouchButtons;
+        if (leftArrow != null && leftArrow.activeSelf != buttons) leftArrow.SetActive(buttons);
+        if (rightArrow != null && rightArrow.activeSelf != buttons) rightArrow.SetActive(buttons);
+        if (wheel != null && wheel.activeSelf == buttons) wheel.SetActive(!buttons);
+    }
+
+    /// <summary>The camera button: next view of the bus camera.</summary>
+    public void CycleCamera()
+    {
+        var cam = vehicleCamera;
+        if (cam == null || !cam.isActiveAndEnabled)
+            cam = GameObject.FindWithTag("MainCamera")?.GetComponent<VehicleCamera>();
+        if (cam == null)
+        {
+            var bus = GameObject.FindWithTag("Player");
+            cam = bus?.GetComponentInChildren<VehicleCamera>();
+        }
+        cam?.CycleMode();
+    }
+
+    // ---- building -------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Builds the overlay: a canvas "KovCanvas" with children "Left", "Right" (button layout),
+    /// "Wheel" (steering-wheel layout), "Throttle", "Brake", "Horn", "Camera" and "Speed".
+    /// </summary>
     public static GameObject Create(Transform? parent = null)
     {
         var go = new GameObject("KovCanvas", parent?.gameObject);
-        go.AddComponent<Canvas>();
-        go.AddComponent<DrivingOverlay>();
+        var canvas = go.AddComponent<Canvas>();
+        canvas.sortingOrder = 5;
+        var o = go.AddComponent<DrivingOverlay>();
+
+        o.leftArrow = o.AddPedal(go, "Left", PedalRole.Left, Anchor.BottomLeft, new Vector2(40, -40), new Vector2(140, 140), OverlayArt.ArrowLeft);
+        o.rightArrow = o.AddPedal(go, "Right", PedalRole.Right, Anchor.BottomLeft, new Vector2(200, -40), new Vector2(140, 140), OverlayArt.ArrowRight);
+
+        o.wheel = new GameObject("Wheel", go);
+        o.wheel.AddComponent<RectTransform>().Set(Anchor.BottomLeft, new Vector2(40, -30), new Vector2(260, 260));
+        o.wheel.AddComponent<Image>().sprite = OverlayArt.Wheel;
+        o.steeringWheel = o.wheel.AddComponent<DrivingWheel>();
+
+        o.AddPedal(go, "Brake", PedalRole.Brake, Anchor.BottomRight, new Vector2(-200, -40), new Vector2(130, 150), OverlayArt.BrakePedal);
+        o.AddPedal(go, "Throttle", PedalRole.Throttle, Anchor.BottomRight, new Vector2(-40, -40), new Vector2(120, 200), OverlayArt.ThrottlePedal);
+        o.AddPedal(go, "Horn", PedalRole.Horn, Anchor.BottomRight, new Vector2(-120, -270), new Vector2(90, 90), OverlayArt.Horn);
+
+        var cam = new GameObject("Camera", go);
+        cam.AddComponent<RectTransform>().Set(Anchor.Right, new Vector2(-30, 0), new Vector2(90, 90));
+        var camImage = cam.AddComponent<Image>();
+        camImage.sprite = OverlayArt.CameraIcon;
+        var btn = cam.AddComponent<Button>();
+        btn.targetGraphic = camImage;
+        btn.onClick.Add(o, nameof(CycleCamera));
+
+        var speed = new GameObject("Speed", go);
+        speed.AddComponent<RectTransform>().Set(Anchor.Bottom, new Vector2(0, -20), new Vector2(220, 50));
+        o.speedText = speed.AddComponent<Text>();
+        o.speedText.fontSize = 30;
+        o.speedText.bold = true;
+        o.speedText.outline = new Color(0, 0, 0, 0.7f);
+
+        o.ApplyLayout();
         return go;
+    }
+
+    /// <summary>Adds a held control to this overlay under <paramref name="parent"/> (scenes use it for their own horn buttons).</summary>
+    public GameObject AddPedal(GameObject parent, string name, PedalRole role, Anchor anchor, Vector2 position, Vector2 size, Texture2D? picture = null)
+    {
+        var go = new GameObject(name, parent);
+        go.AddComponent<RectTransform>().Set(anchor, position, size);
+        var img = go.AddComponent<Image>();
+        img.sprite = picture;
+        img.color = new Color(1, 1, 1, 0.85f);
+        var pedal = go.AddComponent<DrivingPedal>();
+        pedal.role = role;
+        pedal.image = img;
+        pedals.Add(pedal);
+        return go;
+    }
+}
+
+/// <summary>A held control: pedal, arrow or horn. Held while the pointer that pressed it is down.</summary>
+public sealed class DrivingPedal : MonoBehaviour, IPointerHandler
+{
+    public PedalRole role;
+    public Image? image;
+    public bool held { get; private set; }
+
+    public void OnPointerDown(PointerEventData e) { held = true; Tint(); }
+    public void OnPointerUp(PointerEventData e) { held = false; Tint(); }
+    public void OnDrag(PointerEventData e) { }
+    public override void OnDisable() { held = false; Tint(); }
+
+    void Tint()
+    {
+        if (image != null) image.color = held ? new Color(0.7f, 0.7f, 0.7f, 1f) : new Color(1, 1, 1, 0.85f);
+    }
+}
+
+/// <summary>
+/// The steering wheel of the wheel layout: press and drag sideways to steer; half the wheel's width
+/// is full lock. Let go and it returns to the centre.
+/// </summary>
+public sealed class DrivingWheel : MonoBehaviour, IPointerHandler
+{
+    /// <summary>Steering in -1..1 (positive right).</summary>
+    public float value { get; private set; }
+    /// <summary>How many degrees the picture turns at full lock.</summary>
+    public float maxRotation = 135f;
+    /// <summary>How fast it returns to the centre when let go (full lock per second).</summary>
+    public float returnRate = 3f;
+    public bool held { get; private set; }
+    float _start;
+
+    public void OnPointerDown(PointerEventData e) { held = true; _start = e.position.X - value * HalfWidth(e); }
+    public void OnDrag(PointerEventData e) => value = Math.Clamp((e.position.X - _start) / HalfWidth(e), -1f, 1f);
+    public void OnPointerUp(PointerEventData e) => held = false;
+    public override void OnDisable() { held = false; value = 0; Show(); }
+
+    static float HalfWidth(PointerEventData e) => MathF.Max(10f, e.targetRect.width * 0.5f);
+
+    public override void Update()
+    {
+        if (!held) value = MathUtil.MoveTowards(value, 0f, returnRate * Time.unscaledDeltaTime);
+        Show();
+    }
+
+    void Show() => transform.localEulerAngles = new Vector3(0, 0, value * maxRotation);
+}
+
+/// <summary>Pictures of the overlay's controls, drawn once in code.</summary>
+public static class OverlayArt
+{
+    static Texture2D? _left, _right, _wheel, _throttle, _brake, _horn, _camera;
+    public static Texture2D ArrowLeft => _left ??= Arrow("arrow left", -1);
+    public static Texture2D ArrowRight => _right ??= Arrow("arrow right", 1);
+    public static Texture2D Wheel => _wheel ??= new Texture2D("steering wheel", 128, 128).Fill(WheelPixel);
+    public static Texture2D ThrottlePedal => _throttle ??= Pedal("throttle", new Color(0.2f, 0.7f, 0.3f));
+    public static Texture2D BrakePedal => _brake ??= Pedal("brake", new Color(0.8f, 0.2f, 0.15f));
+    public static Texture2D Horn => _horn ??= new Texture2D("horn", 64, 64).Fill(HornPixel);
+    public static Texture2D CameraIcon => _camera ??= new Texture2D("camera", 64, 64).Fill(CameraPixel);
+
+    static readonly Color Clear = new(0, 0, 0, 0), Plate = new(0.1f, 0.1f, 0.12f, 0.75f), White = new(1, 1, 1, 0.95f);
+
+    static Texture2D Arrow(string name, int dir) => new Texture2D(name, 64, 64).Fill((u, v) =>
+    {
+        float x = (u - 0.5f) * 2 * dir, y = (v - 0.5f) * 2;
+        float r = MathF.Sqrt(x * x + y * y);
+        if (r > 0.98f) return Clear;
+        // A triangle pointing along +x.
+        bool tri = x < 0.55f && x > -0.45f && MathF.Abs(y) < (0.55f - x) * 0.6f;
+        return tri ? White : Plate;
+    });
+
+    static Color WheelPixel(float u, float v)
+    {
+        float x = (u - 0.5f) * 2, y = (v - 0.5f) * 2;
+        float r = MathF.Sqrt(x * x + y * y);
+        if (r > 0.98f) return Clear;
+        if (r > 0.78f) return new Color(0.12f, 0.12f, 0.14f, 0.95f);
+        if (r < 0.22f) return new Color(0.25f, 0.25f, 0.28f, 0.95f);
+        bool spoke = (MathF.Abs(y) < 0.09f) || (y > 0 && MathF.Abs(x) < 0.09f);
+        if (spoke) return new Color(0.2f, 0.2f, 0.22f, 0.95f);
+        // A marker at the top, so the turn is visible.
+        return r > 0.7f && y < -0.7f && MathF.Abs(x) < 0.1f ? new Color(0.9f, 0.2f, 0.1f) : Clear;
+    }
+
+    static Texture2D Pedal(string name, Color accent) => new Texture2D(name, 64, 96).Fill((u, v) =>
+    {
+        float x = MathF.Abs(u - 0.5f) * 2, y = MathF.Abs(v - 0.5f) * 2;
+        if (x > 0.95f || y > 0.96f) return Clear;
+        bool ridge = ((int)(v * 12)) % 2 == 0 && x < 0.75f && y < 0.85f;
+        return ridge ? new Color(0.35f, 0.35f, 0.38f, 0.95f) : x > 0.85f || y > 0.88f ? accent : new Color(0.18f, 0.18f, 0.2f, 0.9f);
+    });
+
+    static Color HornPixel(float u, float v)
+    {
+        float x = (u - 0.5f) * 2, y = (v - 0.5f) * 2;
+        float r = MathF.Sqrt(x * x + y * y);
+        if (r > 0.98f) return Clear;
+        // A trumpet: narrow at the left, flared at the right.
+        bool bell = x > -0.6f && x < 0.55f && MathF.Abs(y) < 0.12f + MathF.Max(0, x + 0.1f) * 0.6f;
+        return bell ? new Color(1f, 0.85f, 0.2f) : Plate;
+    }
+
+    static Color CameraPixel(float u, float v)
+    {
+        float x = (u - 0.5f) * 2, y = (v - 0.5f) * 2;
+        float r = MathF.Sqrt(x * x + y * y);
+        if (r > 0.98f) return Clear;
+        bool bodyPart = MathF.Abs(x) < 0.55f && y > -0.3f && y < 0.4f;
+        float lr = MathF.Sqrt(x * x + (y - 0.05f) * (y - 0.05f));
+        if (bodyPart && lr < 0.22f) return Plate;
+        bool top = MathF.Abs(x + 0.15f) < 0.18f && y > -0.45f && y <= -0.3f;
+        return bodyPart || top ? White : Plate;
     }
 }

@@ -21,7 +21,7 @@ public sealed class VehicleCamera : MonoBehaviour
     /// <summary>How quickly the chase view catches up (per second).</summary>
     public float followSharpness = 4f;
     /// <summary>The driver's eye in the bus's local space when the bus has no eye object.</summary>
-    public Vector3 eyeOffset = new(-0.7f, 2.35f, 5.0f);
+    public Vector3 eyeOffset = new(-0.7f, 2.2f, 4.95f);
 
     Vector3 _pos;
     Vector3 _heading;

@@ -83,7 +83,7 @@ public sealed class VehicleController : MonoBehaviour
     public float topSpeedKmh = 70f;
     public float reverseTopSpeedKmh = 15f;
     public float reverseForce = 18000f;
-    public float brakeForce = 95000f;
+    public float brakeForce = 85000f;
     public float handbrakeForce = 70000f;
     public float tyreGrip = 1.0f;
     /// <summary>Share of the sideways slip removed per step (below 1 so the solver stays calm).</summary>
@@ -169,8 +169,10 @@ public sealed class VehicleController : MonoBehaviour
     /// <summary>Largest steering angle at a speed: full lock when slow, narrow at top speed.</summary>
     public float SteerLimit(float speedMs)
     {
-        float t = MathUtil.Clamp01(MathF.Abs(speedMs) / (topSpeedKmh / 3.6f));
-        return maxSteerAngle + (highSpeedSteerAngle - maxSteerAngle) * MathF.Sqrt(t);
+        // Full lock while manoeuvring; from 10 km/h it narrows towards top speed.
+        const float full = 10f / 3.6f;
+        float t = MathUtil.Clamp01((MathF.Abs(speedMs) - full) / (topSpeedKmh / 3.6f - full));
+        return maxSteerAngle + (highSpeedSteerAngle - maxSteerAngle) * MathF.Pow(t, 0.7f);
     }
 
     /// <summary>Wheelbase (front to rear axle) in metres, from the wheel mounts.</summary>
@@ -250,13 +252,16 @@ public sealed class VehicleController : MonoBehaviour
         var g = Physics.gravity;
         var com = rb.worldCenterOfMass;
         bool hold = MathF.Abs(cmd.throttle) < 0.05f && MathF.Abs(vFwd) < 0.5f;
+        int steeredCount = 0;
+        for (int i = 0; i < n && i < wheelSteers.Length; i++) if (wheelSteers[i]) steeredCount++;
         float brakePerWheel = cmd.brake * brakeForce / n;
 
         for (int i = 0; i < n; i++)
         {
             if (!_grounded[i]) continue;
             // Spring, damper and the anti-roll bar of this wheel's axle (wheels come in left/right pairs).
-            float compVel = (_prevLength[i] - _length[i]) / dt;
+            // Clamped: a teleport or a wheel landing would otherwise kick the damper for one step.
+            float compVel = Math.Clamp((_prevLength[i] - _length[i]) / dt, -4f, 4f);
             float susp = springRate * _compression[i] + damperRate * compVel;
             int mate = i ^ 1;
             if (mate < n) susp += antiRollRate * (_compression[i] - _compression[mate]);
@@ -279,8 +284,9 @@ public sealed class VehicleController : MonoBehaviour
             // Brakes, handbrake and the hold at a standstill remove this wheel's share of the rolling speed, never more.
             float stopNeed = vLong * share / dt;
             float brakeCap = brakePerWheel;
-            bool rear = i >= 2;
-            if (cmd.handbrake && rear) brakeCap += handbrakeForce / 2f;
+            // The handbrake works on the axle that does not steer.
+            bool steered = i < wheelSteers.Length && wheelSteers[i];
+            if (cmd.handbrake && !steered) brakeCap += handbrakeForce / MathF.Max(1, n - steeredCount);
             if (hold) brakeCap = MathF.Max(brakeCap, brakeForce / n);
             if (brakeCap > 0f)
             {

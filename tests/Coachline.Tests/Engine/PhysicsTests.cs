@@ -179,6 +179,96 @@ public sealed class PhysicsTests
         Assert.Equal(["Crate: hit Untagged", "Crate: enter Drop"], log);
     }
 
+    /// <summary>Pushes its body once, in its first fixed step.</summary>
+    sealed class PushOnce : MonoBehaviour
+    {
+        public ForceMode mode;
+        public Vector3 force;
+        public Vector3? atOffset;
+        bool _done;
+        public override void FixedUpdate()
+        {
+            if (_done) return;
+            _done = true;
+            var rb = GetComponent<Rigidbody>()!;
+            if (atOffset is { } o) rb.AddForceAtPosition(force, rb.worldCenterOfMass + o, mode);
+            else rb.AddForce(force, mode);
+        }
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Force, 0.1f)]          // 10 N on 2 kg for one 0.02 s step
+    [InlineData(ForceMode.Acceleration, 0.2f)]   // 10 m/s² for one step
+    [InlineData(ForceMode.Impulse, 5f)]          // 10 N·s on 2 kg
+    [InlineData(ForceMode.VelocityChange, 10f)]
+    public void ForceModesChangeVelocityLikeTheirNamesSay(ForceMode mode, float expected)
+    {
+        Rigidbody rb = null!;
+        var h = Scene(_ =>
+        {
+            var go = Box("Crate", V(0, 0, 0), V(1, 1, 1));
+            rb = go.AddComponent<Rigidbody>();
+            rb.mass = 2;
+            rb.useGravity = false;
+            rb.angularDrag = 0;
+            var p = go.AddComponent<PushOnce>();
+            p.mode = mode;
+            p.force = V(10, 0, 0);
+        });
+        h.Seconds(0.5);
+        Assert.Equal(expected, rb.velocity.X, 3);
+        Assert.Equal(expected * 0.5f, rb.transform.position.X, 1);
+    }
+
+    [Fact]
+    public void OffCentrePushSpinsTheBodyTheRightWay()
+    {
+        Rigidbody rb = null!;
+        var h = Scene(_ =>
+        {
+            var go = Box("Crate", V(0, 0, 0), V(1, 1, 1));
+            rb = go.AddComponent<Rigidbody>();
+            rb.mass = 6; // unit cube: inertia m/6 = 1
+            rb.useGravity = false;
+            rb.angularDrag = 0;
+            var p = go.AddComponent<PushOnce>();
+            p.mode = ForceMode.Impulse;
+            p.force = V(0, 0, 3);
+            p.atOffset = V(1, 0, 0);
+        });
+        h.Seconds(0.2);
+        // Pushed forward at its right side: it turns to the left, about -Y, at r x J / I = 3 rad/s.
+        Assert.Equal(-3f, rb.angularVelocity.Y, 1);
+        Assert.Equal(0.5f, rb.velocity.Z, 3);
+        Assert.True(rb.transform.forward.X < 0, $"forward {rb.transform.forward}");
+    }
+
+    [Fact]
+    public void ReloadingTheSceneStartsAFreshWorld()
+    {
+        var log = new List<string>();
+        GameObject box = null!;
+        var h = new TestHost();
+        h.Session.BuildList.AddExtra("t", _ =>
+        {
+            Box("Ground", V(0, -0.5f, 0), V(20, 1, 20));
+            Box("Zone", V(0, 0.5f, 0), V(4, 1, 4), trigger: true);
+            box = Box("Crate", V(0, 3, 0), V(1, 1, 1));
+            box.AddComponent<Rigidbody>();
+            Record(box, log);
+        });
+        h.Load("t");
+        h.Seconds(2);
+        var first = box;
+        h.Load("t");
+        Assert.NotSame(first, box);
+        Assert.Equal((1, 3, 0), h.Runtime.Physics.Counts);
+        h.Seconds(2);
+        Assert.Equal(0.5f, box.transform.position.Y, 1);
+        Assert.Equal(2, log.Count(l => l == "Crate: enter Zone")); // once per load, no exit from the unloaded world
+        Assert.DoesNotContain("Crate: exit Zone", log);
+    }
+
     [Fact]
     public void ReleasingAKinematicBodyLetsItFallAndHoldingItAgainStopsIt()
     {
@@ -404,6 +494,36 @@ public sealed class PhysicsTests
     }
 
     [Fact]
+    public void CopyOfALiveBodyIsABodyOfItsOwn()
+    {
+        var log = new List<string>();
+        GameObject car = null!;
+        var h = Scene(_ =>
+        {
+            Box("Ground", V(0, -0.5f, 0), V(60, 1, 60));
+            Record(Box("Lane", V(20, 1, 0), V(4, 2, 4), trigger: true), log);
+            car = Box("Car", V(0, 0.5f, 0), V(1, 1, 2), tag: "TrafficCar");
+            car.AddComponent<Rigidbody>();
+        });
+        h.Seconds(0.5);
+        var copy = Coachline.Engine.Object.Instantiate(car, V(20, 3, 0), Quaternion.Identity);
+        h.Seconds(2);
+        Assert.Equal(["Lane: enter Car(Clone)"], log);
+        Assert.Equal(0.5f, copy.transform.position.Y, 1);
+        Assert.Equal(V(0, 0.5f, 0), car.transform.position, new VecClose(0.05f));
+        Coachline.Engine.Object.Destroy(copy);
+        h.Seconds(0.2);
+        Assert.Equal(["Lane: enter Car(Clone)", "Lane: exit Car(Clone)"], log);
+        Assert.Equal(1, h.Runtime.Physics.Counts.bodies); // the original remains
+    }
+
+    sealed class VecClose(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector3 v) => 0;
+    }
+
+    [Fact]
     public void ThrowingTriggerScriptIsLoggedAndTheOtherSideIsStillTold()
     {
         var log = new List<string>();
@@ -491,5 +611,33 @@ public sealed class PhysicsTests
         Assert.False(Physics.Raycast(V(0, 10, 0), V(0, -1, 0), out _, 9.5f, self));
         Assert.False(Physics.Raycast(V(30, 10, 0), V(0, -1, 0), out _));
         h.Step();
+    }
+
+    [Fact]
+    public void NonFiniteValuesFromScriptsAreRefusedAndTheWorldGoesOn()
+    {
+        GameObject crate = null!, other = null!;
+        var h = Scene(_ =>
+        {
+            Box("Ground", V(0, -0.5f, 0), V(20, 1, 20));
+            crate = Box("Crate", V(0, 3, 0), V(1, 1, 1));
+            crate.AddComponent<Rigidbody>();
+            other = Box("Other", V(5, 3, 0), V(1, 1, 1));
+            other.AddComponent<Rigidbody>();
+        });
+        h.Step(0.05);
+        var rb = crate.GetComponent<Rigidbody>()!;
+        rb.velocity = V(float.NaN, 0, 0);
+        rb.AddForce(V(0, float.PositiveInfinity, 0));
+        rb.angularVelocity = V(0, float.NaN, 0);
+        h.Seconds(0.5);
+        other.transform.position = V(float.NaN, 1, 1);
+        h.Seconds(2);
+        Assert.InRange(crate.transform.position.Y, 0.45f, 0.55f);
+        Assert.True(float.IsFinite(crate.transform.position.X));
+        Assert.True(Physics.Raycast(V(0, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal("Crate", hit.collider.name);
+        Assert.Contains(h.Log.Errors, e => e.Text.Contains("Crate/Rigidbody: physics ignored a non-finite velocity"));
+        Assert.Contains(h.Log.Errors, e => e.Text.Contains("Other/Rigidbody: physics ignored a non-finite position"));
     }
 }

@@ -40,7 +40,7 @@ public static class BusFactory
     public const float WheelRadius = 0.5f, MountHeight = 0.8f;
     public const float DoorFrontZ = 5.4f, DoorRearZ = 4.15f;
     public static readonly Vector3 DoorStepLocal = new(Width / 2 + 0.9f, 0f, (DoorFrontZ + DoorRearZ) / 2);
-    public static readonly Vector3 DriverEyeLocal = new(-0.7f, 2.4f, 4.95f);
+    public static readonly Vector3 DriverEyeLocal = new(-0.7f, 2.2f, 4.95f);
 
     enum Roof { Flat, Rounded, ClimatePod, FrontPeak, TwinPods }
 
@@ -85,7 +85,7 @@ public static class BusFactory
         var interior = new GameObject("Interior", root);
         Render(interior, InteriorMesh(liv), $"{liv.Name} interior");
         var steering = new GameObject("SteeringWheel", interior);
-        steering.transform.localPosition = new Vector3(DriverEyeLocal.X, 1.75f, 5.35f);
+        steering.transform.localPosition = new Vector3(DriverEyeLocal.X, 1.8f, 5.2f);
         Render(steering, SteeringWheelMesh(), "steering wheel");
         interior.SetActive(false);
 
@@ -192,11 +192,13 @@ public static class BusFactory
         float archTop = WheelRadius * 2 + 0.12f;
         float[] cuts = [-hl, RearAxleZ - arch, RearAxleZ + arch, FrontAxleZ - arch, FrontAxleZ + arch, hl];
         for (int s = 0; s < cuts.Length - 1; s += 2)
-            p.Box(new(-hw, skirtLow, cuts[s]), new(hw, archTop, cuts[s + 1]), liv.Primary);
+        {
+            p.Box(new(-hw, skirtLow + 0.16f, cuts[s]), new(hw, archTop, cuts[s + 1]), liv.Primary);
+            // Skirt line along the bottom edge.
+            p.Box(new(-hw - 0.01f, skirtLow, cuts[s]), new(hw + 0.01f, skirtLow + 0.16f, cuts[s + 1]), liv.Skirt);
+        }
         p.Box(new(-hw + 0.35f, skirtLow + 0.1f, -hl + 0.2f), new(hw - 0.35f, archTop, hl - 0.2f), Dark); // underside between arches
         p.Box(new(-hw, archTop, -hl), new(hw, beltLine, hl), liv.Primary);
-        // Skirt line along the bottom edge.
-        p.Box(new(-hw - 0.01f, skirtLow, -hl), new(hw + 0.01f, skirtLow + 0.16f, hl), liv.Skirt);
 
         // Window band: glass all round, body-coloured pillars over it.
         p.Box(new(-hw + 0.02f, beltLine, -hl + 0.05f), new(hw - 0.02f, windowTop, hl - 0.05f), Glass);
@@ -326,15 +328,15 @@ public static class BusFactory
             p.Box(new(hw - 0.1f, belt, z - 0.06f), new(hw - 0.02f, top, z + 0.06f), Dark);
         }
         // Windscreen frame and destination box over it.
-        p.Box(new(-hw + 0.02f, top - 0.22f, hl - 0.3f), new(hw - 0.02f, top, hl - 0.1f), Dark);
-        p.Box(new(-hw + 0.02f, belt, hl - 0.3f), new(-hw + 0.14f, top, hl - 0.1f), Dark);
-        p.Box(new(hw - 0.14f, belt, hl - 0.3f), new(hw - 0.02f, top, hl - 0.1f), Dark);
+        p.Box(new(-hw + 0.02f, top - 0.1f, hl - 0.25f), new(hw - 0.02f, top, hl - 0.1f), Dark);
+        p.Box(new(-hw + 0.02f, belt, hl - 0.2f), new(-hw + 0.08f, top, hl - 0.1f), Dark);
+        p.Box(new(hw - 0.08f, belt, hl - 0.2f), new(hw - 0.02f, top, hl - 0.1f), Dark);
         // Rear wall.
         p.Box(new(-hw + 0.02f, floorY, -hl + 0.08f), new(hw - 0.02f, top, -hl + 0.14f), Panel);
 
         // Dashboard, driver's seat and cab partition.
-        p.Box(new(-hw + 0.1f, 1.05f, hl - 0.75f), new(0.3f, 1.55f, hl - 0.25f), Dark);
-        p.Box(new(-hw + 0.2f, 1.5f, hl - 0.7f), new(0.2f, 1.58f, hl - 0.35f), new Color(0.1f, 0.35f, 0.3f));
+        p.Box(new(-hw + 0.1f, 1.05f, hl - 0.75f), new(0.3f, 1.7f, hl - 0.25f), Dark);
+        p.Box(new(-hw + 0.2f, 1.7f, hl - 0.7f), new(0.2f, 1.76f, hl - 0.35f), new Color(0.1f, 0.35f, 0.3f));
         p.Box(new(-1.0f, floorY, 3.55f), new(-0.4f, 1.35f, 4.1f), Seat);
         p.Box(new(-1.0f, 1.35f, 3.45f), new(-0.4f, 2.1f, 3.6f), Seat);
         p.Box(new(-0.3f, floorY, 3.3f), new(-0.25f, 1.9f, 4.3f), Dark);

@@ -1,0 +1,127 @@
+using System.Globalization;
+
+namespace Coachline.Desktop.App;
+
+/// <summary>A command line that cannot be run; the message says what to change.</summary>
+public sealed class OptionsException(string message) : Exception(message);
+
+/// <summary>What the command line asked for.</summary>
+public sealed record Options
+{
+    /// <summary>A build index ("3") or a scene name ("proving-ground"); null starts on the splash.</summary>
+    public string? Scene { get; init; }
+    /// <summary>Run this many frames, then exit.</summary>
+    public int? Frames { get; init; }
+    /// <summary>Save the last frame as PNG here.</summary>
+    public string? Screenshot { get; init; }
+    public int? MemoryMb { get; init; }
+    public string? PrefsPath { get; init; }
+    /// <summary>True fullscreen, false windowed, null the default (windowed).</summary>
+    public bool? Fullscreen { get; init; }
+    public bool Bench { get; init; }
+    public bool Help { get; init; }
+    /// <summary>Shows every banner and opens the full-screen advert at once (to look at them).</summary>
+    public bool DemoAds { get; init; }
+    /// <summary>Checks that a saved screenshot is not blank instead of running the game.</summary>
+    public string? CheckImage { get; init; }
+
+    /// <summary>Frames run before --bench starts measuring, and frames it measures.</summary>
+    public const int BenchWarmup = 120, BenchFrames = 600;
+    /// <summary>Frames run when --screenshot is given without --frames.</summary>
+    public const int DefaultScreenshotFrames = 120;
+
+    public int? FrameLimit => Frames ?? (Bench ? BenchWarmup + BenchFrames : Screenshot != null ? DefaultScreenshotFrames : null);
+
+    public const string Usage = """
+        Usage: Coachline [options]
+          --scene N|NAME       start in build index N (0 splash .. 5) or a named scene:
+                               proving-ground (a test track), ui-gallery (every kind of UI element)
+          --frames N           run N frames, then exit
+          --screenshot PATH    save the last frame as PNG (with --frames; 120 frames if not given)
+          --memory-mb N        report N MB of system memory to the game
+          --prefs PATH         keep the preferences in this file
+          --windowed           start in a window (default)
+          --fullscreen         start fullscreen (F11 toggles)
+          --bench              measure frame, simulation and render times, print them, exit
+          --demo-ads           show every banner and the full-screen advert
+          --check-image PATH   exit 0 if the PNG at PATH is a real picture, 1 if blank or missing
+          --help               show this text
+        Keys: F11 fullscreen, F12 screenshot to the data folder.
+        """;
+
+    public static Options Parse(IReadOnlyList<string> args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
+
+            string Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new OptionsException($"{name} needs a value");
+                return args[++i];
+            }
+            void NoValue() { if (inline != null) throw new OptionsException($"{name} takes no value"); }
+
+            switch (name)
+            {
+                case "--scene":
+                    var scene = Value().Trim();
+                    if (scene.Length == 0) throw new OptionsException("--scene needs a build index or a scene name");
+                    if (scene.StartsWith('-') && int.TryParse(scene, NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
+                        throw new OptionsException($"--scene: {scene} is not a build index (0 or more)");
+                    o = o with { Scene = scene };
+                    break;
+                case "--frames": o = o with { Frames = Positive(name, Value()) }; break;
+                case "--screenshot":
+                    var shot = Value();
+                    if (string.IsNullOrWhiteSpace(shot)) throw new OptionsException("--screenshot needs a file path");
+                    if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new OptionsException($"--screenshot: {shot} must end in .png");
+                    o = o with { Screenshot = shot };
+                    break;
+                case "--memory-mb": o = o with { MemoryMb = Positive(name, Value()) }; break;
+                case "--prefs":
+                    var prefs = Value();
+                    if (string.IsNullOrWhiteSpace(prefs)) throw new OptionsException("--prefs needs a file path");
+                    o = o with { PrefsPath = prefs };
+                    break;
+                case "--windowed":
+                    NoValue();
+                    if (o.Fullscreen == true) throw new OptionsException("--windowed and --fullscreen cannot both be given");
+                    o = o with { Fullscreen = false };
+                    break;
+                case "--fullscreen":
+                    NoValue();
+                    if (o.Fullscreen == false) throw new OptionsException("--windowed and --fullscreen cannot both be given");
+                    o = o with { Fullscreen = true };
+                    break;
+                case "--bench": NoValue(); o = o with { Bench = true }; break;
+                case "--demo-ads": NoValue(); o = o with { DemoAds = true }; break;
+                case "--help" or "-h" or "-?": o = o with { Help = true }; break;
+                case "--check-image":
+                    var img = Value();
+                    if (string.IsNullOrWhiteSpace(img)) throw new OptionsException("--check-image needs a file path");
+                    o = o with { CheckImage = img };
+                    break;
+                default:
+                    throw new OptionsException($"unknown option {arg} (see --help)");
+            }
+        }
+        if (o.Bench && o.Frames != null) throw new OptionsException("--bench runs its own number of frames; leave out --frames");
+        return o;
+    }
+
+    static int Positive(string name, string text)
+    {
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v))
+            throw new OptionsException($"{name}: \"{text}\" is not a whole number");
+        if (v <= 0) throw new OptionsException($"{name}: must be 1 or more, not {v}");
+        return v;
+    }
+}

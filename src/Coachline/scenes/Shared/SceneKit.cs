@@ -1,0 +1,79 @@
+using System.Numerics;
+using Coachline.Engine;
+
+namespace Coachline.Scenes.Shared;
+
+/// <summary>Small builders for scene objects that every scene makes the same way.</summary>
+public static class SceneKit
+{
+    public static GameObject Node(string name, GameObject? parent, Vector3? position = null, float yawDeg = 0)
+    {
+        var go = new GameObject(name, parent);
+        if (position is { } p) go.transform.position = p;
+        if (yawDeg != 0) go.transform.rotation = MathUtil.Euler(0, yawDeg, 0);
+        return go;
+    }
+
+    /// <summary>A solid box that never moves (no rigidbody): a kerb, a wall, a building.</summary>
+    public static BoxCollider Solid(GameObject parent, string name, Vector3 center, Vector3 size, float yawDeg = 0, string tag = "Untagged")
+    {
+        var go = Node(name, parent, center, yawDeg);
+        go.tag = tag;
+        var c = go.AddComponent<BoxCollider>();
+        c.size = size;
+        return c;
+    }
+
+    /// <summary>A trigger zone: reports bodies entering and leaving, never blocks them.</summary>
+    public static BoxCollider Zone(GameObject parent, string name, string tag, Vector3 center, Vector3 size, float yawDeg = 0)
+    {
+        var go = Node(name, parent, center, yawDeg);
+        go.tag = tag;
+        var c = go.AddComponent<BoxCollider>();
+        c.size = size;
+        c.isTrigger = true;
+        return c;
+    }
+
+    /// <summary>An object drawing one mesh with one material.</summary>
+    public static MeshRenderer Visual(GameObject parent, string name, Mesh mesh, Material material, Vector3? localPosition = null, bool isStatic = false)
+    {
+        var go = new GameObject(name, parent);
+        if (localPosition is { } p) go.transform.localPosition = p;
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.material = material;
+        r.isStatic = isStatic;
+        return r;
+    }
+
+    /// <summary>Draws a mesh on an existing object.</summary>
+    public static MeshRenderer Draw(GameObject go, Mesh mesh, Material material, bool isStatic = false)
+    {
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.material = material;
+        r.isStatic = isStatic;
+        return r;
+    }
+
+    /// <summary>A looping clip that bobs an object up and down and spins it (floating arrows, coins).</summary>
+    public static Animation Hover(GameObject go, float bob, float period, float spinDegPerSecond)
+    {
+        var y = go.transform.localPosition.Y;
+        var clip = new AnimationClip("hover") { wrapMode = WrapMode.Loop };
+        int n = 8;
+        var keys = new AnimationCurve.Key[n + 1];
+        for (int i = 0; i <= n; i++)
+            {
+            float slope = bob * MathF.Tau / period * MathF.Cos(MathF.Tau * i / n);
+            keys[i] = new AnimationCurve.Key(period * i / n, y + bob * MathF.Sin(MathF.Tau * i / n), slope, slope);
+        }
+        clip.Add("", AnimatedProperty.PositionY, new AnimationCurve(keys));
+        if (spinDegPerSecond != 0)
+            clip.Add("", AnimatedProperty.RotationY, AnimationCurve.Linear(0, 0, period, spinDegPerSecond * period));
+        var a = go.AddComponent<Animation>();
+        a.AddClip(clip);
+        return a;
+    }
+}
