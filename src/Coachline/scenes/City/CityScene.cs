@@ -170,8 +170,9 @@ public static class CityScene
             if (b + 1 == cameraBus) chosenParts = parts;
             SceneKit.Node("StopWatcher", root);
 
-            var doorcam = BusCam(root, "DoorCam", new Vector3(6.5f, 2.4f, 11f), new Vector3(BusFactory.Width / 2, 1.4f, 4.2f), 1);
-            var pickcam = BusCam(root, "PickCam", new Vector3(9f, 4.2f, 0.5f), new Vector3(BusFactory.Width / 2 + 1.5f, 0.8f, 4.2f), 2);
+            // Both look back at the door from ahead of the bus: one close from the pavement's edge, one wider and higher from the road.
+            var doorcam = BusCam(root, "DoorCam", new Vector3(3.4f, 2.3f, 10.8f), new Vector3(BusFactory.Width / 2, 1.3f, 4.6f), 1);
+            var pickcam = BusCam(root, "PickCam", new Vector3(-1.2f, 5.6f, 17f), new Vector3(BusFactory.Width / 2 + 1.4f, 0.8f, 3.2f), 2);
 
             var car = root.AddComponent<carObj>();
             car.carBodyMesh = parts.Body;

@@ -38,7 +38,7 @@ public sealed class CityUi
         var ui = u.Ui = Group(canvas, "ui");
         u.Fps = Label(ui, "fps", "", Anchor.TopLeft, new Vector2(14, 8), new Vector2(160, 24), 16, TextDim, align: TextAnchor.MiddleLeft);
         var wallet = Panel(ui, "Wallet", Anchor.TopRight, new Vector2(-16, 14), new Vector2(230, 50), PanelDark, 25, blocks: false).gameObject;
-        Picture(wallet, "Coin", Textures.Glow, Anchor.Left, new Vector2(10, 0), new Vector2(34, 34), Accent);
+        Picture(wallet, "Coin", Textures.CoinIcon, Anchor.Left, new Vector2(10, 0), new Vector2(34, 34), Accent);
         u.Coins = Label(wallet, "Coins", "0", Anchor.Stretch, new Vector2(18, 0), new Vector2(-64, 0), 28, Accent, bold: true, align: TextAnchor.MiddleRight);
         var pick = Panel(ui, "PickupPanel", Anchor.TopRight, new Vector2(-16, 72), new Vector2(230, 40), PanelDark, 20, blocks: false).gameObject;
         Label(pick, "Caption", "Pickups", Anchor.Stretch, new Vector2(14, 0), new Vector2(-28, 0), 20, TextDim, align: TextAnchor.MiddleLeft);
@@ -56,8 +56,10 @@ public sealed class CityUi
 
         u.JobButton = Button(ui, "JobButton", "JOBS", Anchor.TopLeft, new Vector2(16, 40), new Vector2(150, 52), Blue, 26, active: false)
             .Bind(gp, nameof(Gameplay.JOBS)).gameObject;
-        u.Steeringhorn = Button(ui, "Steeringhorn", "HORN", Anchor.Left, new Vector2(24, -60), new Vector2(96, 96), PanelDark, 22, radius: 48, active: false).gameObject;
-        u.Buttonhorn = Button(ui, "Buttonhorn", "HORN", Anchor.BottomLeft, new Vector2(360, -60), new Vector2(96, 96), PanelDark, 22, radius: 48, active: false).gameObject;
+        // The driving controls carry the horn for both layouts; these two are the slots the controller
+        // switches with the control style, left empty so that no second, dead horn shows.
+        u.Steeringhorn = Group(ui, "Steeringhorn", active: false);
+        u.Buttonhorn = Group(ui, "Buttonhorn", active: false);
 
         // The map stays hidden by the controller; it is a frame for a later minimap.
         u.Map = Panel(ui, "Map", Anchor.TopLeft, new Vector2(16, 100), new Vector2(220, 220), PanelDark, 16, active: false, blocks: false).gameObject;
@@ -83,7 +85,7 @@ public sealed class CityUi
         for (int k = 0; k < levels.Count; k++)
         {
             int col = k % 5, row = k / 5;
-            var pos = new Vector2(-376 + col * 188, -96 + row * 132);
+            var pos = new Vector2(-376 + col * 188, -120 + row * 128);
             var b = Button(job, $"Level{k + 1}", "", Anchor.Center, pos, new Vector2(168, 116), new Color(0.2f, 0.26f, 0.36f), radius: 16);
             b.Bind(gp, nameof(Gameplay.SelectLevel), k);
             var go = b.gameObject;
@@ -114,7 +116,7 @@ public sealed class CityUi
         Label(victory, "Title", "LEVEL COMPLETE!", Anchor.Center, new Vector2(0, -110), new Vector2(600, 70), 50, Accent, bold: true);
         Label(victory, "Text", "All passengers delivered safely.", Anchor.Center, new Vector2(0, -40), new Vector2(600, 40), 26, TextLight);
         for (int i = 0; i < 3; i++)
-            Picture(victory, $"Star{i + 1}", Textures.Glow, Anchor.Center, new Vector2(-110 + 110 * i, 40 - (i == 1 ? 14 : 0)), new Vector2(86, 86), Accent);
+            Picture(victory, $"Star{i + 1}", Textures.Star, Anchor.Center, new Vector2(-110 + 110 * i, 40 - (i == 1 ? 14 : 0)), new Vector2(i == 1 ? 100 : 84, i == 1 ? 100 : 84), Accent);
         Label(victory, "Reward", "+ 20000", Anchor.Center, new Vector2(0, 125), new Vector2(600, 50), 36, Accent, bold: true);
 
         var coinpan = u.Coinpan = Cover(canvas, "coinpan", new Color(0, 0, 0, 0.45f), active: false, blocks: true).gameObject;

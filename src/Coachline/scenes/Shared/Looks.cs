@@ -197,6 +197,31 @@ public static class Textures
         return new Color(1, 1, 1, a * a);
     }));
 
+    /// <summary>A five-pointed star, white on clear.</summary>
+    static readonly Lazy<Texture2D> _star = new(() => new Texture2D("star", 64, 64).Fill((u, v) =>
+    {
+        float dx = u - 0.5f, dy = 0.5f - v;
+        float r = MathF.Sqrt(dx * dx + dy * dy) * 2;
+        float a = MathF.Atan2(dx, dy);
+        // Distance to the star's edge along this direction: spikes every 72 degrees, straight sides between.
+        float sector = MathF.Tau / 5, t = MathF.Abs(((a % sector) + sector) % sector - sector / 2) / (sector / 2);
+        float edge = 0.42f + (0.95f - 0.42f) * t * t;
+        float alpha = Math.Clamp((edge - r) / 0.04f, 0, 1);
+        return new Color(1, 1, 1, alpha);
+    }));
+
+    /// <summary>A coin seen face on: a rim and a raised centre.</summary>
+    static readonly Lazy<Texture2D> _coin = new(() => new Texture2D("coin", 48, 48).Fill((u, v) =>
+    {
+        float dx = u - 0.5f, dy = v - 0.5f;
+        float r = MathF.Sqrt(dx * dx + dy * dy) * 2;
+        if (r > 0.96f) return Color.clear;
+        float shade = r > 0.78f ? 0.8f : r > 0.68f ? 1f : 0.92f - 0.2f * dy;
+        return new Color(shade, shade, shade);
+    }));
+
+    public static Texture2D Star => _star.Value;
+    public static Texture2D CoinIcon => _coin.Value;
     public static Texture2D Asphalt => _asphalt.Value;
     public static Texture2D Paving => _paving.Value;
     public static Texture2D Grass => _grass.Value;

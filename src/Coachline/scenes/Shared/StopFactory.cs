@@ -62,7 +62,13 @@ public static class StopFactory
         panes.Box(L((front + back) / 2 + 0.2f, y + 1.45f, f0), new Vector3(back - front - 0.4f, 2.1f, 0.04f), Color.white, 0, yaw);
         Props.Bench(plain, L(back - 0.45f, y, (f0 + f1) / 2), yaw - 90);
         plain.Box(L((front + back) / 2 + 0.2f, y + 1.3f, f1), new Vector3(back - front - 0.5f, 1.8f, 0.16f), Frame, 0, yaw);
-        batch[looks.Shop].Box(L((front + back) / 2 + 0.2f, y + 1.35f, f1 - 0.09f), new Vector3(back - front - 0.7f, 1.6f, 0.02f), new Color(0.95f, 0.85f, 0.6f), 0.6f, yaw);
+        // The advert: a bright poster with a band of colour, on both faces.
+        foreach (float side in new[] { -0.09f, 0.09f })
+        {
+            plain.Box(L((front + back) / 2 + 0.2f, y + 1.35f, f1 + side), new Vector3(back - front - 0.7f, 1.6f, 0.02f), new Color(0.95f, 0.95f, 0.92f), 0, yaw);
+            plain.Box(L((front + back) / 2 + 0.2f, y + 1.0f, f1 + side * 1.15f), new Vector3(back - front - 0.7f, 0.5f, 0.02f), new Color(0.9f, 0.35f, 0.2f), 0, yaw);
+            plain.Box(L((front + back) / 2 + 0.2f, y + 1.75f, f1 + side * 1.15f), new Vector3(0.5f, 0.5f, 0.02f), new Color(0.2f, 0.5f, 0.85f), 0, yaw);
+        }
         // Stop sign on a pole at the front of the bay, facing the road.
         var pole = L(k + 0.5f, y, hl - 0.3f);
         plain.Box(pole + new Vector3(0, 1.5f, 0), new Vector3(0.08f, 3f, 0.08f), Props.PoleGrey, 0, yaw);
