@@ -30,6 +30,19 @@ public static class RenderPreview
         }
     }
 
+    /// <summary>Hides and shows one static block after another, as level scripts do.</summary>
+    sealed class Toggler : MonoBehaviour
+    {
+        public readonly List<GameObject> targets = new();
+        int _frame;
+        public override void Update()
+        {
+            if (targets.Count == 0 || ++_frame % 10 != 0) return;
+            var t = targets[(_frame / 10) % targets.Count];
+            t.SetActive(!t.activeSelf);
+        }
+    }
+
     sealed class Drive : MonoBehaviour
     {
         public float radius = 40, speed = 0.25f, angle;
@@ -57,11 +70,15 @@ public static class RenderPreview
         int boxes = int.Parse(Arg(args, "--boxes") ?? "3000", CultureInfo.InvariantCulture);
         var size = (Arg(args, "--size") ?? "1280x720").Split('x');
         int w = int.Parse(size[0], CultureInfo.InvariantCulture), h = int.Parse(size[1], CultureInfo.InvariantCulture);
+        (int w, int h)? resize = Arg(args, "--resize")?.Split('x') is { } rs ? (int.Parse(rs[0], CultureInfo.InvariantCulture), int.Parse(rs[1], CultureInfo.InvariantCulture)) : null;
 
         var session = new GameSession(new MemoryPreferenceStore());
         session.Runtime.Log.AddSink(Console.Error.WriteLine);
         QualitySettings.SetQualityLevel(quality);
         QualitySettings.renderScale = scale;
+        _exposure = Arg(args, "--exposure") is { } ex ? float.Parse(ex, CultureInfo.InvariantCulture) : null;
+        _skyColor = Arg(args, "--skycolor");
+        _toggle = args.Contains("--toggle");
         session.BuildList.AddExtra("preview", s => Build(sceneName, night, fade, boxes, still, pip, chase, Arg(args, "--cam")));
 
         var flags = ConfigFlags.ResizableWindow;
@@ -71,23 +88,28 @@ public static class RenderPreview
         RL.InitWindow(w, h, "Coachline renderer preview");
         RL.SetTargetFPS(0);
         var renderer = new SceneRenderer();
+        if (Arg(args, "--cell") is { } cell) renderer.StaticCellSize = float.Parse(cell, CultureInfo.InvariantCulture);
         session.Load("preview");
 
         var times = new List<double>();
         var drawMs = new List<double>();
         var frameMs = new List<double>();
+        long allocated = 0;
         var sw = new Stopwatch();
         double last = 1.0 / 60;
         for (int f = 0; f < frames && !RL.WindowShouldClose(); f++)
         {
             sw.Restart();
+            if (resize != null && f == frames / 2) RL.SetWindowSize(resize.Value.w, resize.Value.h);
             session.Runtime.ScreenWidth = RL.GetScreenWidth();
             session.Runtime.ScreenHeight = RL.GetScreenHeight();
             session.Frame(last);
             RL.BeginDrawing();
             RL.ClearBackground(Raylib_cs.Color.Black);
             double t0 = sw.Elapsed.TotalMilliseconds;
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             renderer.Draw(session.Runtime, RL.GetScreenWidth(), RL.GetScreenHeight());
+            if (f >= 20) allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
             double t1 = sw.Elapsed.TotalMilliseconds;
             if (f >= 10) { drawMs.Add(t1 - t0); frameMs.Add(t0); }
             if (f == frames - 1 && shot != null)
@@ -101,16 +123,19 @@ public static class RenderPreview
             if (f >= 10) times.Add(last * 1000);
         }
         times.Sort(); drawMs.Sort(); frameMs.Sort();
-        if (drawMs.Count > 0) Console.WriteLine(FormattableString.Invariant($"  game frame {frameMs[frameMs.Count / 2]:F2} ms, renderer submit {drawMs[drawMs.Count / 2]:F2} ms (medians)"));
+        if (drawMs.Count > 0) Console.WriteLine(FormattableString.Invariant($"  game frame {frameMs[frameMs.Count / 2]:F2} ms, renderer submit {drawMs[drawMs.Count / 2]:F2} ms (medians), renderer allocated {allocated / Math.Max(1, frames - 20)} bytes a frame"));
         if (times.Count > 0)
             Console.WriteLine(FormattableString.Invariant(
-                $"{sceneName}: frames {times.Count}, median {times[times.Count / 2]:F2} ms, p90 {times[(int)(times.Count * 0.9)]:F2} ms, draw calls {renderer.DrawCalls}, objects {renderer.ObjectsDrawn}, batches {renderer.StaticBatches} ({renderer.StaticMembers} static), rebuilds {renderer.BatchRebuilds}, 3D at {renderer.RenderSize.width}x{renderer.RenderSize.height}"));
+                $"{sceneName}: frames {times.Count}, median {times[times.Count / 2]:F2} ms, p90 {times[(int)(times.Count * 0.9)]:F2} ms, draw calls {renderer.DrawCalls}, objects {renderer.ObjectsDrawn}, batches {renderer.StaticBatches} ({renderer.StaticMembers} static), rebuilds {renderer.BatchRebuilds}, 3D at {renderer.RenderSize.width}x{renderer.RenderSize.height}, GPU \"{renderer.GpuName}\""));
         renderer.Dispose();
         RL.CloseWindow();
         return 0;
     }
 
     static GameObject? _bus;
+    static float? _exposure;
+    static string? _skyColor;
+    static bool _toggle;
 
     static string? Arg(string[] a, string name)
     {
@@ -141,7 +166,12 @@ public static class RenderPreview
     {
         ECamera cam;
         var sky = new EMaterial("sky", EColor.white, "Skybox");
-        sky.SetFloat("_Exposure", night ? 0.2f : 1f);
+        sky.SetFloat("_Exposure", _exposure ?? (night ? 0.2f : 1f));
+        if (_skyColor != null)
+        {
+            var c = _skyColor.Split(',').Select(x => float.Parse(x, CultureInfo.InvariantCulture)).ToArray();
+            sky.SetColor("_SkyColor", new EColor(c[0], c[1], c[2]));
+        }
         RenderSettings.skybox = sky;
         if (night) RenderSettings.ambientLight = new EColor(0.12f, 0.13f, 0.2f);
 
@@ -184,6 +214,7 @@ public static class RenderPreview
                 var rng = new Random(7);
                 int side = (int)MathF.Ceiling(MathF.Sqrt(boxes));
                 var box = MeshFactory.Box(Vector3.One, null, 0f);
+                var toggler = _toggle ? new GameObject("Toggler").AddComponent<Toggler>() : null;
                 for (int i = 0; i < boxes; i++)
                 {
                     int gx = i % side, gz = i / side;
@@ -192,8 +223,26 @@ public static class RenderPreview
                     float hgt = 4 + (float)rng.NextDouble() * 26;
                     var go = Thing($"Block{i}", box, mats[rng.Next(mats.Length)], new Vector3(x, hgt / 2, z), isStatic: true);
                     go.transform.localScale = new Vector3(10 + (float)rng.NextDouble() * 3, hgt, 10 + (float)rng.NextDouble() * 3);
+                    if (toggler != null && i % 97 == 0) toggler.targets.Add(go);
                 }
                 AddBus(night, still, 40);
+                break;
+            }
+            case "bus":
+            {
+                // The game's own bus on solid ground, seen through its own chase camera.
+                var groundMat = new EMaterial("asphalt", EColor.white);
+                groundMat.mainTexture = Checker("asphalt", new EColor(0.28f, 0.28f, 0.3f), new EColor(0.33f, 0.33f, 0.35f));
+                var groundGo = Thing("Ground", MeshFactory.Box(new Vector3(400, 1, 400), null, 0.25f), groundMat, new Vector3(0, -0.5f, 0), isStatic: true);
+                groundGo.AddComponent<BoxCollider>().size = new Vector3(400, 1, 400);
+                var crate = new EMaterial("crate", new EColor(0.8f, 0.6f, 0.35f));
+                for (int i = 0; i < 8; i++) Thing($"Crate{i}", MeshFactory.Box(new Vector3(2, 2, 2)), crate, new Vector3(-8 + (i % 2) * 16, 1, 8 + i * 6), isStatic: true);
+                var parts = Coachline.Scenes.BusFactory.Create(0, "Bus");
+                _bus = parts.Root;
+                parts.Root.transform.position = new Vector3(0, 0.3f, 0);
+                if (night) parts.Lights.transform.Find("Dipped")!.gameObject.SetActive(true);
+                cam = parts.CameraComponent;
+                if (camAt != null) { parts.Camera.SetActive(false); cam = MakeCamera(Vector3.Zero, Vector3.UnitZ); }
                 break;
             }
             default: // the proving ground

@@ -25,10 +25,17 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Objects drawn by the last frame (batched objects count once each).</summary>
     public int ObjectsDrawn { get; private set; }
     public int StaticBatches => _batcher.batches.Count;
+    /// <summary>Side of the ground cells static geometry is merged in (metres); applies to batches made afterwards.</summary>
+    public float StaticCellSize { get => _batcher.CellSize; set => _batcher.CellSize = Math.Max(1f, value); }
     public int StaticMembers => _batcher.MemberCount;
     public int BatchRebuilds => _batcher.Rebuilds;
     /// <summary>Size of the 3D image of the last frame (smaller than the window when the scaler is on).</summary>
     public (int width, int height) RenderSize { get; private set; }
+
+    /// <summary>The OpenGL renderer's name (read when the renderer first draws).</summary>
+    public string GpuName { get; private set; } = "";
+    /// <summary>A software rasteriser: multisampling is bypassed (the scene is drawn single-sampled and scaled in).</summary>
+    public bool SoftwareRenderer { get; private set; }
 
     /// <summary>The window owner sets the MSAA flag before creating the window when this says so.</summary>
     public static bool WantsMsaa(int quality) => Profile.For(quality).msaa;
@@ -74,8 +81,10 @@ public sealed class SceneRenderer : IDisposable
     GpuMesh? _blobQuad;
     readonly ETexture _blobTexture = new ETexture("blob-shadow", 32, 32).Fill((u, v) =>
     {
-        float d = MathF.Sqrt((u - 0.5f) * (u - 0.5f) + (v - 0.5f) * (v - 0.5f)) * 2f;
-        return new EColor(1, 1, 1, MathUtil.Clamp01(1f - d * d));
+        // A rounded rectangle, dark to near its edges: the footprint of a box-shaped vehicle.
+        float x = MathF.Max(0, MathF.Abs(u - 0.5f) * 2f - 0.7f), y = MathF.Max(0, MathF.Abs(v - 0.5f) * 2f - 0.7f);
+        float d = MathUtil.Clamp01(MathF.Sqrt(x * x + y * y) / 0.3f);
+        return new EColor(1, 1, 1, 1f - d * d * (3f - 2f * d));
     });
 
     readonly TextureCache _textures = new();
@@ -124,6 +133,8 @@ public sealed class SceneRenderer : IDisposable
     void Init()
     {
         _initialised = true;
+        GpuName = GpuInfo.RendererName();
+        SoftwareRenderer = GpuInfo.IsSoftware(GpuName);
         _lit = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _sky = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _overlay = RL.LoadShaderFromMemory(Shaders.OverlayVertex, Shaders.OverlayFragment);
@@ -184,7 +195,12 @@ public sealed class SceneRenderer : IDisposable
         {
             if (!_initialised) Init();
             var scene = runtime.ActiveScene;
-            if (scene == null) return;
+            if (scene == null)
+            {
+                Rlgl.ClearColor(0, 0, 0, 255);
+                Rlgl.ClearScreenBuffers();
+                return;
+            }
             Prepare(scene);
             CollectCameras();
             var profile = Profile.For(QualitySettings.GetQualityLevel());
@@ -192,7 +208,10 @@ public sealed class SceneRenderer : IDisposable
             if (float.IsNaN(scale)) scale = 1f;
             scale = MathF.Min(scale, profile.maxScale);
             int tw = width, th = height;
-            if (scale < 0.999f)
+            // On a software rasteriser a multisampled window costs several times a plain one: draw the
+            // scene into a single-sampled target and only copy it in.
+            bool viaTarget = scale < 0.999f || (SoftwareRenderer && RL.IsWindowState(ConfigFlags.Msaa4xHint));
+            if (viaTarget)
             {
                 tw = Math.Max(1, (int)MathF.Round(width * scale));
                 th = Math.Max(1, (int)MathF.Round(height * scale));
@@ -216,7 +235,8 @@ public sealed class SceneRenderer : IDisposable
                 RL.EndTextureMode();
                 textureMode = false;
                 // The render texture is upside down in window terms: flip it while scaling up.
-                RL.DrawTexturePro(_rt.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
+                // Raylib's 2D coordinates are in screen units (smaller than pixels on a high-density display).
+                RL.DrawTexturePro(_rt.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight()), Vector2.Zero, 0, Raylib_cs.Color.White);
                 Rlgl.DrawRenderBatchActive();
                 DrawCalls++;
             }
@@ -471,21 +491,19 @@ public sealed class SceneRenderer : IDisposable
         EColor baseCol = sk != null && sk.HasProperty("_SkyColor") ? sk.GetColor("_SkyColor")
             : sk != null && sk.HasProperty("_Tint") ? sk.GetColor("_Tint") : cam.backgroundColor;
         var zen = new Vector3(baseCol.r, baseCol.g, baseCol.b);
-        var hor = Vector3.Lerp(zen, Vector3.One, 0.45f);
         var fogCol = new Vector3(RenderSettings.fogColor.r, RenderSettings.fogColor.g, RenderSettings.fogColor.b);
-        if (RenderSettings.fog && profile.horizonHaze) hor = Vector3.Lerp(hor, fogCol, 0.8f);
         var look = new SkyLook
         {
             brightness = b,
             zenith = zen * b,
-            horizon = hor * b,
+            horizon = Vector3.Lerp(zen, Vector3.One, 0.45f) * b,
             // Fog follows the sky down at dusk, so the horizon stays seamless and distant boxes don't glow.
             fog = fogCol * dim,
             ambient = ToV3(RenderSettings.ambientLight) * (0.35f + 0.65f * dim),
         };
-        look.ground = look.horizon * 0.55f;
-        if (!RenderSettings.fog || !profile.horizonHaze) look.fog = RenderSettings.fog ? fogCol * dim : look.horizon;
-        if (RenderSettings.fog && profile.horizonHaze) look.horizon = Vector3.Lerp(look.horizon, look.fog, 0.5f);
+        if (RenderSettings.fog && profile.horizonHaze) look.horizon = Vector3.Lerp(look.horizon, look.fog, 0.75f);
+        // Below the horizon the sky shows what distant ground fades to.
+        look.ground = RenderSettings.fog ? look.fog : look.horizon * 0.55f;
 
         Light? sun = RenderSettings.sun;
         if (sun == null)
@@ -602,7 +620,7 @@ public sealed class SceneRenderer : IDisposable
         else
         {
             if (_nOpaque == _opaque.Length) { Array.Resize(ref _opaque, _nOpaque * 2); Array.Resize(ref _opaqueKeys, _nOpaque * 2); }
-            _opaqueKeys[_nOpaque] = nearDist;
+            _opaqueKeys[_nOpaque] = Vector3.Distance(camPos, centre);
             _opaque[_nOpaque++] = code;
         }
     }
@@ -621,11 +639,11 @@ public sealed class SceneRenderer : IDisposable
             if (Vector3.Distance(camPos, centre) > MathF.Min(maxDist, 120f)) continue;
             if (!Physics.Raycast(centre, -Vector3.UnitY, out var hit, MathF.Abs(size.Y) * 0.5f + 6f, rb)) continue;
             float height = centre.Y - MathF.Abs(size.Y) * 0.5f - hit.point.Y;
-            float alpha = 0.55f * MathUtil.Clamp01(1f - height / 4f);
+            float alpha = 0.65f * MathUtil.Clamp01(1f - height / 4f);
             if (alpha <= 0.02f) continue;
             var fwd = t.forward; fwd.Y = 0;
             float yaw = fwd.LengthSquared() > 1e-6f ? MathF.Atan2(fwd.X, fwd.Z) : 0;
-            var world = Matrix4x4.CreateScale(MathF.Abs(size.X) * 1.25f, 1, MathF.Abs(size.Z) * 1.15f)
+            var world = Matrix4x4.CreateScale(MathF.Abs(size.X) + 1.4f, 1, MathF.Abs(size.Z) + 1.4f)
                 * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(hit.point + new Vector3(0, 0.04f, 0));
             Bounds.Transform(new Vector3(-0.5f, 0, -0.5f), new Vector3(0.5f, 0, 0.5f), world, out var mn, out var mx);
             if (!frustum.Intersects(mn, mx)) continue;

@@ -12,7 +12,7 @@ public static class SceneCatalog
         r.Add(Splash, "splash", s => Placeholder(s, "Splash"));
         r.Add(MainLoading, "mainloading", s => Placeholder(s, "Loading"));
         r.Add(MainMenu, "MainMenu", s => Placeholder(s, "Main menu"));
-        r.Add(City, "city", s => Placeholder(s, "City"));
+        r.Add(City, "city", Scenes.City.CityScene.Build);
         r.Add(Night, "night", s => Placeholder(s, "Night"));
         r.Add(Highway, "highway", s => Placeholder(s, "Highway"));
         r.AddExtra("proving-ground", ProvingGround.Build);

@@ -241,8 +241,8 @@ public static class Props
             float rh = MathF.Min(4f, b.Depth * 0.35f);
             var wedge = MeshFactory.Wedge(new Vector3(b.Width + 0.4f, rh, b.Depth / 2 + 0.2f));
             var roof = batch[looks.RoofTiles];
-            roof.Add(wedge, MeshFactory.At(L(0, top, -b.Depth / 4 + 0.1f), q), b.Tint * 0.1f + new Color(0.9f, 0.9f, 0.9f));
-            roof.Add(wedge, MeshFactory.At(L(0, top, -3 * b.Depth / 4 - 0.1f), q * MathUtil.Euler(0, 180, 0)), b.Tint * 0.1f + new Color(0.9f, 0.9f, 0.9f));
+            roof.Add(wedge, MeshFactory.At(L(0, top, -b.Depth / 4 + 0.1f), q), Color.Lerp(Color.white, b.Tint, 0.1f));
+            roof.Add(wedge, MeshFactory.At(L(0, top, -3 * b.Depth / 4 - 0.1f), q * MathUtil.Euler(0, 180, 0)), Color.Lerp(Color.white, b.Tint, 0.1f));
             plain.Box(L(0, top + 0.1f, -b.Depth / 2), new Vector3(b.Width + 0.5f, 0.2f, b.Depth + 0.5f), trim, 0, yawDeg);
             if (rng.NextDouble() < 0.6)
                 plain.Box(L(b.Width * 0.25f, top + rh * 0.7f, -b.Depth * 0.4f), new Vector3(0.8f, rh * 1.2f, 0.8f), new Color(0.55f, 0.3f, 0.25f), 0, yawDeg);

@@ -1,0 +1,302 @@
+using System.Numerics;
+using Coachline.Engine;
+using Coachline.Scenes.Shared;
+
+namespace Coachline.Scenes.City;
+
+/// <summary>
+/// The city driving scene (build index 3): the city by day, the five buses with their passenger
+/// service, the fifteen jobs and the interface, every script field filled as a scene file would.
+///
+/// Roots: <c>Environment</c> (sun, ground, streets, blocks, stops, outskirts, reserved sites),
+/// <c>Traffic</c> (empty until traffic comes), <c>Gameplay</c> (the level controller), <c>Bus1</c>..<c>Bus5</c>,
+/// <c>StartPoints</c>, <c>Level1</c>..<c>Level15</c> (each: <c>Stop</c> with <c>P1</c>, <c>P2</c>, <c>Park</c> and the
+/// walkers, <c>ArrowPick</c>, <c>ArrowDrop</c>, <c>MapRoad</c>, <c>DropOff/Zone</c>, <c>Coins</c>),
+/// <c>DropChars</c> (the drop-off characters and their reset), <c>Canvas</c> and <c>KovCanvas</c>.
+/// </summary>
+public static class CityScene
+{
+    public static void Build(Scene scene)
+    {
+        var levels = CityLevels.All;
+        var env = SceneKit.Node("Environment", null);
+        Sky(env);
+        var looks = new Looks();
+        var layout = new CityLayout(env, looks);
+        foreach (var lv in levels)
+        {
+            layout.KeepClear(lv.Street(lv.StopSeg), lv.StopT, 13f);
+            layout.KeepClear(lv.Street(lv.Streets - 1), lv.DropT, 9f);
+        }
+        layout.Build();
+        var glass = new Material("ShelterGlass", new Color(0.75f, 0.88f, 0.95f, 0.35f)) { transparent = true, renderQueue = 3000 };
+        var stops = SceneKit.Node("Stops", env);
+        var stopBatch = new Batch();
+        foreach (var lv in levels) StopFactory.Fixed(stopBatch, looks, lv.Bay, glass);
+        stopBatch.Emit(stops, "Mesh");
+        SceneKit.Node("Traffic", null);
+
+        // The level controller, its click and the level music.
+        var gpGo = new GameObject("Gameplay");
+        var gp = gpGo.AddComponent<Gameplay>();
+        var click = gpGo.AddComponent<AudioSource>();
+        click.clip = Sounds.Click;
+        var musicGo = new GameObject("Music", gpGo);
+        var music = musicGo.AddComponent<AudioSource>();
+        music.clip = Sounds.Music;
+        music.loop = true;
+        music.volume = 0.35f;
+        music.playOnAwake = true;
+        var doorSound = new GameObject("sounddoor", gpGo);
+        var doorAudio = doorSound.AddComponent<AudioSource>();
+        doorAudio.clip = Sounds.Door;
+        doorAudio.playOnAwake = true;
+        doorSound.SetActive(false);
+
+        var ui = CityUi.Build(gp, levels);
+        var kovCanvas = DrivingOverlay.Create(null);
+        kovCanvas.SetActive(false);
+
+        // ---- per-level content ---------------------------------------------------------------
+        var glowPick = Looks.Emissive("GuidePick", new Color(1f, 0.78f, 0.1f, 0.9f), 1f, transparent: true);
+        var glowDrop = Looks.Emissive("GuideDrop", new Color(0.25f, 0.95f, 0.4f, 0.9f), 1f, transparent: true);
+        var glowRoute = Looks.Emissive("GuideRoute", new Color(0.2f, 0.85f, 1f, 0.85f), 1f, transparent: true);
+        var columnPick = Looks.Emissive("ColumnPick", new Color(1f, 0.85f, 0.3f, 0.22f), 0.8f, transparent: true);
+        var columnDrop = Looks.Emissive("ColumnDrop", new Color(0.3f, 1f, 0.5f, 0.22f), 0.8f, transparent: true);
+        var coinMat = Looks.Emissive("Coin", new Color(1f, 0.8f, 0.15f), 0.55f);
+        foreach (var m in new[] { glowPick, glowDrop, glowRoute, columnPick, columnDrop }) m.shader = "Unlit";
+        var coinBurst = CoinBurst(coinMat);
+        var coinMesh = MeshFactory.Combine(
+        [
+            (MeshFactory.Cylinder(0.6f, 0.14f, 18), MeshFactory.At(Vector3.Zero, MathUtil.Euler(90, 0, 0)), null),
+            (MeshFactory.Cylinder(0.42f, 0.18f, 18), MeshFactory.At(Vector3.Zero, MathUtil.Euler(90, 0, 0)), new Color(1f, 0.9f, 0.5f)),
+        ], "coin");
+
+        var startRoot = SceneKit.Node("StartPoints", null);
+        var dropRoot = SceneKit.Node("DropChars", null);
+        int n = levels.Count;
+        var levelGroups = new GameObject[n];
+        var starts = new GameObject[n];
+        var park = new GameObject[n];
+        var arrowPick = new GameObject[n];
+        var arrowDrop = new GameObject[n];
+        var mapRoad = new GameObject[n];
+        var dropChar = new PassengerService.CharSettingother[n];
+        var counts = new int[n];
+        var allDropChars = new List<GameObject>();
+        var allHomes = new List<GameObject>();
+        for (int k = 0; k < n; k++)
+        {
+            var lv = levels[k];
+            counts[k] = lv.Passengers;
+            var st = starts[k] = SceneKit.Node($"Start{k + 1}", startRoot, lv.Start.Position, lv.Start.Heading);
+            _ = st;
+            var group = levelGroups[k] = new GameObject($"Level{k + 1}");
+
+            var stop = SceneKit.Node("Stop", group);
+            StopFactory.Zones(stop, lv.Bay);
+            park[k] = StopFactory.ParkMarker(stop, lv.Bay, glowPick);
+            for (int i = 0; i < lv.Passengers; i++)
+            {
+                var at = StopFactory.WalkerSpot(lv.Bay, i, lv.Passengers);
+                // They wait facing the road, a little towards the oncoming bus.
+                Walkers.Create($"Walker{i + 1}", stop, at, lv.Bay.Heading - 90 - 20 + 10 * (i % 3), 7 * k + i);
+            }
+
+            var pick = arrowPick[k] = SceneKit.Node("ArrowPick", group);
+            StopFactory.Beacon(pick, "Beacon", lv.Bay.Position, glowPick, columnPick);
+            StopFactory.RouteTrail(pick, "Trail", lv.ToStop, glowPick, skipEnd: 16f);
+
+            var drop = arrowDrop[k] = SceneKit.Node("ArrowDrop", group);
+            StopFactory.Beacon(drop, "Beacon", lv.Drop.Position, glowDrop, columnDrop);
+            drop.SetActive(false);
+            var road = mapRoad[k] = StopFactory.RouteTrail(group, "MapRoad", lv.ToDrop, glowRoute);
+            road.SetActive(false);
+            StopFactory.DropOff(group, lv.Drop, glowDrop);
+
+            var coins = SceneKit.Node("Coins", group);
+            int c = 0;
+            foreach (var p in lv.Coins)
+            {
+                var coin = SceneKit.Node($"Coin{++c}", coins, p);
+                var trigger = coin.AddComponent<BoxCollider>();
+                trigger.isTrigger = true;
+                trigger.size = new Vector3(3f, 3f, 3f);
+                var pickup = coin.AddComponent<CheckpointsNew>();
+                pickup.animatedObject = coinBurst;
+                pickup.Coins = ui.Pickups;
+                var vis = SceneKit.Visual(coin, "Mesh", coinMesh, coinMat);
+                SceneKit.Hover(vis.gameObject, 0.18f, 1.5f, 240f);
+            }
+
+            // The passengers who get off here: they appear by the door and stroll off along the pavement.
+            var charsGo = SceneKit.Node($"Level{k + 1}", dropRoot);
+            var chars = new GameObject[lv.Passengers];
+            var kerb = CityGrid.RoadHalf - CityLevels.DropOffset;
+            for (int i = 0; i < lv.Passengers; i++)
+            {
+                var at = lv.Drop.Local(kerb + 0.8f + 0.4f * (i % 3), CityGrid.KerbHeight, -5.5f + 0.9f * i);
+                var ch = chars[i] = SceneKit.Node($"Char{i + 1}", charsGo, at, lv.Drop.Heading + 35 - 8 * (i % 2));
+                SceneKit.Draw(ch, Props.PersonMesh(3 * k + i + 1), looks.Plain);
+                var anim = ch.AddComponent<Animator>();
+                anim.AddState(new AnimatorState { name = "stroll", velocity = new Vector3(0, 0, 0.9f) });
+                ch.SetActive(false);
+                allDropChars.Add(ch);
+                allHomes.Add(SceneKit.Node($"Home{i + 1}", charsGo, at));
+            }
+            dropChar[k] = new PassengerService.CharSettingother { LevelCharacters = chars };
+            group.SetActive(false);
+        }
+        var reset = dropRoot.AddComponent<dropCharPos>();
+        reset.Char = allDropChars.ToArray();
+        reset.tempPos = allHomes.ToArray();
+
+        // ---- buses -----------------------------------------------------------------------------
+        int chosen = MainMenu.carNumberGameplay;
+        int cameraBus = chosen is >= 1 and <= LevelController.BusCount ? chosen : 1;
+        var buses = new GameObject[LevelController.BusCount];
+        var busLights = new GameObject[LevelController.BusCount];
+        BusParts? chosenParts = null;
+        var depot = CityLayout.Depot;
+        for (int b = 0; b < LevelController.BusCount; b++)
+        {
+            var parts = BusFactory.Create(b, $"Bus{b + 1}");
+            var root = buses[b] = parts.Root;
+            root.transform.position = depot.Position;
+            root.transform.rotation = MathUtil.Euler(0, depot.Heading, 0);
+            // Held until a job or free driving starts.
+            parts.Rigidbody.isKinematic = true;
+            busLights[b] = parts.Lights;
+            if (b + 1 == cameraBus) chosenParts = parts;
+            SceneKit.Node("StopWatcher", root);
+
+            var doorcam = BusCam(root, "DoorCam", new Vector3(6.5f, 2.4f, 11f), new Vector3(BusFactory.Width / 2, 1.4f, 4.2f), 1);
+            var pickcam = BusCam(root, "PickCam", new Vector3(9f, 4.2f, 0.5f), new Vector3(BusFactory.Width / 2 + 1.5f, 0.8f, 4.2f), 2);
+
+            var car = root.AddComponent<carObj>();
+            car.carBodyMesh = parts.Body;
+            car.interior = parts.Interior;
+            car.kovCam = parts.VehicleCamera;
+            car.Nearcamera = parts.CameraComponent;
+
+            var ps = root.AddComponent<PlayerScript>();
+            ps.lvlCount = counts;
+            ps.Park = park;
+            ps.ArrowPick = arrowPick;
+            ps.ArrowDrop = arrowDrop;
+            ps.MapRoad = mapRoad;
+            ps.DropChar = dropChar;
+            ps.DoorOpenBtn = ui.DoorOpenBtn;
+            ps.door = parts.DoorOpen;
+            ps.doorclose = parts.DoorClosed;
+            ps.notice = ui.Notice;
+            ps.doorcam = doorcam;
+            ps.pickcam = pickcam;
+            ps.waitnigPassenger = ui.Waiting;
+            ps.uiBtn = kovCanvas;
+            ps.ui = ui.Ui;
+            ps.victoryPanel = ui.VictoryPanel;
+            ps.coinpan = ui.Coinpan;
+            ps.Map = ui.Map;
+            ps.musicplayOld = music;
+            ps.note = ui.Note;
+            ps.carBodyMesh = parts.Body;
+            ps.interior = parts.Interior;
+            ps.kovCam = parts.VehicleCamera;
+            ps.Car = car;
+
+            root.SetActive(b + 1 == chosen);
+        }
+
+        gp.Level = levelGroups;
+        gp.LoadingPanel = ui.LoadingPanel;
+        gp.Blackpanel = ui.Blackpanel;
+        gp.LoadingPanellevel = ui.LoadingPanellevel;
+        gp.Map = ui.Map;
+        gp.JobPanel = ui.JobPanel;
+        gp.PausePanel = ui.PausePanel;
+        gp.KovCanvas = kovCanvas;
+        gp.lightPanal = ui.LightPanal;
+        gp.Lightbtn = ui.Lightbtn;
+        gp.Steeringhorn = ui.Steeringhorn;
+        gp.Buttonhorn = ui.Buttonhorn;
+        gp.ui = ui.Ui;
+        gp.sounddoor = doorSound;
+        gp.Coins = ui.Coins;
+        gp.fps = ui.Fps;
+        gp.KovCam = chosenParts!.Camera;
+        gp.Bus = buses;
+        gp.position = starts;
+        gp.Glow = ui.Glow;
+        gp.Buslight = busLights;
+        gp.Tick = ui.Tick;
+        gp.Lights = ui.Lights;
+        gp.turnOnEngine = ui.TurnOnEngine;
+        gp.JobButton = ui.JobButton;
+        gp.Selectbtn = ui.Selectbtn;
+        gp.mycamera = chosenParts.CameraComponent;
+        gp.musicpanel = ui.Musicpanel;
+        gp.musicstopbtn = ui.Musicstopbtn;
+        gp.musicplaybtn = ui.Musicplaybtn;
+        gp.audios = [Sounds.Music];
+        gp.musicplay = music;
+        gp.UnlockMode = ui.UnlockMode;
+    }
+
+    /// <summary>Sun, ambient light, a light haze and the sky.</summary>
+    static void Sky(GameObject env)
+    {
+        var sunGo = SceneKit.Node("Sun", env);
+        sunGo.transform.eulerAngles = new Vector3(48, 35, 0);
+        var sun = sunGo.AddComponent<Light>();
+        sun.type = LightType.Directional;
+        sun.color = new Color(1f, 0.95f, 0.86f);
+        sun.intensity = 1.05f;
+        RenderSettings.sun = sun;
+        RenderSettings.ambientLight = new Color(0.52f, 0.56f, 0.64f);
+        RenderSettings.fog = true;
+        RenderSettings.fogColor = new Color(0.74f, 0.8f, 0.88f);
+        RenderSettings.fogDensity = 0.0032f;
+        var sky = new Material("Sky", Color.white, "Skybox");
+        sky.SetColor("_SkyColor", new Color(0.36f, 0.58f, 0.9f));
+        sky.SetFloat("_Exposure", 1f);
+        RenderSettings.skybox = sky;
+    }
+
+    /// <summary>A camera on the bus looking at a point on it, off until the passenger service shows it.</summary>
+    static GameObject BusCam(GameObject bus, string name, Vector3 local, Vector3 lookAtLocal, float depth)
+    {
+        var go = new GameObject(name, bus);
+        go.transform.localPosition = local;
+        go.transform.LookAt(bus.transform.TransformPoint(lookAtLocal));
+        var cam = go.AddComponent<Camera>();
+        cam.fieldOfView = 50f;
+        cam.nearClipPlane = 0.3f;
+        cam.farClipPlane = 200f;
+        cam.depth = depth;
+        go.SetActive(false);
+        return go;
+    }
+
+    /// <summary>The sparkle a coin leaves: a burst of gold that grows and vanishes.</summary>
+    static GameObject CoinBurst(Material mat)
+    {
+        var t = GameObject.Template("CoinBurst");
+        var kit = new MeshKit();
+        var rng = new Random(5);
+        for (int i = 0; i < 10; i++)
+        {
+            var d = Vector3.Normalize(new Vector3((float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() * 0.8f, (float)rng.NextDouble() - 0.5f));
+            kit.Box(d * 0.9f, new Vector3(0.18f, 0.18f, 0.18f), Color.white, 0, i * 37);
+        }
+        var vis = new GameObject("Sparks", t);
+        SceneKit.Draw(vis, kit.Build("sparks"), mat);
+        var clip = new AnimationClip("burst");
+        clip.Add("", AnimatedProperty.ScaleX, AnimationCurve.Linear(0, 0.6f, 0.45f, 2.2f));
+        clip.Add("", AnimatedProperty.ScaleY, AnimationCurve.Linear(0, 0.6f, 0.45f, 2.2f));
+        clip.Add("", AnimatedProperty.ScaleZ, AnimationCurve.Linear(0, 0.6f, 0.45f, 2.2f));
+        clip.Add("", AnimatedProperty.Active, new AnimationCurve(new AnimationCurve.Key(0, 1), new AnimationCurve.Key(0.44f, 1), new AnimationCurve.Key(0.45f, 0)));
+        t.AddComponent<Animation>().AddClip(clip);
+        return t;
+    }
+}
