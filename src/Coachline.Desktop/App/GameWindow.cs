@@ -74,9 +74,9 @@ public sealed class GameWindow
         RaylibLog.Install();
         var flags = ConfigFlags.ResizableWindow;
         if (!_o.Bench && _o.FrameLimit == null) flags |= ConfigFlags.VSyncHint;
-        if (SceneRenderer.WantsMsaa(LaunchQuality(prefs))) flags |= ConfigFlags.Msaa4xHint;
+        if (SceneRenderer.WantsMsaa(_o.Quality ?? LaunchQuality(prefs))) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, _notice != null ? Title + " (progress is not saved)" : Title);
+        Raylib.InitWindow(_o.Size?.Width ?? DefaultWidth, _o.Size?.Height ?? DefaultHeight, _notice != null ? Title + " (progress is not saved)" : Title);
         if (!Raylib.IsWindowReady())
         {
             RaylibLog.Flush(_rt.Log, toSinks: false);
@@ -107,6 +107,7 @@ public sealed class GameWindow
             _rt.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
             Startup.PrepareDirectStart(start);
             if (start.Index >= 0) _session.Load(start.Index); else _session.Load(start.Name);
+            ApplyQualityOptions();
             if (_o.DemoAds) DemoAds();
             return Loop(renderer, audio, start.Name);
         }
@@ -150,7 +151,8 @@ public sealed class GameWindow
 
             int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
             _rt.ScreenWidth = w; _rt.ScreenHeight = h;
-            ReadInput(w, h);
+            ReadInput(w, h, frame);
+            _o.Input?.BeforeFrame(frame, _rt);
             // Minimised, the swap no longer waits for the display: a low cap keeps the game from spinning a core.
             ApplyFrameRate(fixedStep || _o.Bench ? 0 : Raylib.IsWindowMinimized() ? MinimisedFps : _rt.Clock.targetFrameRate);
 
@@ -158,6 +160,8 @@ public sealed class GameWindow
             // The engine guards every script call; this catches a fault of the engine itself (a scene that fails to build, say) and plays on.
             Safely("frame", () => _session.Frame(delta));
             double t2 = clock.Elapsed.TotalSeconds;
+            // The scene's own start-up ran in that frame and may have set its quality: the command line wins.
+            if (frame == 0) ApplyQualityOptions();
 
             // A load at the end of the frame can change the screen size the scripts saw; draw at the real one.
             w = Math.Max(1, Raylib.GetScreenWidth()); h = Math.Max(1, Raylib.GetScreenHeight());
@@ -191,12 +195,17 @@ public sealed class GameWindow
         }
         if (_o.Bench && frameMs.Count > 0)
         {
-            _out.WriteLine($"bench: scene {sceneName}, {frameMs.Count} frames after {Options.BenchWarmup} warm-up, {_rt.ScreenWidth}x{_rt.ScreenHeight}, no frame cap");
+            _out.WriteLine($"bench: scene {sceneName}, {frameMs.Count} frames after {Options.BenchWarmup} warm-up, {_rt.ScreenWidth}x{_rt.ScreenHeight}, quality {QualitySettings.GetQualityLevel()}, render scale {QualitySettings.renderScale.ToString(System.Globalization.CultureInfo.InvariantCulture)}, no frame cap");
             _out.WriteLine(FrameStats.Line("frame", frameMs));
             _out.WriteLine(FrameStats.Line("simulation", simMs));
             _out.WriteLine(FrameStats.Line("render", renderMs));
             _out.WriteLine(FrameStats.Line("  ui", uiMs) + "   (issuing the UI and adverts, inside render)");
             _out.WriteLine(FormattableString.Invariant($"bench: {1000 / FrameStats.Median(frameMs):0} frames per second at the median"));
+        }
+        if (_o.Input is { Failures: > 0 } script)
+        {
+            _rt.Log.Error($"input: {script.Failures} step(s) of the script did not reach their element");
+            return 1;
         }
         return 0;
     }
@@ -219,12 +228,12 @@ public sealed class GameWindow
 
     // ---- input ------------------------------------------------------------------------------
 
-    void ReadInput(int w, int h)
+    void ReadInput(int w, int h, int frame)
     {
         var input = _rt.Input;
         foreach (var (key, from) in KeyMap.Keys)
         {
-            bool held = false;
+            bool held = _o.Input?.KeyHeld(key, frame) == true;
             foreach (var k in from) held |= Raylib.IsKeyDown(k);
             input.SetKey(key, held);
         }
@@ -282,6 +291,13 @@ public sealed class GameWindow
     /// <summary>The quality preset the game will apply at start: the stored one once chosen, else the engine's default.</summary>
     static int LaunchQuality(IPreferenceStore prefs) =>
         prefs.GetInt("firstTime") == 1 ? Math.Clamp(prefs.GetInt("QualityLevel"), 0, 3) : QualitySettings.GetQualityLevel();
+
+    /// <summary>--quality and --render-scale, over whatever the game chose.</summary>
+    void ApplyQualityOptions()
+    {
+        if (_o.Quality is { } q) QualitySettings.SetQualityLevel(q);
+        if (_o.RenderScale is { } scale) QualitySettings.renderScale = scale;
+    }
 
     void SaveScreenshot(string path)
     {

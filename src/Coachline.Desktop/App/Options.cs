@@ -24,6 +24,17 @@ public sealed record Options
     public bool DemoAds { get; init; }
     /// <summary>Checks that a saved screenshot is not blank instead of running the game.</summary>
     public string? CheckImage { get; init; }
+    /// <summary>Fraction of the window's resolution the 3D image is drawn at, set once the scene has loaded.</summary>
+    public float? RenderScale { get; init; }
+    /// <summary>Quality preset 0 (Low) .. 3 (Ultra), set once the scene has loaded.</summary>
+    public int? Quality { get; init; }
+    /// <summary>Timed key presses, layout changes and UI holds to play.</summary>
+    public InputScript? Input { get; init; }
+    /// <summary>Window size in pixels; null the default 1280 x 720.</summary>
+    public (int Width, int Height)? Size { get; init; }
+
+    public const float MinRenderScale = 0.25f, MaxRenderScale = 1f;
+    public const int MinWidth = 480, MinHeight = 270, MaxWidth = 7680, MaxHeight = 4320;
 
     /// <summary>Frames run before --bench starts measuring, and frames it measures.</summary>
     public const int BenchWarmup = 120, BenchFrames = 600;
@@ -44,6 +55,16 @@ public sealed record Options
           --fullscreen         start fullscreen (F11 toggles)
           --bench              measure frame, simulation and render times, print them, exit
           --demo-ads           show every banner and the full-screen advert
+          --size WxH           window size in pixels (480x270 .. 7680x4320; default 1280x720)
+          --render-scale F     draw the 3D image at F (0.25 .. 1) of the window's resolution
+          --quality N          quality preset 0 Low, 1 Medium, 2 High, 3 Ultra
+          --input SCRIPT       play timed inputs; comma-separated steps, frames counted from 0:
+                                 W@30-200                key W held from frame 30 to 200
+                                 C@220                   key C tapped at frame 220
+                                 mode=SteeringWheel@0    on-screen driving layout (or TouchButtons)
+                                 hold=KovCanvas/Throttle@10-100   press and hold a UI element by path
+                               keys by name, any case: A..Z, Alpha0..9, Space, Return, UpArrow, F1..
+                               (use --frames for the same frame lengths on every machine)
           --check-image PATH   exit 0 if the PNG at PATH is a real picture, 1 if blank or missing
           --help               show this text
         Keys: F11 fullscreen, F12 screenshot to the data folder.
@@ -109,12 +130,48 @@ public sealed record Options
                     if (string.IsNullOrWhiteSpace(img)) throw new OptionsException("--check-image needs a file path");
                     o = o with { CheckImage = img };
                     break;
+                case "--size": o = o with { Size = WindowSize(Value()) }; break;
+                case "--render-scale": o = o with { RenderScale = Scale(Value()) }; break;
+                case "--quality":
+                    var q = Value();
+                    if (!int.TryParse(q, NumberStyles.Integer, CultureInfo.InvariantCulture, out var level) || level is < 0 or > 3)
+                        throw new OptionsException($"--quality: \"{q}\" is not a preset (0 Low, 1 Medium, 2 High, 3 Ultra)");
+                    o = o with { Quality = level };
+                    break;
+                case "--input":
+                    if (o.Input != null) throw new OptionsException("--input is given twice; put every step in one script");
+                    o = o with { Input = InputScript.Parse(Value()) };
+                    break;
                 default:
                     throw new OptionsException($"unknown option {arg} (see --help)");
             }
         }
         if (o.Bench && o.Frames != null) throw new OptionsException("--bench runs its own number of frames; leave out --frames");
+        // A step that would start after the run has ended is a mistake in the script or in --frames.
+        if (o.Input != null && o.FrameLimit is { } limit && o.Input.LastStart >= limit)
+            throw new OptionsException($"--input: a step starts at frame {o.Input.LastStart}, but the run ends after frame {limit - 1}");
         return o;
+    }
+
+    static float Scale(string text)
+    {
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
+            throw new OptionsException($"--render-scale: \"{text}\" is not a number (e.g. 0.5)");
+        if (v < MinRenderScale || v > MaxRenderScale)
+            throw new OptionsException(FormattableString.Invariant($"--render-scale: must be {MinRenderScale} .. {MaxRenderScale}, not {v}"));
+        return v;
+    }
+
+    static (int, int) WindowSize(string text)
+    {
+        var parts = text.Trim().Split('x', 'X');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h))
+            throw new OptionsException($"--size: \"{text}\" is not a size; write WIDTHxHEIGHT, e.g. 800x450");
+        if (w < MinWidth || h < MinHeight || w > MaxWidth || h > MaxHeight)
+            throw new OptionsException($"--size: {w}x{h} is outside {MinWidth}x{MinHeight} .. {MaxWidth}x{MaxHeight}");
+        return (w, h);
     }
 
     static int Positive(string name, string text)
