@@ -40,6 +40,7 @@ public static class ProvingGround
 
         var bus = BusFactory.Create(0, "Bus");
         bus.Root.transform.SetPositionAndRotation(Spawn, Quaternion.Identity);
+        bus.AddBodySwitch();
         var overlay = DrivingOverlay.Create();
         bus.Controller.overlay = overlay.GetComponent<DrivingOverlay>();
         Hud();

@@ -174,11 +174,7 @@ public static class CityScene
             var doorcam = BusCam(root, "DoorCam", new Vector3(3.4f, 2.3f, 10.8f), new Vector3(BusFactory.Width / 2, 1.3f, 4.6f), 1);
             var pickcam = BusCam(root, "PickCam", new Vector3(-1.2f, 5.6f, 17f), new Vector3(BusFactory.Width / 2 + 1.4f, 0.8f, 3.2f), 2);
 
-            var car = root.AddComponent<carObj>();
-            car.carBodyMesh = parts.Body;
-            car.interior = parts.Interior;
-            car.kovCam = parts.VehicleCamera;
-            car.Nearcamera = parts.CameraComponent;
+            var car = parts.AddBodySwitch();
 
             var ps = root.AddComponent<PlayerScript>();
             ps.lvlCount = counts;

@@ -25,6 +25,17 @@ public sealed record BusParts(
 {
     /// <summary>Where walkers stand when they step in: the kerb in front of the door opening.</summary>
     public Vector3 DoorStep => Root.transform.TransformPoint(BusFactory.DoorStepLocal);
+
+    /// <summary>Adds the switch that shows the interior instead of the body in the first-person view.</summary>
+    public carObj AddBodySwitch()
+    {
+        var car = Root.AddComponent<carObj>();
+        car.carBodyMesh = Body;
+        car.interior = Interior;
+        car.kovCam = VehicleCamera;
+        car.Nearcamera = CameraComponent;
+        return car;
+    }
 }
 
 /// <summary>
