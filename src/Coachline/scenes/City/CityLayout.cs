@@ -144,8 +144,13 @@ public sealed class CityLayout
             // The building mass: one solid cross per block, leaving the corner plots open.
             SceneKit.Solid(go, "Buildings", new Vector3(cx, 20, cz), new Vector3(2 * run, 40, 2 * half));
             SceneKit.Solid(go, "Buildings", new Vector3(cx, 20, cz), new Vector3(2 * half, 40, 2 * run));
-            // Corner plots: a tree, a bench, sometimes a kiosk.
+            // The courtyard behind the rows: a lawn and a few trees, seen from the high camera.
             var plain = batch[_look.Plain];
+            batch[_look.Grass].Flat(cx, cz, KerbHeight + 0.01f, 84, 84, 0, Color.white, 1 / 6f);
+            for (int i = 0; i < 6; i++)
+                Props.Tree(plain, new Vector3(cx + (float)(rng.NextDouble() * 2 - 1) * 34, KerbHeight, cz + (float)(rng.NextDouble() * 2 - 1) * 34),
+                    1.2f + (float)rng.NextDouble() * 0.6f, Pick(rng, Leaves), pit: false);
+            // Corner plots: a tree, a bench, sometimes a kiosk.
             foreach (var (sx, sz) in new[] { (1, 1), (1, -1), (-1, 1), (-1, -1) })
             {
                 var c = new Vector3(cx + sx * (half - 4.5f), KerbHeight, cz + sz * (half - 4.5f));

@@ -242,7 +242,7 @@ public sealed class Looks
     {
         Asphalt = Tex("Asphalt", new Color(0.36f, 0.37f, 0.39f), Textures.Asphalt);
         Paving = Tex("Paving", new Color(0.78f, 0.76f, 0.72f), Textures.Paving);
-        Grass = Tex("Grass", new Color(0.36f, 0.56f, 0.25f), Textures.Grass);
+        Grass = Tex("Grass", new Color(0.3f, 0.48f, 0.22f), Textures.Grass);
         Plain = new Material("Plain", Color.white);
         Markings = new Material("Markings", new Color(0.95f, 0.95f, 0.92f)) { emission = new Color(0.08f, 0.08f, 0.08f) };
         RoofFlat = Tex("RoofFlat", new Color(0.5f, 0.5f, 0.5f), Textures.Roof);

@@ -50,8 +50,8 @@ public static class Props
     static Matrix4x4 At(Vector3 p, float yawDeg = 0, Vector3? scale = null) =>
         MeshFactory.At(p, MathUtil.Euler(0, yawDeg, 0), scale);
 
-    static readonly Lazy<Mesh> Canopy = new(() => MeshFactory.Sphere(1f, 9));
-    static readonly Lazy<Mesh> Trunk = new(() => MeshFactory.Cylinder(1f, 1f, 7));
+    static readonly Lazy<Mesh> Canopy = new(() => MeshFactory.Sphere(1f, 7));
+    static readonly Lazy<Mesh> Trunk = new(() => MeshFactory.Cylinder(1f, 1f, 6));
     static readonly Lazy<Mesh> Disc = new(() => MeshFactory.Cylinder(1f, 1f, 16));
 
     /// <summary>A street tree: trunk and a two-ball crown, sized by <paramref name="scale"/>, in a dark tree pit.</summary>
