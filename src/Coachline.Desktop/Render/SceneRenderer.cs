@@ -22,6 +22,8 @@ public sealed partial class SceneRenderer : IDisposable
 {
     /// <summary>Draw calls issued by the last <see cref="Draw"/> (meshes, batches, sky, passes, upscale).</summary>
     public int DrawCalls { get; private set; }
+    /// <summary>Triangles sent by the last frame, culled ones included.</summary>
+    public int TrianglesDrawn { get; private set; }
     /// <summary>Objects drawn by the last frame (batched objects count once each).</summary>
     public int ObjectsDrawn { get; private set; }
     public int StaticBatches => _batcher.batches.Count;
@@ -36,6 +38,16 @@ public sealed partial class SceneRenderer : IDisposable
     public string GpuName { get; private set; } = "";
     /// <summary>A software rasteriser: multisampling is bypassed (the scene is drawn single-sampled and scaled in).</summary>
     public bool SoftwareRenderer { get; private set; }
+
+    /// <summary>A one-line account of what the renderer holds, for benches and diagnostics.</summary>
+    public string Describe()
+    {
+        int dynamicEntries = 0, lights = 0, activeLights = 0;
+        foreach (var e in _entries) if (e.member is not { included: true } && e.renderer._gameObject is { activeInHierarchy: true } && e.renderer.enabled) dynamicEntries++;
+        foreach (var l in _lights) { lights++; if (l.isActiveAndEnabled && l.type != LightType.Directional) activeLights++; }
+        return FormattableString.Invariant(
+            $"{_entries.Count} renderers ({StaticMembers} static in {StaticBatches} batches, {dynamicEntries} drawn one by one or merged per frame), {activeLights} of {lights} lights on, {_cameras.Count} cameras, {_meshes.Count} meshes and {_textures.Count} textures on the GPU, last frame {DrawCalls} draws of {ObjectsDrawn} objects, {TrianglesDrawn} triangles");
+    }
 
     /// <summary>The window owner sets the MSAA flag before creating the window when this says so.</summary>
     public static bool WantsMsaa(int quality) => Profile.For(quality).msaa;
@@ -187,7 +199,7 @@ public sealed partial class SceneRenderer : IDisposable
     public void Draw(Runtime runtime, int width, int height)
     {
         _runtime = runtime;
-        DrawCalls = 0; ObjectsDrawn = 0;
+        DrawCalls = 0; ObjectsDrawn = 0; TrianglesDrawn = 0;
         if (width <= 0 || height <= 0) return;
         _frame++;
         Rlgl.DrawRenderBatchActive();
@@ -780,6 +792,7 @@ public sealed partial class SceneRenderer : IDisposable
             Rlgl.EnableVertexArray(c.vao);
             Rlgl.DrawVertexArrayElements(0, c.indexCount, null);
             DrawCalls++;
+            TrianglesDrawn += c.indexCount / 3;
         }
         Rlgl.DisableVertexArray();
     }
