@@ -46,7 +46,7 @@ public sealed partial class SceneRenderer : IDisposable
         foreach (var e in _entries) if (e.member is not { included: true } && e.renderer._gameObject is { activeInHierarchy: true } && e.renderer.enabled) dynamicEntries++;
         foreach (var l in _lights) { lights++; if (l.isActiveAndEnabled && l.type != LightType.Directional) activeLights++; }
         return FormattableString.Invariant(
-            $"{_entries.Count} renderers ({StaticMembers} static in {StaticBatches} batches, {dynamicEntries} drawn one by one or merged per frame), {activeLights} of {lights} lights on, {_cameras.Count} cameras, {_meshes.Count} meshes and {_textures.Count} textures on the GPU, last frame {DrawCalls} draws of {ObjectsDrawn} objects, {TrianglesDrawn} triangles");
+            $"{_entries.Count} renderers ({StaticMembers} static in {StaticBatches} batches, {dynamicEntries} drawn one by one or merged per frame), {activeLights} of {lights} lights on, {_order.Count} of {_cameras.Count} cameras drawing, {_meshes.Count} meshes and {_textures.Count} textures on the GPU, last frame {DrawCalls} draws of {ObjectsDrawn} objects, {TrianglesDrawn} triangles");
     }
 
     /// <summary>The window owner sets the MSAA flag before creating the window when this says so.</summary>
