@@ -22,6 +22,9 @@ public sealed partial class SceneRenderer : IDisposable
 {
     /// <summary>Draw calls issued by the last <see cref="Draw"/> (meshes, batches, sky, passes, upscale).</summary>
     public int DrawCalls { get; private set; }
+    /// <summary>Meshes and textures uploaded by the frame before the last (a steady scene uploads none).</summary>
+    public int Uploads { get; private set; }
+    int _meshUploads;
     /// <summary>Triangles sent by the last frame, culled ones included.</summary>
     public int TrianglesDrawn { get; private set; }
     /// <summary>Objects drawn by the last frame (batched objects count once each).</summary>
@@ -46,7 +49,7 @@ public sealed partial class SceneRenderer : IDisposable
         foreach (var e in _entries) if (e.member is not { included: true } && e.renderer._gameObject is { activeInHierarchy: true } && e.renderer.enabled) dynamicEntries++;
         foreach (var l in _lights) { lights++; if (l.isActiveAndEnabled && l.type != LightType.Directional) activeLights++; }
         return FormattableString.Invariant(
-            $"{_entries.Count} renderers ({StaticMembers} static in {StaticBatches} batches, {dynamicEntries} drawn one by one or merged per frame), {activeLights} of {lights} lights on, {_order.Count} of {_cameras.Count} cameras drawing, {_meshes.Count} meshes and {_textures.Count} textures on the GPU, last frame {DrawCalls} draws of {ObjectsDrawn} objects, {TrianglesDrawn} triangles");
+            $"{_entries.Count} renderers ({StaticMembers} static in {StaticBatches} batches, {dynamicEntries} drawn one by one or merged per frame), {activeLights} of {lights} lights on, {_order.Count} of {_cameras.Count} cameras drawing, {_meshes.Count} meshes and {_textures.Count} textures on the GPU, last frame {DrawCalls} draws of {ObjectsDrawn} objects, {TrianglesDrawn} triangles, {Uploads} uploads");
     }
 
     /// <summary>The window owner sets the MSAA flag before creating the window when this says so.</summary>
@@ -200,6 +203,8 @@ public sealed partial class SceneRenderer : IDisposable
     {
         _runtime = runtime;
         DrawCalls = 0; ObjectsDrawn = 0; TrianglesDrawn = 0;
+        Uploads = _textures.Uploads + _meshUploads;
+        _textures.Uploads = 0; _meshUploads = 0;
         if (width <= 0 || height <= 0) return;
         _frame++;
         Rlgl.DrawRenderBatchActive();
@@ -371,6 +376,7 @@ public sealed partial class SceneRenderer : IDisposable
         {
             m.gpu?.Dispose();
             m.gpu = GpuMesh.FromEngine(mesh, _scratch);
+            _meshUploads++;
             m.version = mesh.version;
         }
         return m.gpu;
