@@ -103,7 +103,14 @@ public static class RenderPreview
         RL.SetTargetFPS(0);
         var renderer = new SceneRenderer();
         if (Arg(args, "--cell") is { } cell) renderer.StaticCellSize = float.Parse(cell, CultureInfo.InvariantCulture);
-        session.Load("preview");
+        // "game:N" or "game:NAME" opens one of the game's own scenes instead of a demo.
+        if (sceneName.StartsWith("game:", StringComparison.Ordinal))
+        {
+            var which = sceneName[5..];
+            Coachline.MainMenu.carNumberGameplay = 1; // as after a menu visit: drive bus 1
+            if (int.TryParse(which, NumberStyles.Integer, CultureInfo.InvariantCulture, out int index)) session.Load(index); else session.Load(which);
+        }
+        else session.Load("preview");
 
         var times = new List<double>();
         var drawMs = new List<double>();
@@ -137,6 +144,23 @@ public static class RenderPreview
             if (f >= 10) times.Add(last * 1000);
         }
         times.Sort(); drawMs.Sort(); frameMs.Sort();
+        if (args.Contains("--meshes") && session.Runtime.ActiveScene is { } sc)
+        {
+            // The heaviest meshes of the scene, to see where triangles go.
+            var rows = new List<(int tris, string text)>();
+            foreach (var go in sc.allObjects)
+                foreach (var c in go.components)
+                    if (c is MeshRenderer { mesh: { } m } mr)
+                    {
+                        var (mn, mx) = m.Bounds();
+                        var ext = (mx - mn) * go.transform.lossyScale;
+                        rows.Add((m.triangles.Length / 3, FormattableString.Invariant($"{m.triangles.Length / 3,7} tris {m.vertices.Length,7} verts  {(mr.isStatic ? "static" : "moving")} {(go.activeInHierarchy ? "on " : "off")} size {ext.X:F0}x{ext.Y:F0}x{ext.Z:F0}  {go.Path}  [{mr.material?.name}]")));
+                    }
+            rows.Sort((a, b) => b.tris.CompareTo(a.tris));
+            foreach (var r in rows.Take(25)) Console.WriteLine(r.text);
+            Console.WriteLine($"total {rows.Sum(r => (long)r.tris)} triangles in {rows.Count} renderers");
+        }
+        Console.WriteLine(FormattableString.Invariant($"  quality {QualitySettings.GetQualityLevel()}, render scale {QualitySettings.renderScale}, {renderer.Describe()}"));
         if (drawMs.Count > 0) Console.WriteLine(FormattableString.Invariant($"  game frame {frameMs[frameMs.Count / 2]:F2} ms, renderer submit {drawMs[drawMs.Count / 2]:F2} ms (medians), renderer allocated {allocated / Math.Max(1, frames - 20)} bytes a frame"));
         if (times.Count > 0)
             Console.WriteLine(FormattableString.Invariant(

@@ -126,7 +126,7 @@ public sealed partial class SceneRenderer
             _boundIdentity = true;
         }
         SetCull(Gl.CullBack);
-        if (g.stream.Draw()) DrawCalls++;
+        if (g.stream.Draw()) { DrawCalls++; TrianglesDrawn += g.indexCount / 3; }
         ObjectsDrawn += g.members.Count;
     }
 

@@ -22,6 +22,11 @@ public sealed partial class SceneRenderer : IDisposable
 {
     /// <summary>Draw calls issued by the last <see cref="Draw"/> (meshes, batches, sky, passes, upscale).</summary>
     public int DrawCalls { get; private set; }
+    /// <summary>Meshes and textures uploaded by the frame before the last (a steady scene uploads none).</summary>
+    public int Uploads { get; private set; }
+    int _meshUploads;
+    /// <summary>Triangles sent by the last frame, culled ones included.</summary>
+    public int TrianglesDrawn { get; private set; }
     /// <summary>Objects drawn by the last frame (batched objects count once each).</summary>
     public int ObjectsDrawn { get; private set; }
     public int StaticBatches => _batcher.batches.Count;
@@ -36,6 +41,16 @@ public sealed partial class SceneRenderer : IDisposable
     public string GpuName { get; private set; } = "";
     /// <summary>A software rasteriser: multisampling is bypassed (the scene is drawn single-sampled and scaled in).</summary>
     public bool SoftwareRenderer { get; private set; }
+
+    /// <summary>A one-line account of what the renderer holds, for benches and diagnostics.</summary>
+    public string Describe()
+    {
+        int dynamicEntries = 0, lights = 0, activeLights = 0;
+        foreach (var e in _entries) if (e.member is not { included: true } && e.renderer._gameObject is { activeInHierarchy: true } && e.renderer.enabled) dynamicEntries++;
+        foreach (var l in _lights) { lights++; if (l.isActiveAndEnabled && l.type != LightType.Directional) activeLights++; }
+        return FormattableString.Invariant(
+            $"{_entries.Count} renderers ({StaticMembers} static in {StaticBatches} batches, {dynamicEntries} drawn one by one or merged per frame), {activeLights} of {lights} lights on, {_order.Count} of {_cameras.Count} cameras drawing, {_meshes.Count} meshes and {_textures.Count} textures on the GPU, last frame {DrawCalls} draws of {ObjectsDrawn} objects, {TrianglesDrawn} triangles, {Uploads} uploads");
+    }
 
     /// <summary>The window owner sets the MSAA flag before creating the window when this says so.</summary>
     public static bool WantsMsaa(int quality) => Profile.For(quality).msaa;
@@ -187,7 +202,9 @@ public sealed partial class SceneRenderer : IDisposable
     public void Draw(Runtime runtime, int width, int height)
     {
         _runtime = runtime;
-        DrawCalls = 0; ObjectsDrawn = 0;
+        DrawCalls = 0; ObjectsDrawn = 0; TrianglesDrawn = 0;
+        Uploads = _textures.Uploads + _meshUploads;
+        _textures.Uploads = 0; _meshUploads = 0;
         if (width <= 0 || height <= 0) return;
         _frame++;
         Rlgl.DrawRenderBatchActive();
@@ -359,6 +376,7 @@ public sealed partial class SceneRenderer : IDisposable
         {
             m.gpu?.Dispose();
             m.gpu = GpuMesh.FromEngine(mesh, _scratch);
+            _meshUploads++;
             m.version = mesh.version;
         }
         return m.gpu;
@@ -780,6 +798,7 @@ public sealed partial class SceneRenderer : IDisposable
             Rlgl.EnableVertexArray(c.vao);
             Rlgl.DrawVertexArrayElements(0, c.indexCount, null);
             DrawCalls++;
+            TrianglesDrawn += c.indexCount / 3;
         }
         Rlgl.DisableVertexArray();
     }

@@ -5,16 +5,22 @@ namespace Coachline.Desktop.Render;
 
 /// <summary>
 /// Merges static mesh renderers into few big meshes, so a city of thousands of boxes is a few dozen
-/// draws while whole ground cells can still be culled. Renderers are grouped by cell and by what their
-/// materials draw like apart from colour: opaque materials that differ only in "_Color" share a batch,
-/// with each colour baked into the vertices. A material whose properties keep changing (a script animates
-/// it) gets batches of its own that take its colour from the material at draw time instead.
+/// draws while parts of the ground can still be culled. Renderers are grouped by ground cell and by
+/// what their materials draw like apart from colour: opaque materials that differ only in "_Color"
+/// share a batch, with each colour baked into the vertices. A material whose properties keep changing
+/// (a script animates it) gets batches of its own that take its colour from the material at draw time.
+/// Small renderers go whole into the coarse cell under their centre; a big one (a whole city block in
+/// one mesh) is cut by triangle into fine cells, so what is behind the camera or far away is skipped.
 /// A batch is rebuilt when one of its objects is shown, hidden, re-meshed or moved, or when a baked
 /// colour changes; an object that keeps moving although marked static goes back to per-object drawing.
 /// </summary>
 sealed class StaticBatcher : IDisposable
 {
     public float CellSize = 150f;
+    /// <summary>Fine cells are this fraction of a coarse one.</summary>
+    const int FineDivisions = 3;
+    /// <summary>A renderer with more triangles than this, or wider than a coarse cell, is cut into fine cells.</summary>
+    const int SplitTriangles = 1500;
     const int MovesBeforeDemotion = 3;
     const int ChangesBeforeVolatile = 3;
 
@@ -25,15 +31,19 @@ sealed class StaticBatcher : IDisposable
         public object key = null!;
     }
 
+    /// <summary>The triangles one member gives one batch (null: all of them).</summary>
+    public readonly record struct Part(Member member, int[]? triangles);
+
     public sealed class Member
     {
         public required MeshRenderer renderer;
-        public Batch? batch;
+        public readonly List<Batch> batches = new(1);
         public Material? material;
         public int materialVersion;
-        public bool included, demoted;
+        public bool included, demoted, joined;
         public Mesh? mesh;
         public int meshVersion, transformVersion, moves;
+        public Matrix4x4 world;
     }
 
     public sealed class Batch
@@ -43,8 +53,7 @@ sealed class StaticBatcher : IDisposable
         public required Material material;
         /// <summary>Colours are in the vertices; draw with a white material colour.</summary>
         public bool baked;
-        public long cell;
-        public readonly List<Member> members = new();
+        public readonly List<Part> parts = new();
         public GpuMesh? gpu;
         public bool dirty = true;
         public int drawn;
@@ -52,8 +61,11 @@ sealed class StaticBatcher : IDisposable
     }
 
     readonly Dictionary<MeshRenderer, Member> _members = new(ReferenceEqualityComparer.Instance);
+    readonly List<Member> _memberList = new();
     readonly Dictionary<Material, MaterialInfo> _materials = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<(object, long), Batch> _byKey = new();
+    readonly Dictionary<(object, int, long), Batch> _byKey = new();
+    readonly Dictionary<long, List<int>> _split = new();
+    readonly List<List<int>> _listPool = new();
     public readonly List<Batch> batches = new();
     public int Rebuilds { get; private set; }
     public int MemberCount => _members.Count;
@@ -84,98 +96,165 @@ sealed class StaticBatcher : IDisposable
         if (r.material == null) return null;
         m = new Member { renderer = r };
         _members[r] = m;
-        Join(m, r.material);
+        _memberList.Add(m);
+        Join(m);
         return m;
     }
 
-    void Join(Member m, Material mat)
+    Batch BatchFor(object key, Material mat, int level, long cell)
     {
-        var r = m.renderer;
-        var centre = r.transform.position;
-        if (r.mesh is { } mesh && mesh.vertices.Length > 0)
-        {
-            var (mn, mx) = mesh.Bounds();
-            Bounds.Transform(mn, mx, r.transform.localToWorldMatrix, out var wmn, out var wmx);
-            centre = (wmn + wmx) * 0.5f;
-        }
-        var key = KeyOf(mat);
-        var k = (key, CellKey(centre, CellSize));
+        var k = (key, level, cell);
         if (!_byKey.TryGetValue(k, out var b))
         {
-            b = new Batch { key = key, material = mat, baked = key is MaterialLook, cell = k.Item2 };
+            b = new Batch { key = key, material = mat, baked = key is MaterialLook };
             _byKey[k] = b;
             batches.Add(b);
         }
-        b.members.Add(m);
         b.dirty = true;
-        m.batch = b;
-        m.material = mat;
-        m.materialVersion = mat.version;
+        return b;
+    }
+
+    /// <summary>Places a member into the batches of its current material, mesh and placement.</summary>
+    void Join(Member m)
+    {
+        var r = m.renderer;
+        var mat = r.material!;
+        m.material = mat; m.materialVersion = mat.version;
+        m.mesh = r.mesh; m.meshVersion = r.mesh?.version ?? 0;
+        m.transformVersion = r.transform.version;
+        m.world = r.transform.localToWorldMatrix;
         m.included = false;
+        m.joined = true;
+        var key = KeyOf(mat);
+        var mesh = r.mesh;
+        if (mesh == null || mesh.vertices.Length == 0)
+        {
+            // Nothing to draw yet; it waits in the cell under its object until it has a mesh.
+            var b0 = BatchFor(key, mat, 0, CellKey(r.transform.position, CellSize));
+            b0.parts.Add(new Part(m, null));
+            m.batches.Add(b0);
+            return;
+        }
+        var (mn, mx) = mesh.Bounds();
+        Bounds.Transform(mn, mx, m.world, out var wmn, out var wmx);
+        var ext = wmx - wmn;
+        int tris = mesh.triangles.Length / 3;
+        if (tris <= SplitTriangles && ext.X <= CellSize && ext.Z <= CellSize)
+        {
+            var b = BatchFor(key, mat, 0, CellKey((wmn + wmx) * 0.5f, CellSize));
+            b.parts.Add(new Part(m, null));
+            m.batches.Add(b);
+            return;
+        }
+        // Cut by triangle centre into fine cells.
+        float fine = CellSize / FineDivisions;
+        var v = mesh.vertices; var t = mesh.triangles;
+        for (int i = 0; i + 2 < t.Length; i += 3)
+        {
+            int a = t[i], b1 = t[i + 1], c = t[i + 2];
+            if ((uint)a >= (uint)v.Length || (uint)b1 >= (uint)v.Length || (uint)c >= (uint)v.Length) continue;
+            var centre = Vector3.Transform((v[a] + v[b1] + v[c]) / 3f, m.world);
+            long cell = CellKey(centre, fine);
+            if (!_split.TryGetValue(cell, out var list))
+            {
+                list = _listPool.Count > 0 ? _listPool[^1] : new List<int>();
+                if (_listPool.Count > 0) _listPool.RemoveAt(_listPool.Count - 1);
+                _split[cell] = list;
+            }
+            list.Add(i);
+        }
+        foreach (var (cell, list) in _split)
+        {
+            var b = BatchFor(key, mat, 1, cell);
+            b.parts.Add(new Part(m, list.ToArray()));
+            m.batches.Add(b);
+            list.Clear();
+            _listPool.Add(list);
+        }
+        _split.Clear();
+    }
+
+    void Leave(Member m)
+    {
+        foreach (var b in m.batches)
+        {
+            for (int i = b.parts.Count - 1; i >= 0; i--)
+                if (ReferenceEquals(b.parts[i].member, m)) b.parts.RemoveAt(i);
+            b.dirty = true;
+        }
+        m.batches.Clear();
+        m.joined = false;
     }
 
     static bool Visible(Member m)
     {
         var r = m.renderer;
         var go = r._gameObject;
-        return !m.demoted && go != null && !go.IsDestroyed && !r._removed && go.activeInHierarchy && r.enabled && r.mesh != null && r.isStatic;
+        return !m.demoted && go != null && !go.IsDestroyed && !r._removed && go.activeInHierarchy && r.enabled && r.mesh != null && r.isStatic && r.material != null;
     }
 
-    /// <summary>Finds the batches whose members changed and rebuilds them.</summary>
+    static void MarkDirty(Member m) { foreach (var b in m.batches) b.dirty = true; }
+
+    /// <summary>Finds the members that changed, regroups or marks their batches, and rebuilds those.</summary>
     public void Update(UploadScratch scratch)
     {
-        for (int bi = 0; bi < batches.Count; bi++)
+        for (int i = 0; i < _memberList.Count; i++)
         {
-            var b = batches[bi];
-            var list = b.members;
-            for (int i = 0; i < list.Count; i++)
+            var m = _memberList[i];
+            var r = m.renderer;
+            bool vis = Visible(m);
+            if (!vis)
             {
-                var m = list[i];
-                var r = m.renderer;
-                bool vis = Visible(m);
-                if (vis && r.material != null && (!ReferenceEquals(r.material, m.material) || r.material.version != m.materialVersion))
+                if (m.included) { m.included = false; MarkDirty(m); }
+                continue;
+            }
+            var mat = r.material!;
+            bool regroup = !m.joined || !ReferenceEquals(r.mesh, m.mesh) || r.mesh!.version != m.meshVersion;
+            if (r.transform.version != m.transformVersion)
+            {
+                m.transformVersion = r.transform.version;
+                if (r.transform.localToWorldMatrix != m.world)
                 {
-                    var mat = r.material;
-                    if (!Equals(KeyOf(mat), b.key))
+                    regroup = true;
+                    if (++m.moves >= MovesBeforeDemotion)
                     {
-                        // It draws differently now: it belongs to another batch.
-                        list.RemoveAt(i--);
-                        if (m.included) b.dirty = true;
-                        Join(m, mat);
+                        // It keeps moving: draw it on its own from now on.
+                        m.demoted = true;
+                        if (m.included) { m.included = false; MarkDirty(m); }
                         continue;
                     }
-                    if (b.baked) b.dirty = true; // a colour baked into the vertices changed
-                    m.material = mat; m.materialVersion = mat.version;
                 }
-                vis &= r.material != null;
-                if (vis != m.included) { b.dirty = true; continue; }
-                if (!vis) continue;
-                if (r.transform.version != m.transformVersion)
-                {
-                    b.dirty = true;
-                    if (++m.moves >= MovesBeforeDemotion) m.demoted = true;
-                }
-                else if (!ReferenceEquals(r.mesh, m.mesh) || r.mesh!.version != m.meshVersion) b.dirty = true;
             }
-            if (b.dirty) Rebuild(b, scratch);
+            if (!ReferenceEquals(mat, m.material) || mat.version != m.materialVersion)
+            {
+                if (!Equals(KeyOf(mat), m.batches.Count > 0 ? m.batches[0].key : null)) regroup = true;
+                else
+                {
+                    // Same look: only a colour baked into the vertices may have changed.
+                    m.material = mat; m.materialVersion = mat.version;
+                    if (m.batches.Count > 0 && m.batches[0].baked) MarkDirty(m);
+                }
+            }
+            if (regroup) { Leave(m); Join(m); }
+            if (!m.included) { m.included = true; MarkDirty(m); }
         }
+        for (int bi = 0; bi < batches.Count; bi++)
+            if (batches[bi].dirty) Rebuild(batches[bi], scratch);
     }
 
     /// <summary>Drops members whose objects were destroyed (called when the scene's object list is rescanned).</summary>
     public void Prune()
     {
-        foreach (var b in batches)
-            for (int i = b.members.Count - 1; i >= 0; i--)
-            {
-                var m = b.members[i];
-                var go = m.renderer._gameObject;
-                if (go == null || go.IsDestroyed || m.renderer._removed)
-                {
-                    b.members.RemoveAt(i);
-                    _members.Remove(m.renderer);
-                    if (m.included) b.dirty = true;
-                }
-            }
+        for (int i = _memberList.Count - 1; i >= 0; i--)
+        {
+            var m = _memberList[i];
+            var go = m.renderer._gameObject;
+            if (go != null && !go.IsDestroyed && !m.renderer._removed) continue;
+            Leave(m);
+            _members.Remove(m.renderer);
+            _memberList[i] = _memberList[^1];
+            _memberList.RemoveAt(_memberList.Count - 1);
+        }
     }
 
     void Rebuild(Batch b, UploadScratch s)
@@ -186,59 +265,86 @@ sealed class StaticBatcher : IDisposable
         b.gpu = null;
         b.drawn = 0;
         int nv = 0, ni = 0;
-        foreach (var m in b.members)
+        foreach (var p in b.parts)
         {
-            m.included = Visible(m) && m.renderer.material != null;
-            if (!m.included) continue;
-            var mesh = m.renderer.mesh!;
-            m.mesh = mesh; m.meshVersion = mesh.version; m.transformVersion = m.renderer.transform.version;
-            nv += mesh.vertices.Length; ni += mesh.triangles.Length - mesh.triangles.Length % 3;
+            if (!p.member.included) continue;
+            var mesh = p.member.mesh!;
+            // Any current member's material draws the batch (the one it started with may have moved on).
+            if (b.drawn == 0) b.material = p.member.material!;
+            nv += mesh.vertices.Length;
+            ni += p.triangles != null ? p.triangles.Length * 3 : mesh.triangles.Length - mesh.triangles.Length % 3;
             b.drawn++;
         }
         if (nv == 0) return;
         var v = s.Vertices(nv);
         var idx = s.Ints(ni);
         int bv = 0, w = 0;
-        foreach (var m in b.members)
+        foreach (var p in b.parts)
         {
+            var m = p.member;
             if (!m.included) continue;
             var mesh = m.mesh!;
-            var world = m.renderer.transform.localToWorldMatrix;
+            var world = m.world;
             var nm = MeshFactory.NormalMatrix(world);
             bool mirrored = MeshFactory.Mirrors(world);
-            var tint = b.baked ? m.renderer.material!.color : Color.white;
+            var tint = b.baked ? m.material!.color : Color.white;
             int n = mesh.vertices.Length;
             var cols = mesh.colors;
-            for (int i = 0; i < n; i++)
-            {
-                ref var gv = ref v[bv + i];
-                gv.position = Vector3.Transform(mesh.vertices[i], world);
-                var nn = i < mesh.normals.Length ? Vector3.TransformNormal(mesh.normals[i], nm) : Vector3.UnitY;
-                gv.normal = nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : Vector3.UnitY;
-                gv.uv = i < mesh.uv.Length ? mesh.uv[i] : Vector2.Zero;
-                gv.color = GpuVertex.Pack(cols != null && i < cols.Length ? cols[i] * tint : tint);
-            }
             var tris = mesh.triangles;
-            int nt = tris.Length - tris.Length % 3;
-            for (int t = 0; t < nt; t += 3)
+            if (p.triangles == null)
             {
-                int a = tris[t], c1 = tris[t + 1], c2 = tris[t + 2];
-                if ((uint)a >= (uint)n || (uint)c1 >= (uint)n || (uint)c2 >= (uint)n) continue;
-                // OpenGL wants anticlockwise fronts; a mirroring placement has already reversed them.
-                idx[w++] = bv + a;
-                if (mirrored) { idx[w++] = bv + c1; idx[w++] = bv + c2; }
-                else { idx[w++] = bv + c2; idx[w++] = bv + c1; }
+                for (int i = 0; i < n; i++) Emit(ref v[bv + i], mesh, i, world, nm, cols, tint);
+                int nt = tris.Length - tris.Length % 3;
+                for (int t = 0; t < nt; t += 3) AddTriangle(idx, ref w, bv, tris, t, n, mirrored);
+                bv += n;
             }
-            bv += n;
+            else
+            {
+                // Only the vertices this cell's triangles use, renumbered.
+                var remap = s.Remap(n);
+                Array.Fill(remap, -1, 0, n);
+                int first = bv;
+                foreach (int t in p.triangles)
+                {
+                    for (int k = 0; k < 3; k++)
+                    {
+                        int src = tris[t + k];
+                        if (remap[src] < 0) { remap[src] = bv - first; Emit(ref v[bv++], mesh, src, world, nm, cols, tint); }
+                    }
+                    int a = first + remap[tris[t]], c1 = first + remap[tris[t + 1]], c2 = first + remap[tris[t + 2]];
+                    idx[w++] = a;
+                    if (mirrored) { idx[w++] = c1; idx[w++] = c2; }
+                    else { idx[w++] = c2; idx[w++] = c1; }
+                }
+            }
         }
         b.gpu = GpuMesh.Upload(v, bv, idx, w, s);
         b.min = b.gpu.boundsMin; b.max = b.gpu.boundsMax;
     }
 
+    static void Emit(ref GpuVertex gv, Mesh mesh, int i, in Matrix4x4 world, in Matrix4x4 nm, Color[]? cols, Color tint)
+    {
+        gv.position = Vector3.Transform(mesh.vertices[i], world);
+        var nn = i < mesh.normals.Length ? Vector3.TransformNormal(mesh.normals[i], nm) : Vector3.UnitY;
+        gv.normal = nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : Vector3.UnitY;
+        gv.uv = i < mesh.uv.Length ? mesh.uv[i] : Vector2.Zero;
+        gv.color = GpuVertex.Pack(cols != null && i < cols.Length ? cols[i] * tint : tint);
+    }
+
+    static void AddTriangle(int[] idx, ref int w, int bv, int[] tris, int t, int n, bool mirrored)
+    {
+        int a = tris[t], c1 = tris[t + 1], c2 = tris[t + 2];
+        if ((uint)a >= (uint)n || (uint)c1 >= (uint)n || (uint)c2 >= (uint)n) return;
+        // OpenGL wants anticlockwise fronts; a mirroring placement has already reversed them.
+        idx[w++] = bv + a;
+        if (mirrored) { idx[w++] = bv + c1; idx[w++] = bv + c2; }
+        else { idx[w++] = bv + c2; idx[w++] = bv + c1; }
+    }
+
     public void Clear()
     {
         foreach (var b in batches) b.gpu?.Dispose();
-        batches.Clear(); _byKey.Clear(); _members.Clear(); _materials.Clear();
+        batches.Clear(); _byKey.Clear(); _members.Clear(); _memberList.Clear(); _materials.Clear();
     }
 
     public void Dispose() => Clear();

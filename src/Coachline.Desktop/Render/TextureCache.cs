@@ -14,6 +14,8 @@ sealed class TextureCache : IDisposable
     readonly Dictionary<E.Texture2D, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     readonly List<E.Texture2D> _sweep = new();
     public int Count => _entries.Count;
+    /// <summary>Uploads since the counter was last cleared.</summary>
+    public int Uploads;
 
     public unsafe uint Get(E.Texture2D tex, long frame)
     {
@@ -25,6 +27,7 @@ sealed class TextureCache : IDisposable
         e.lastUsed = frame;
         if (e.version == tex.version && e.repeat == tex.repeat && e.point == tex.pointFilter) return e.id;
         if (tex.width <= 0 || tex.height <= 0 || tex.pixels.Length < tex.width * tex.height) return Rlgl.GetTextureIdDefault();
+        Uploads++;
 
         fixed (E.Color32* p = tex.pixels)
         {
