@@ -15,6 +15,8 @@ static class Program
         };
 
         if (args is [DisplayProbe.Argument]) return DisplayProbe.RunChild();
+        // The renderer on its own, on demo scenes: a tool for working on the look and the frame time.
+        if (args is ["--preview", .. var previewArgs]) return Render.RenderPreview.Run(previewArgs);
 
         Options options;
         try { options = Options.Parse(args); }

@@ -67,6 +67,7 @@ public sealed record Options
                                (use --frames for the same frame lengths on every machine)
           --check-image PATH   exit 0 if the PNG at PATH is a real picture, 1 if blank or missing
           --help               show this text
+        Coachline --preview [...] opens the renderer alone on demo scenes (see Render/RenderPreview.cs).
         Keys: F11 fullscreen, F12 screenshot to the data folder.
         """;
 
