@@ -201,6 +201,7 @@ public sealed class GameWindow
             _out.WriteLine(FrameStats.Line("render", renderMs));
             _out.WriteLine(FrameStats.Line("  ui", uiMs) + "   (issuing the UI and adverts, inside render)");
             _out.WriteLine(FormattableString.Invariant($"bench: {1000 / FrameStats.Median(frameMs):0} frames per second at the median"));
+            _out.WriteLine($"bench: renderer ({renderer.GpuName}): {renderer.Describe()}");
         }
         if (_o.Input is { Failures: > 0 } script)
         {
