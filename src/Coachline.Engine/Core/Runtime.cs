@@ -69,6 +69,8 @@ public sealed class Runtime
         RunStarts();
 
         // 2. Fixed steps of game time: vehicles, the solver, then trigger and collision events.
+        // Interpolated bodies are back on their true poses first: FixedUpdate reads and moves those.
+        Physics.ShowTruePoses();
         Clock.fixedTime += Clock.deltaTime;
         int steps = 0;
         while (Clock.fixedTime >= Clock.FixedStep && steps < 4)
@@ -86,6 +88,8 @@ public sealed class Runtime
         }
         // After a slow frame the game slows down rather than spiralling.
         if (steps == 4 && Clock.fixedTime > Clock.FixedStep) Clock.fixedTime = 0;
+        // Interpolated bodies show the pose between the last two steps by the leftover time.
+        Physics.Interpolate((float)(Clock.fixedTime / Clock.FixedStep));
 
         // 3. Start (for behaviours that came live during the fixed steps or UI input), then Update.
         RunStarts();

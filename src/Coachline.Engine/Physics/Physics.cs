@@ -4,6 +4,15 @@ namespace Coachline.Engine;
 
 public enum ForceMode { Force, Impulse, Acceleration, VelocityChange }
 
+/// <summary>How a rigidbody's transform moves between physics steps.</summary>
+public enum RigidbodyInterpolation
+{
+    /// <summary>The transform jumps to each step's pose (0, 1 or 2 jumps a frame when the rates differ).</summary>
+    None,
+    /// <summary>The transform shows the pose between the last two steps by the frame's leftover fixed time: smooth, one step behind.</summary>
+    Interpolate,
+}
+
 /// <summary>A volume attached to an object: solid (handed to the solver) or a trigger zone (the engine's own overlap pass).</summary>
 public abstract class Collider : Component
 {
@@ -52,6 +61,8 @@ public sealed class Rigidbody : Component
     public Vector3 centerOfMass;
     /// <summary>Extra solver iterations for this body's step (the bus asks for more).</summary>
     public int solverSubsteps = 1;
+    /// <summary>Smooths what is drawn between steps; the solver, triggers and raycasts keep the true pose.</summary>
+    public RigidbodyInterpolation interpolation;
     internal Vector3 _velocity, _angularVelocity;
     internal object? _physicsState;
     internal bool _live;
@@ -80,8 +91,18 @@ public sealed class Rigidbody : Component
         set { _angularVelocity = value; if (_live) Runtime.Current.Physics.SetAngularVelocity(this, value); }
     }
 
-    public Vector3 position { get => transform.position; set { transform.position = value; if (_live) Runtime.Current.Physics.Teleport(this); } }
-    public Quaternion rotation { get => transform.rotation; set { transform.rotation = value; if (_live) Runtime.Current.Physics.Teleport(this); } }
+    /// <summary>The true pose (an interpolated body's transform may show one between steps). Setting it teleports.</summary>
+    public Vector3 position
+    {
+        get => _live ? Runtime.Current.Physics.TruePosition(this) : transform.position;
+        set { if (_live) Runtime.Current.Physics.ShowTruePose(this); transform.position = value; if (_live) Runtime.Current.Physics.Teleport(this); }
+    }
+
+    public Quaternion rotation
+    {
+        get => _live ? Runtime.Current.Physics.TrueRotation(this) : transform.rotation;
+        set { if (_live) Runtime.Current.Physics.ShowTruePose(this); transform.rotation = value; if (_live) Runtime.Current.Physics.Teleport(this); }
+    }
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force) { if (_live) Runtime.Current.Physics.AddForce(this, force, null, mode); }
     public void AddForceAtPosition(Vector3 force, Vector3 worldPoint, ForceMode mode = ForceMode.Force) { if (_live) Runtime.Current.Physics.AddForce(this, force, worldPoint, mode); }

@@ -92,6 +92,12 @@ internal sealed class BodyState(Rigidbody rb)
     public JVector TargetCom;
     public JQuaternion TargetOrientation;
 
+    // Interpolation: the transform's pose before and after the last step (as written, so showing the
+    // true pose again restores it bit for bit), whether that pair may be shown, and whether it is.
+    public bool Interpolate, ShowingBlend;
+    public Vector3 PrevPos, CurPos;
+    public Quaternion PrevRot, CurRot;
+
     public void ClearForces()
     {
         HasForces = false;

@@ -117,6 +117,9 @@ public sealed class PhysicsWorld
     {
         rb._live = false;
         if (rb._physicsState is not BodyState bs || !bs.Live) return;
+        // Left where it truly is, not a fraction of a step behind.
+        if (bs.ShowingBlend) ShowTruePose(bs);
+        bs.Interpolate = false;
         bs.Live = false;
         int i = bs.Index, last = _bodies.Count - 1;
         _bodies[i] = _bodies[last];
@@ -316,6 +319,8 @@ public sealed class PhysicsWorld
     void RebuildShapes(BodyState bs)
     {
         bs.ShapesDirty = false;
+        // The solver takes its pose from the transform here, so that must be the true one.
+        if (bs.ShowingBlend) ShowTruePose(bs);
         var jb = bs.Body!;
         var rb = bs.Rb;
         var t = rb.transform;
@@ -372,6 +377,7 @@ public sealed class PhysicsWorld
         if (_live.Count == 0 && _bodies.Count == 0) return;
         try
         {
+            ShowTruePoses();
             Sync();
             ScanColliders();
             RebuildDirtyShapes();
@@ -441,6 +447,15 @@ public sealed class PhysicsWorld
             if (jb == null) continue;
             var rb = bs.Rb;
             if (rb.solverSubsteps > substeps) substeps = rb.solverSubsteps;
+            bs.Interpolate = rb.interpolation == RigidbodyInterpolation.Interpolate;
+            if (bs.Interpolate)
+            {
+                // Where the step starts from: the last step's pose, or where a script has just put it
+                // (a teleport then shows at once, with nothing drawn between the old place and the new).
+                var t0 = rb.transform;
+                bs.PrevPos = bs.CurPos = t0.position;
+                bs.PrevRot = bs.CurRot = t0.rotation;
+            }
 
             if (rb.isKinematic != bs.Kinematic) ApplyKinematic(bs);
             if (rb.centerOfMass != bs.Com) RebuildShapes(bs);
@@ -587,6 +602,8 @@ public sealed class PhysicsWorld
                     var t = bs.Rb.transform;
                     t.SetPositionAndRotation(bs.TargetPos, bs.TargetRot);
                     bs.Version = t.version;
+                    bs.CurPos = bs.TargetPos;
+                    bs.CurRot = bs.TargetRot;
                 }
                 continue;
             }
@@ -597,10 +614,79 @@ public sealed class PhysicsWorld
             bs.LastRot = rot;
             var tr = bs.Rb.transform;
             var r = rot.N();
-            tr.SetPositionAndRotation(pos.N() - Vector3.Transform(bs.ComLocal, r), r);
+            var origin = pos.N() - Vector3.Transform(bs.ComLocal, r);
+            tr.SetPositionAndRotation(origin, r);
             bs.Version = tr.version;
+            bs.CurPos = origin;
+            bs.CurRot = r;
         }
     }
+
+    // ---- interpolation -------------------------------------------------------------------------
+
+    /// <summary>
+    /// After the frame's fixed steps: interpolated bodies show the pose between the last two steps, by
+    /// <paramref name="alpha"/> (the leftover fixed time in steps). The version is recorded after the
+    /// write, so the next step does not take the shown pose for a script's move.
+    /// </summary>
+    internal void Interpolate(float alpha)
+    {
+        if (!(alpha > 0)) alpha = 0;
+        else if (alpha > 1) alpha = 1;
+        var bodies = _bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var bs = bodies[i];
+            if (!bs.Interpolate || bs.Body == null) continue;
+            var rb = bs.Rb;
+            var t = rb.transform;
+            if (t.version != bs.Version)
+            {
+                // A script put it somewhere since the step: that pose stands until the next one.
+                bs.Interpolate = bs.ShowingBlend = false;
+                continue;
+            }
+            if (rb.interpolation != RigidbodyInterpolation.Interpolate)
+            {
+                if (bs.ShowingBlend) ShowTruePose(bs);
+                bs.Interpolate = false;
+                continue;
+            }
+            if (bs.PrevPos == bs.CurPos && bs.PrevRot == bs.CurRot) continue;
+            t.SetPositionAndRotation(Vector3.Lerp(bs.PrevPos, bs.CurPos, alpha), Quaternion.Slerp(bs.PrevRot, bs.CurRot, alpha));
+            bs.Version = t.version;
+            bs.ShowingBlend = true;
+        }
+    }
+
+    /// <summary>Puts every interpolated body back on its true pose (before fixed steps: scripts and the solver work on it).</summary>
+    internal void ShowTruePoses()
+    {
+        var bodies = _bodies;
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].ShowingBlend) ShowTruePose(bodies[i]);
+    }
+
+    internal void ShowTruePose(Rigidbody rb)
+    {
+        if (StateOf(rb) is { ShowingBlend: true } bs) ShowTruePose(bs);
+    }
+
+    static void ShowTruePose(BodyState bs)
+    {
+        bs.ShowingBlend = false;
+        var t = bs.Rb.transform;
+        // Moved by a script over the shown pose: the script's pose is the one the next step takes.
+        if (t.version != bs.Version) return;
+        t.SetPositionAndRotation(bs.CurPos, bs.CurRot);
+        bs.Version = t.version;
+    }
+
+    BodyState? Blending(Rigidbody rb) =>
+        StateOf(rb) is { ShowingBlend: true } bs && rb.transform.version == bs.Version ? bs : null;
+
+    internal Vector3 TruePosition(Rigidbody rb) => Blending(rb) is { } bs ? bs.CurPos : rb.transform.position;
+    internal Quaternion TrueRotation(Rigidbody rb) => Blending(rb) is { } bs ? Quaternion.Normalize(bs.CurRot) : rb.transform.rotation;
 
     // ---- trigger overlap pass ----------------------------------------------------------------
 
@@ -826,6 +912,7 @@ public sealed class PhysicsWorld
         var com = t.position + Vector3.Transform(bs.ComLocal, rot);
         bs.HasMovePos = bs.HasMoveRot = false;
         bs.Version = t.version;
+        bs.Interpolate = bs.ShowingBlend = false;
         if (!Finite(com) || !Finite(rot)) { Refuse(rb, "position or rotation"); return; }
         TeleportTo(bs, com, rot);
     }
@@ -874,6 +961,7 @@ public sealed class PhysicsWorld
         if (!rb.isKinematic || bs?.Body == null)
         {
             // A dynamic body (or one the solver has not picked up yet) goes straight there.
+            if (bs is { ShowingBlend: true }) ShowTruePose(bs);
             var t = rb.transform;
             if (p is { } pp) t.position = pp;
             if (r is { } rr) t.rotation = rr;
@@ -914,7 +1002,7 @@ public sealed class PhysicsWorld
     internal void Clear()
     {
         foreach (var cs in _live) { cs.Live = false; cs.Classified = false; cs.Owner = null; cs.Shape = null; cs.StaticBody = null; cs.InGrid = null; cs.MovingIndex = cs.LiveIndex = -1; cs.PairCount = 0; cs.Collider._live = false; }
-        foreach (var bs in _bodies) { bs.Live = false; bs.Body = null; bs.Colliders.Clear(); bs.Index = -1; bs.Rb._live = false; }
+        foreach (var bs in _bodies) { bs.Live = false; bs.Interpolate = bs.ShowingBlend = false; bs.Body = null; bs.Colliders.Clear(); bs.Index = -1; bs.Rb._live = false; }
         _live.Clear(); _bodies.Clear(); _newBodies.Clear(); _moving.Clear(); _toClassify.Clear();
         _zones.Clear(); _solids.Clear(); _byShape.Clear(); _pairs.Clear();
         _events.Clear(); _dispatching.Clear();

@@ -85,6 +85,7 @@ public static class BusFactory
         rb.centerOfMass = new Vector3(0f, 0.85f, (FrontAxleZ + RearAxleZ) / 2f);
         rb.angularDrag = 0.3f;
         rb.solverSubsteps = 4;
+        rb.interpolation = RigidbodyInterpolation.Interpolate;
         var hull = root.AddComponent<BoxCollider>();
         // Clear of kerbs and of the flat ground at the foot of a ramp, up to the roof.
         hull.center = new Vector3(0f, (0.7f + Height) / 2f, 0f);
