@@ -873,7 +873,12 @@ public sealed class PhysicsWorld
 
     internal void KinematicChanged(Rigidbody rb)
     {
-        if (StateOf(rb) is { Body: not null } bs) ApplyKinematic(bs);
+        if (StateOf(rb) is not { Body: not null } bs) return;
+        // A script taking hold of the body (or letting go) takes it where it truly is: a bus held in a
+        // bay must not creep on by the rest of the last step.
+        if (bs.ShowingBlend) ShowTruePose(bs);
+        bs.Interpolate = false;
+        ApplyKinematic(bs);
     }
 
     internal Vector3 GetVelocity(Rigidbody rb)
