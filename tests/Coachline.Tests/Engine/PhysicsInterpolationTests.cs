@@ -290,7 +290,10 @@ public sealed class PhysicsInterpolationTests
         Frames(120);
         long before = GC.GetAllocatedBytesForCurrentThread();
         Frames(300);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Anything allocated each frame would show as kilobytes over 300 frames; a one-off (a type
+        // initialised late, a runtime tier-up) is not a per-frame cost and must not fail the test.
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 1024, $"{allocated} bytes allocated over 300 frames");
         Assert.True(l.Smooth.position.X > 30f, "the body should have slid on");
     }
 
