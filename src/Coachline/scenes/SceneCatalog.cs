@@ -1,4 +1,6 @@
+using System.Numerics;
 using Coachline.Engine;
+using Coachline.Scenes.Shared;
 
 namespace Coachline.Scenes;
 
@@ -18,15 +20,23 @@ public static class SceneCatalog
         r.AddExtra("proving-ground", ProvingGround.Build);
     }
 
-    /// <summary>A screen that is not built yet: a camera and its title, so that loading works end to end.</summary>
+    /// <summary>
+    /// A screen that is not built yet: a camera, its title, and the way on to what can be played, so
+    /// that loading works end to end and the game never stops on a dead screen.
+    /// </summary>
     static void Placeholder(Scene s, string title)
     {
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
-        cam.AddComponent<Camera>();
-        var canvasGo = new GameObject("Canvas");
-        canvasGo.AddComponent<Canvas>();
-        var label = new GameObject("Title", canvasGo);
-        label.AddComponent<RectTransform>().Set(Anchor.Center, default, new System.Numerics.Vector2(800, 100));
-        label.AddComponent<Text>().text = title;
+        var c = cam.AddComponent<Camera>();
+        c.clearWithSky = false;
+        c.backgroundColor = new Color(0.1f, 0.13f, 0.19f);
+        var canvas = UiFactory.Canvas("Canvas").gameObject;
+        var picker = canvas.AddComponent<ScreenPicker>();
+        UiFactory.Label(canvas, "Title", title, Anchor.Center, new Vector2(0, -150), new Vector2(900, 90), 56, UiFactory.Accent, bold: true);
+        UiFactory.Label(canvas, "Coachline", "COACHLINE", Anchor.Center, new Vector2(0, -230), new Vector2(900, 50), 30, UiFactory.TextDim, bold: true);
+        UiFactory.Button(canvas, "CityJobs", "CITY JOBS", Anchor.Center, new Vector2(0, 10), new Vector2(360, 80), UiFactory.Go, 32)
+            .Bind(picker, nameof(ScreenPicker.CityJobs));
+        UiFactory.Button(canvas, "TestTrack", "TEST TRACK", Anchor.Center, new Vector2(0, 110), new Vector2(360, 70), UiFactory.Blue, 28)
+            .Bind(picker, nameof(ScreenPicker.TestTrack));
     }
 }

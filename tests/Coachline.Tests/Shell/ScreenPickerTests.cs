@@ -1,0 +1,30 @@
+using Xunit;
+
+namespace Coachline.Tests.Shell;
+
+/// <summary>The screens that are still stand-ins lead on to what can be played.</summary>
+public class ScreenPickerTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void City_jobs_opens_the_city_with_bus_1(int screen)
+    {
+        var h = new TestHost().Load(screen);
+        h.Press("Canvas/CityJobs");
+        h.Step();
+        Assert.Equal(3, h.Scene.buildIndex);
+        Assert.Equal(1, MainMenu.carNumberGameplay);
+        Assert.True(h.Find("/Bus1").activeSelf);
+        Assert.Equal(0, h.ErrorCount);
+    }
+
+    [Fact]
+    public void Test_track_opens_the_proving_ground()
+    {
+        var h = new TestHost().Load(0);
+        h.Press("Canvas/TestTrack");
+        Assert.Equal("proving-ground", h.Scene.name);
+    }
+}
