@@ -154,6 +154,21 @@ public class GameplayTests
     }
 
     [Fact]
+    public void Select_with_a_level_index_the_scene_lacks_shows_the_advert_and_stops_at_the_start_point()
+    {
+        _city.Load();
+        Gameplay.LevelNumber = 15;
+        var before = _city.Bus(1).transform.position;
+        Assert.False(Guard.Run(_city.Controller, "Select", _city.Controller.Select));
+        Assert.Equal(1, AdService.Instance.CountOf("ShowInterstitial"));
+        Assert.Single(_host.Log.Errors);
+        Assert.Equal(before, _city.Bus(1).transform.position);
+        Assert.True(_city.Body().isKinematic);
+        Assert.True(_city.On("Canvas/JobPanel"));
+        Assert.False(_city.On("Canvas/LoadingPanellevel"));
+    }
+
+    [Fact]
     public void Select_places_the_bus_and_shows_the_level_after_5_s_of_game_time_then_lifts_the_cover()
     {
         _city.Load();

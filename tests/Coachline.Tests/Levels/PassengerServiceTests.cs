@@ -268,14 +268,19 @@ public class PassengerServiceTests
     }
 
     [Fact]
-    public void Without_a_drop_position_reset_the_door_still_closes()
+    public void Without_a_drop_position_reset_the_sequence_ends_there_and_the_door_stays_open()
     {
         _city.WithoutDropReset = true;
         LoadAndStart();
         _city.Enter(_city.Complete);
         _host.Seconds(6.6);
-        Assert.True(_city.On("/Bus1/DoorClosed"));
-        Assert.False(_city.On("/Bus1/DoorOpen"));
+        // Everything before the reset is done: the level is recorded and the characters are gone.
+        Assert.Equal(1, _host.Prefs.GetInt("l1"));
+        Assert.True(_city.On("Canvas/coinpan"));
+        Assert.All(Service.DropChar[0].LevelCharacters, c => Assert.False(c.activeSelf));
+        Assert.Contains(_host.Log.Errors, e => e.Text.Contains("no drop position reset"));
+        Assert.False(_city.On("/Bus1/DoorClosed"));
+        Assert.True(_city.On("/Bus1/DoorOpen"));
     }
 
     [Fact]
