@@ -291,9 +291,65 @@ public class PassengerServiceTests
         _city.Enter(_city.P2);
         _host.Step();
         _host.Press("ui/DoorButton");
-        Time.timeScale = 0.1f;
+        Time.timeScale = 0;
+        double game = GameTime;
         _host.Seconds(2.5 + 2 * TestHost.Frame60);
         Assert.True(PlayerScript.Move);
+        Assert.Equal(game, GameTime);
+    }
+
+    /// <summary>
+    /// With the game clock at half speed, each wait of the job takes its length on the clock it is
+    /// meant to run on: game time for the parking, the notices and the end of the level, real time
+    /// for the door.
+    /// </summary>
+    [Theory]
+    [InlineData("parked", 0.7, false)]
+    [InlineData("notice", 2.5, false)]
+    [InlineData("door", 2.5, true)]
+    [InlineData("victory", 2.5, false)]
+    [InlineData("coin panel", 6.5, false)]
+    [InlineData("note", 2.7, false)]
+    public void Each_wait_runs_on_its_own_clock(string what, double seconds, bool realTime)
+    {
+        LoadAndStart();
+        Func<bool> done;
+        switch (what)
+        {
+            case "parked":
+                _city.Enter(_city.P1);
+                _city.Enter(_city.P2);
+                done = () => _city.On("doorcam");
+                break;
+            case "notice":
+                _city.Controller.BusdoorOpen();
+                done = () => !_city.On("ui/notice");
+                break;
+            case "door":
+                _city.Enter(_city.P1);
+                _city.Enter(_city.P2);
+                _city.Controller.BusdoorOpen();
+                done = () => PlayerScript.Move;
+                break;
+            case "victory":
+                _city.Enter(_city.Complete);
+                done = () => _city.On("Canvas/victoryPanel");
+                break;
+            case "coin panel":
+                _city.Enter(_city.Complete);
+                done = () => _city.On("Canvas/coinpan");
+                break;
+            default:
+                _city.Collide("Untagged");
+                done = () => Notes.All(n => !n.activeSelf);
+                break;
+        }
+        Time.timeScale = 0.5f;
+        var clock = _host.Runtime.Clock;
+        double game0 = clock.time, real0 = clock.realtime;
+        _host.Until(done, 15, what);
+        double elapsed = realTime ? clock.realtime - real0 : clock.time - game0;
+        Assert.InRange(elapsed, seconds - TestHost.Frame60, seconds + 2 * TestHost.Frame60);
     }
 
     [Fact]
