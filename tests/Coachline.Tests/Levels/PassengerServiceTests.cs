@@ -232,11 +232,12 @@ public class PassengerServiceTests
     {
         _host.Prefs.SetInt("levelsVeltrano", 2);
         LoadAndStart();
-        int hidesBefore = AdService.Instance.CountOf("HideBottomLeftBanner");
+        int before = _host.AdCalls.Count;
         _city.Enter(_city.Complete);
         _host.Until(() => _city.On("Canvas/coinpan"), 7, "coin panel");
         Assert.Equal(3, _host.Prefs.GetInt("levelsVeltrano"));
-        Assert.Equal(hidesBefore + 1, AdService.Instance.CountOf("HideBottomLeftBanner"));
+        // The adverts of the end of a level, in order; the unlock step's banner hide comes with the record.
+        Assert.Equal(["HideTopBanner", "ShowBottomLeftBanner", "ShowInterstitial", "HideBottomLeftBanner"], _host.AdCalls.Skip(before));
         Assert.False(_city.On("Canvas/UnlockMode"));
     }
 
@@ -416,11 +417,18 @@ public class PassengerServiceTests
         LoadAndStart();
         _city.Collide("Untagged");
         _host.Seconds(2);
-        Service.noteOff();
         _city.Collide("TrafficCar");
-        Assert.Single(Notes, n => n.activeSelf);
-        _host.Seconds(0.7 + 2 * TestHost.Frame60);
+        // The first collision's call hides the second one's notice 0.7 s after it appeared...
+        _host.Seconds(0.7 - 2 * TestHost.Frame60);
+        Assert.Contains(Notes, n => n.activeSelf);
+        _host.Seconds(3 * TestHost.Frame60);
         Assert.All(Notes, n => Assert.False(n.activeSelf));
+        // ...and the second's own call still comes 2.7 s after it.
+        Notes[0].SetActive(true);
+        _host.Seconds(2 - 2 * TestHost.Frame60);
+        Assert.True(Notes[0].activeSelf);
+        _host.Seconds(3 * TestHost.Frame60);
+        Assert.False(Notes[0].activeSelf);
     }
 
     [Fact]
