@@ -185,11 +185,6 @@ public abstract class LevelController : MonoBehaviour
     public virtual void Select()
     {
         int k = LevelIndex;
-        if (!IsLevel(k))
-        {
-            Debug.LogError($"{GetType().Name}.Select: {k} is not a level index (0..{LevelCount - 1})");
-            return;
-        }
         AdService.Instance.ShowInterstitial();
         var start = position[k].transform;
         var body = PlayerBody;

@@ -25,12 +25,11 @@ public abstract class WalkerBase : MonoBehaviour
         try
         {
             (Char ?? throw new InvalidOperationException($"{name} has no animator to walk with")).SetBool(WalkParameter, true);
+            // A fresh search every frame: the door that is open now is the one to head for.
             var door = GameObject.FindWithTag(DoorTag) ?? throw new InvalidOperationException($"no object tagged {DoorTag}");
-            // Aim at the door at the walker's own height: the walk carries the figure along its
-            // forward axis, so a pitched walker would climb into the air or dig into the pavement.
-            var target = door.transform.position;
-            target.Y = transform.position.Y;
-            transform.LookAt(target);
+            // A full look-at, pitch included: the bus keeps its door marker at its own ground level,
+            // so a figure stepping off the kerb leans only as much as the step down.
+            transform.LookAt(door.transform.position);
         }
         catch (Exception e)
         {

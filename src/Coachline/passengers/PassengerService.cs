@@ -228,12 +228,9 @@ public abstract class PassengerService : MonoBehaviour
         else Debug.LogError("no coin pickup has registered in this run: the level bonus is not paid");
     }
 
-    /// <summary>Puts the drop-off characters back; without a drop position reset in the scene the door still closes.</summary>
-    protected static void ResetDropPositions()
-    {
-        if (dropCharPos.Instance is { } reset) reset.SetPosition();
-        else Debug.LogError("no drop position reset in this scene: drop-off characters stay where they are");
-    }
+    /// <summary>Puts the drop-off characters back. Without a drop position reset the sequence ends here and the door stays open.</summary>
+    protected static void ResetDropPositions() =>
+        (dropCharPos.Instance ?? throw new InvalidOperationException("no drop position reset in this scene")).SetPosition();
 
     // ---- timed sequences ------------------------------------------------------------------------
 

@@ -154,6 +154,21 @@ public class GameplayTests
     }
 
     [Fact]
+    public void Select_with_a_level_index_the_scene_lacks_shows_the_advert_and_stops_at_the_start_point()
+    {
+        _city.Load();
+        Gameplay.LevelNumber = 15;
+        var before = _city.Bus(1).transform.position;
+        Assert.False(Guard.Run(_city.Controller, "Select", _city.Controller.Select));
+        Assert.Equal(1, AdService.Instance.CountOf("ShowInterstitial"));
+        Assert.Single(_host.Log.Errors);
+        Assert.Equal(before, _city.Bus(1).transform.position);
+        Assert.True(_city.Body().isKinematic);
+        Assert.True(_city.On("Canvas/JobPanel"));
+        Assert.False(_city.On("Canvas/LoadingPanellevel"));
+    }
+
+    [Fact]
     public void Select_places_the_bus_and_shows_the_level_after_5_s_of_game_time_then_lifts_the_cover()
     {
         _city.Load();
@@ -186,17 +201,22 @@ public class GameplayTests
         Assert.InRange(GameTime - t1, 2.3 - TestHost.Frame60, 2.3 + 2 * TestHost.Frame60);
     }
 
-    [Fact]
-    public void The_level_loading_wait_is_game_time()
+    /// <summary>At half speed the loading panels and the black cover keep their lengths in game time.</summary>
+    [Theory]
+    [InlineData("JobPanel/Select", "Canvas/LoadingPanellevel", 5.0, 7.3)]
+    [InlineData("JobPanel/FreeDrive", "Canvas/LoadingPanel", 0.2, 2.5)]
+    public void The_loading_waits_are_game_time(string button, string panel, double loading, double cover)
     {
         _city.Load();
+        _host.Seconds(0.2);
         _host.Press("JobPanel/Level1");
-        _host.Press("JobPanel/Select");
-        Time.timeScale = 0.1f;
-        _host.Seconds(6);
-        Assert.False(_city.On("/Level1"));
-        Time.timeScale = 1;
-        _host.Until(() => _city.On("/Level1"), 5, "level 1 shown");
+        Time.timeScale = 0.5f;
+        _host.Press(button);
+        double t0 = GameTime;
+        _host.Until(() => !_city.On(panel), 15, "loading panel gone");
+        Assert.InRange(GameTime - t0, loading - TestHost.Frame60, loading + 2 * TestHost.Frame60);
+        _host.Until(() => !_city.On("Canvas/Blackpanel"), 15, "black cover lifted");
+        Assert.InRange(GameTime - t0, cover - TestHost.Frame60, cover + 3 * TestHost.Frame60);
     }
 
     [Fact]

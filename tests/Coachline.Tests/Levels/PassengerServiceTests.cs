@@ -232,11 +232,12 @@ public class PassengerServiceTests
     {
         _host.Prefs.SetInt("levelsVeltrano", 2);
         LoadAndStart();
-        int hidesBefore = AdService.Instance.CountOf("HideBottomLeftBanner");
+        int before = _host.AdCalls.Count;
         _city.Enter(_city.Complete);
         _host.Until(() => _city.On("Canvas/coinpan"), 7, "coin panel");
         Assert.Equal(3, _host.Prefs.GetInt("levelsVeltrano"));
-        Assert.Equal(hidesBefore + 1, AdService.Instance.CountOf("HideBottomLeftBanner"));
+        // The adverts of the end of a level, in order; the unlock step's banner hide comes with the record.
+        Assert.Equal(["HideTopBanner", "ShowBottomLeftBanner", "ShowInterstitial", "HideBottomLeftBanner"], _host.AdCalls.Skip(before));
         Assert.False(_city.On("Canvas/UnlockMode"));
     }
 
@@ -268,14 +269,19 @@ public class PassengerServiceTests
     }
 
     [Fact]
-    public void Without_a_drop_position_reset_the_door_still_closes()
+    public void Without_a_drop_position_reset_the_sequence_ends_there_and_the_door_stays_open()
     {
         _city.WithoutDropReset = true;
         LoadAndStart();
         _city.Enter(_city.Complete);
         _host.Seconds(6.6);
-        Assert.True(_city.On("/Bus1/DoorClosed"));
-        Assert.False(_city.On("/Bus1/DoorOpen"));
+        // Everything before the reset is done: the level is recorded and the characters are gone.
+        Assert.Equal(1, _host.Prefs.GetInt("l1"));
+        Assert.True(_city.On("Canvas/coinpan"));
+        Assert.All(Service.DropChar[0].LevelCharacters, c => Assert.False(c.activeSelf));
+        Assert.Contains(_host.Log.Errors, e => e.Text.Contains("no drop position reset"));
+        Assert.False(_city.On("/Bus1/DoorClosed"));
+        Assert.True(_city.On("/Bus1/DoorOpen"));
     }
 
     [Fact]
@@ -286,9 +292,65 @@ public class PassengerServiceTests
         _city.Enter(_city.P2);
         _host.Step();
         _host.Press("ui/DoorButton");
-        Time.timeScale = 0.1f;
+        Time.timeScale = 0;
+        double game = GameTime;
         _host.Seconds(2.5 + 2 * TestHost.Frame60);
         Assert.True(PlayerScript.Move);
+        Assert.Equal(game, GameTime);
+    }
+
+    /// <summary>
+    /// With the game clock at half speed, each wait of the job takes its length on the clock it is
+    /// meant to run on: game time for the parking, the notices and the end of the level, real time
+    /// for the door.
+    /// </summary>
+    [Theory]
+    [InlineData("parked", 0.7, false)]
+    [InlineData("notice", 2.5, false)]
+    [InlineData("door", 2.5, true)]
+    [InlineData("victory", 2.5, false)]
+    [InlineData("coin panel", 6.5, false)]
+    [InlineData("note", 2.7, false)]
+    public void Each_wait_runs_on_its_own_clock(string what, double seconds, bool realTime)
+    {
+        LoadAndStart();
+        Func<bool> done;
+        switch (what)
+        {
+            case "parked":
+                _city.Enter(_city.P1);
+                _city.Enter(_city.P2);
+                done = () => _city.On("doorcam");
+                break;
+            case "notice":
+                _city.Controller.BusdoorOpen();
+                done = () => !_city.On("ui/notice");
+                break;
+            case "door":
+                _city.Enter(_city.P1);
+                _city.Enter(_city.P2);
+                _city.Controller.BusdoorOpen();
+                done = () => PlayerScript.Move;
+                break;
+            case "victory":
+                _city.Enter(_city.Complete);
+                done = () => _city.On("Canvas/victoryPanel");
+                break;
+            case "coin panel":
+                _city.Enter(_city.Complete);
+                done = () => _city.On("Canvas/coinpan");
+                break;
+            default:
+                _city.Collide("Untagged");
+                done = () => Notes.All(n => !n.activeSelf);
+                break;
+        }
+        Time.timeScale = 0.5f;
+        var clock = _host.Runtime.Clock;
+        double game0 = clock.time, real0 = clock.realtime;
+        _host.Until(done, 15, what);
+        double elapsed = realTime ? clock.realtime - real0 : clock.time - game0;
+        Assert.InRange(elapsed, seconds - TestHost.Frame60, seconds + 2 * TestHost.Frame60);
     }
 
     [Fact]
@@ -355,11 +417,18 @@ public class PassengerServiceTests
         LoadAndStart();
         _city.Collide("Untagged");
         _host.Seconds(2);
-        Service.noteOff();
         _city.Collide("TrafficCar");
-        Assert.Single(Notes, n => n.activeSelf);
-        _host.Seconds(0.7 + 2 * TestHost.Frame60);
+        // The first collision's call hides the second one's notice 0.7 s after it appeared...
+        _host.Seconds(0.7 - 2 * TestHost.Frame60);
+        Assert.Contains(Notes, n => n.activeSelf);
+        _host.Seconds(3 * TestHost.Frame60);
         Assert.All(Notes, n => Assert.False(n.activeSelf));
+        // ...and the second's own call still comes 2.7 s after it.
+        Notes[0].SetActive(true);
+        _host.Seconds(2 - 2 * TestHost.Frame60);
+        Assert.True(Notes[0].activeSelf);
+        _host.Seconds(3 * TestHost.Frame60);
+        Assert.False(Notes[0].activeSelf);
     }
 
     [Fact]

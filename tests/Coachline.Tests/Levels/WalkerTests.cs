@@ -48,22 +48,25 @@ public class WalkerTests
         Assert.False(Anim(Walker).GetBool("walk"));
     }
 
-    [Fact]
-    public void While_boarding_they_turn_to_the_door_and_walk_at_a_walking_pace()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1.2f)]
+    [InlineData(-1.2f)]
+    public void While_boarding_they_turn_to_the_door_and_walk_at_a_walking_pace(float doorHeight)
     {
-        LoadYard(new Vector3(10, 1.2f, 0));
+        LoadYard(new Vector3(10, doorHeight, 0));
         PlayerScript.Move = true;
         _host.Step();
         Assert.True(Anim(Walker).GetBool("walk"));
         var p0 = Walker.transform.position;
         _host.Seconds(2);
         var p1 = Walker.transform.position;
-        Assert.InRange((p1 - p0).X / 2, 1.3f, 1.5f);
+        Assert.InRange((p1 - p0).Length() / 2, 1.3f, 1.5f);
         Assert.InRange(MathF.Abs(p1.Z), 0f, 0.05f);
-        // Upright: facing the door at its own height, the feet stay on the ground.
-        Assert.Equal(0f, p1.Y, 3);
-        Assert.Equal(0f, Walker.transform.forward.Y, 3);
-        Assert.Equal(1f, Walker.transform.up.Y, 3);
+        // A full look-at: a door above or below tilts the figure to face it, and the walk follows.
+        var toDoor = Vector3.Normalize(new Vector3(10, doorHeight, 0) - p1);
+        Assert.Equal(toDoor.Y, Walker.transform.forward.Y, 2);
+        Assert.Equal(MathF.Sign(doorHeight), MathF.Sign(MathF.Round(p1.Y - p0.Y, 3)));
     }
 
     [Fact]
