@@ -1,5 +1,6 @@
 using System.Numerics;
 using Coachline.Engine;
+using Coachline.Scenes.Shared;
 
 namespace Coachline.Scenes;
 
@@ -46,17 +47,7 @@ public static class ProvingGround
         Hud();
     }
 
-    static void Sun()
-    {
-        var go = new GameObject("Sun");
-        go.transform.rotation = MathUtil.Euler(50f, -30f, 0f);
-        var l = go.AddComponent<Light>();
-        l.type = LightType.Directional;
-        l.color = new Color(1f, 0.96f, 0.88f);
-        l.intensity = 1.1f;
-        RenderSettings.sun = l;
-        RenderSettings.ambientLight = new Color(0.45f, 0.5f, 0.58f);
-    }
+    static void Sun() => SceneKit.Sun(null, new Vector3(50f, -30f, 0f), new Color(1f, 0.96f, 0.88f), 1.1f, new Color(0.45f, 0.5f, 0.58f));
 
     static float Hash(int x, int y)
     {

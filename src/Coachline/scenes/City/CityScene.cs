@@ -243,14 +243,7 @@ public static class CityScene
     /// <summary>Sun, ambient light, a light haze and the sky.</summary>
     static void Sky(GameObject env)
     {
-        var sunGo = SceneKit.Node("Sun", env);
-        sunGo.transform.eulerAngles = new Vector3(48, 35, 0);
-        var sun = sunGo.AddComponent<Light>();
-        sun.type = LightType.Directional;
-        sun.color = new Color(1f, 0.95f, 0.86f);
-        sun.intensity = 1.05f;
-        RenderSettings.sun = sun;
-        RenderSettings.ambientLight = new Color(0.52f, 0.56f, 0.64f);
+        SceneKit.Sun(env, new Vector3(48, 35, 0), new Color(1f, 0.95f, 0.86f), 1.05f, new Color(0.52f, 0.56f, 0.64f));
         RenderSettings.fog = true;
         RenderSettings.fogColor = new Color(0.74f, 0.8f, 0.88f);
         RenderSettings.fogDensity = 0.0032f;

@@ -14,6 +14,20 @@ public static class SceneKit
         return go;
     }
 
+    /// <summary>The scene's sun: a directional light that the renderer and the weather read through <see cref="RenderSettings.sun"/>.</summary>
+    public static Light Sun(GameObject? parent, Vector3 eulerDeg, Color color, float intensity, Color ambient)
+    {
+        var go = Node("Sun", parent);
+        go.transform.eulerAngles = eulerDeg;
+        var sun = go.AddComponent<Light>();
+        sun.type = LightType.Directional;
+        sun.color = color;
+        sun.intensity = intensity;
+        RenderSettings.sun = sun;
+        RenderSettings.ambientLight = ambient;
+        return sun;
+    }
+
     /// <summary>A solid box that never moves (no rigidbody): a kerb, a wall, a building.</summary>
     public static BoxCollider Solid(GameObject parent, string name, Vector3 center, Vector3 size, float yawDeg = 0, string tag = "Untagged")
     {
