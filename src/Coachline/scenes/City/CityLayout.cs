@@ -82,7 +82,7 @@ public sealed class CityLayout
     void BuildGround()
     {
         var g = SceneKit.Node("Ground", _env);
-        var b = new Batch();
+        var b = new Batch("city/ground");
         b[_look.Grass].Flat(0, 0, 0, 2400, 2400, 0, Color.white, 1 / 12f);
         b[_look.Asphalt].Flat(0, 0, 0.01f, 2 * Edge, 2 * Edge, 0, Color.white, 1 / 8f);
         b.Emit(g, "Surface");
@@ -125,7 +125,7 @@ public sealed class CityLayout
         float x0 = Line(bx), x1 = Line(bx + 1), z0 = Line(bz), z1 = Line(bz + 1);
         float cx = (x0 + x1) / 2, cz = (z0 + z1) / 2;
         var go = SceneKit.Node($"Block{bx}{bz}", blocks);
-        var batch = new Batch();
+        var batch = new Batch($"city/{go.name}");
         Slab(batch, go, x0 + RoadHalf, z0 + RoadHalf, x1 - RoadHalf, z1 - RoadHalf, Chamfer);
         var rng = new Random(1000 + bx * 31 + bz * 7);
         if (bx == 2 && bz == 2) BuildPark(batch, go, cx, cz, rng);
@@ -330,7 +330,7 @@ public sealed class CityLayout
     void BuildOutskirts()
     {
         var o = SceneKit.Node("Outskirts", _env);
-        var batch = new Batch();
+        var batch = new Batch("city/outskirts");
         var rng = new Random(77);
         const float far = 570f;
         // North and south: a pavement and a row of low buildings facing the outer street.
@@ -496,7 +496,7 @@ public sealed class CityLayout
     void BuildStreet(GameObject streets, Seg s)
     {
         var go = SceneKit.Node($"Street{s.I0}{s.J0}-{s.I1}{s.J1}", streets);
-        var batch = new Batch();
+        var batch = new Batch($"city/{go.name}");
         var m = batch[_look.Markings];
         var white = Color.white;
         var yellow = new Color(1f, 0.82f, 0.15f);

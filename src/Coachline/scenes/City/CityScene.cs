@@ -31,7 +31,7 @@ public static class CityScene
         layout.Build();
         var glass = new Material("ShelterGlass", new Color(0.75f, 0.88f, 0.95f, 0.35f)) { transparent = true, renderQueue = 3000 };
         var stops = SceneKit.Node("Stops", env);
-        var stopBatch = new Batch();
+        var stopBatch = new Batch("city/stops");
         foreach (var lv in levels) StopFactory.Fixed(stopBatch, looks, lv.Bay, glass);
         stopBatch.Emit(stops, "Mesh");
         SceneKit.Node("Traffic", null);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Coachline.Engine;
 
 namespace Coachline.Scenes.Shared;
@@ -10,34 +11,60 @@ namespace Coachline.Scenes.Shared;
 /// </summary>
 public sealed class MeshKit
 {
-    readonly List<Vector3> _v = new();
-    readonly List<Vector3> _n = new();
-    readonly List<Vector2> _u = new();
-    readonly List<Color> _c = new();
-    readonly List<int> _t = new();
+    Vector3[] _v = [], _n = [];
+    Vector2[] _u = [];
+    Color[] _c = [];
+    int[] _t = [];
+    int _vc, _tc;
 
-    public int VertexCount => _v.Count;
-    public bool IsEmpty => _t.Count == 0;
+    /// <summary>
+    /// A kit that ignores everything added to it: a batch whose meshes were made on an earlier build
+    /// hands these out, so the same building code runs again without making the geometry twice.
+    /// </summary>
+    internal static MeshKit Inert() => new() { _inert = true };
+    bool _inert;
+
+    public int VertexCount => _vc;
+    public bool IsEmpty => _tc == 0;
+
+    /// <summary>Room for <paramref name="verts"/> more vertices and <paramref name="tris"/> more indices, doubling as a list does.</summary>
+    void Reserve(int verts, int tris)
+    {
+        if (_vc + verts > _v.Length)
+        {
+            int cap = Math.Max(_vc + verts, Math.Max(64, 2 * _v.Length));
+            Array.Resize(ref _v, cap); Array.Resize(ref _n, cap); Array.Resize(ref _u, cap); Array.Resize(ref _c, cap);
+        }
+        if (_tc + tris > _t.Length) Array.Resize(ref _t, Math.Max(_tc + tris, Math.Max(96, 2 * _t.Length)));
+    }
 
     /// <summary>A quad given counter-clockwise as seen from its front; texture coordinates per corner.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color col, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud)
     {
+        if (_inert) return;
         var n = Vector3.Cross(c - a, b - a);
         n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
-        int i = _v.Count;
-        _v.Add(a); _v.Add(b); _v.Add(c); _v.Add(d);
-        _u.Add(ua); _u.Add(ub); _u.Add(uc); _u.Add(ud);
-        for (int k = 0; k < 4; k++) { _n.Add(n); _c.Add(col); }
-        _t.Add(i); _t.Add(i + 2); _t.Add(i + 1);
-        _t.Add(i); _t.Add(i + 3); _t.Add(i + 2);
+        Reserve(4, 6);
+        int i = _vc;
+        _v[i] = a; _v[i + 1] = b; _v[i + 2] = c; _v[i + 3] = d;
+        _u[i] = ua; _u[i + 1] = ub; _u[i + 2] = uc; _u[i + 3] = ud;
+        for (int k = 0; k < 4; k++) { _n[i + k] = n; _c[i + k] = col; }
+        _vc += 4;
+        var t = _t; int j = _tc;
+        t[j] = i; t[j + 1] = i + 2; t[j + 2] = i + 1;
+        t[j + 3] = i; t[j + 4] = i + 3; t[j + 5] = i + 2;
+        _tc += 6;
     }
 
     public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color col) =>
         Quad(a, b, c, d, col, Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY);
 
     /// <summary>A flat rectangle lying on the ground at height <paramref name="y"/>, centred at (cx, cz), turned by <paramref name="yawDeg"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Flat(float cx, float cz, float y, float width, float depth, float yawDeg, Color col, float uvPerMetre = 0)
     {
+        if (_inert) return;
         var q = MathUtil.Euler(0, yawDeg, 0);
         var ax = Vector3.Transform(new Vector3(width / 2, 0, 0), q);
         var az = Vector3.Transform(new Vector3(0, 0, depth / 2), q);
@@ -48,14 +75,17 @@ public sealed class MeshKit
     }
 
     /// <summary>A box centred at <paramref name="center"/>. Texture coordinates tile by world size when <paramref name="uvPerMetre"/> &gt; 0.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Box(Vector3 center, Vector3 size, Color col, float uvPerMetre = 0, float yawDeg = 0, bool top = true, bool bottom = false)
     {
+        if (_inert) return;
         var q = MathUtil.Euler(0, yawDeg, 0);
         var h = size / 2;
         Vector3 P(float x, float y, float z) => center + Vector3.Transform(new Vector3(x * h.X, y * h.Y, z * h.Z), q);
         Vector2 S(float w, float hh) => uvPerMetre > 0 ? new Vector2(w * uvPerMetre, hh * uvPerMetre) : Vector2.One;
         void Face(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector2 s) =>
             Quad(a, b, c, d, col, Vector2.Zero, new Vector2(s.X, 0), s, new Vector2(0, s.Y));
+        Reserve(24, 36);
         Face(P(1, -1, 1), P(-1, -1, 1), P(-1, 1, 1), P(1, 1, 1), S(size.X, size.Y));
         Face(P(-1, -1, -1), P(1, -1, -1), P(1, 1, -1), P(-1, 1, -1), S(size.X, size.Y));
         Face(P(1, -1, -1), P(1, -1, 1), P(1, 1, 1), P(1, 1, -1), S(size.Z, size.Y));
@@ -68,21 +98,25 @@ public sealed class MeshKit
     /// A convex polygon (corners counter-clockwise in the x/z plane, seen from above) raised from
     /// <paramref name="y0"/> to <paramref name="y1"/>: top face plus side walls, the walls coloured apart.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Prism(IReadOnlyList<Vector2> corners, float y0, float y1, Color topColor, Color sideColor, float uvPerMetre = 0)
     {
+        if (_inert) return;
         int n = corners.Count;
         if (n < 3) return;
+        Reserve(n + 4 * n, 3 * (n - 2) + 6 * n);
         // Top: a fan, clockwise seen from above.
-        int baseIndex = _v.Count;
+        int baseIndex = _vc;
         for (int i = 0; i < n; i++)
         {
             var p = corners[i];
-            _v.Add(new Vector3(p.X, y1, p.Y));
-            _n.Add(Vector3.UnitY);
-            _u.Add(uvPerMetre > 0 ? p * uvPerMetre : Vector2.Zero);
-            _c.Add(topColor);
+            _v[_vc] = new Vector3(p.X, y1, p.Y);
+            _n[_vc] = Vector3.UnitY;
+            _u[_vc] = uvPerMetre > 0 ? p * uvPerMetre : Vector2.Zero;
+            _c[_vc] = topColor;
+            _vc++;
         }
-        for (int i = 1; i < n - 1; i++) { _t.Add(baseIndex); _t.Add(baseIndex + i + 1); _t.Add(baseIndex + i); }
+        for (int i = 1; i < n - 1; i++) { _t[_tc++] = baseIndex; _t[_tc++] = baseIndex + i + 1; _t[_tc++] = baseIndex + i; }
         for (int i = 0; i < n; i++)
         {
             var p = corners[i]; var q = corners[(i + 1) % n];
@@ -96,6 +130,7 @@ public sealed class MeshKit
     /// <summary>A flat ribbon following a polyline on the ground (lines, kerb paint, route trails).</summary>
     public void Strip(IReadOnlyList<Vector3> points, float width, Color col)
     {
+        if (_inert) return;
         for (int i = 0; i + 1 < points.Count; i++)
         {
             var a = points[i]; var b = points[i + 1];
@@ -108,30 +143,39 @@ public sealed class MeshKit
     }
 
     /// <summary>Appends another mesh placed by a matrix and tinted.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Add(Mesh mesh, Matrix4x4 placement, Color? tint = null)
     {
-        int baseIndex = _v.Count;
-        for (int i = 0; i < mesh.vertices.Length; i++)
+        if (_inert) return;
+        var mv = mesh.vertices; var mn = mesh.normals; var mu = mesh.uv; var mc = mesh.colors; var mt = mesh.triangles;
+        Reserve(mv.Length, mt.Length);
+        int baseIndex = _vc;
+        bool tinted = tint.HasValue;
+        var tc = tint.GetValueOrDefault();
+        for (int i = 0; i < mv.Length; i++)
         {
-            _v.Add(Vector3.Transform(mesh.vertices[i], placement));
-            var n = i < mesh.normals.Length ? Vector3.TransformNormal(mesh.normals[i], placement) : Vector3.UnitY;
-            _n.Add(n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY);
-            _u.Add(i < mesh.uv.Length ? mesh.uv[i] : Vector2.Zero);
-            var c = mesh.colors is { } cs && i < cs.Length ? cs[i] : Color.white;
-            _c.Add(tint is { } t ? c * t : c);
+            int o = baseIndex + i;
+            _v[o] = Vector3.Transform(mv[i], placement);
+            var n = i < mn.Length ? Vector3.TransformNormal(mn[i], placement) : Vector3.UnitY;
+            _n[o] = n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY;
+            _u[o] = i < mu.Length ? mu[i] : Vector2.Zero;
+            var c = mc != null && i < mc.Length ? mc[i] : Color.white;
+            _c[o] = tinted ? c * tc : c;
         }
-        foreach (var t in mesh.triangles) _t.Add(baseIndex + t);
+        _vc += mv.Length;
+        for (int k = 0; k < mt.Length; k++) _t[_tc + k] = baseIndex + mt[k];
+        _tc += mt.Length;
     }
 
     public Mesh Build(string name) => new()
     {
         name = name,
-        vertices = _v.ToArray(),
-        normals = _n.ToArray(),
-        uv = _u.ToArray(),
-        colors = _c.ToArray(),
-        triangles = _t.ToArray(),
+        vertices = _v.AsSpan(0, _vc).ToArray(),
+        normals = _n.AsSpan(0, _vc).ToArray(),
+        uv = _u.AsSpan(0, _vc).ToArray(),
+        colors = _c.AsSpan(0, _vc).ToArray(),
+        triangles = _t.AsSpan(0, _tc).ToArray(),
     };
 
-    public void Clear() { _v.Clear(); _n.Clear(); _u.Clear(); _c.Clear(); _t.Clear(); }
+    public void Clear() { _vc = 0; _tc = 0; }
 }

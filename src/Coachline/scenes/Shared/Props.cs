@@ -6,17 +6,39 @@ namespace Coachline.Scenes.Shared;
 /// <summary>
 /// Collects geometry by material for one area (a block, a street) and turns it into one static
 /// object per material, so a whole block of buildings costs a handful of objects and draw calls.
+/// A batch made with a key keeps its meshes for the rest of the process: the next build of the same
+/// area gets them back instead of making them again. Its kits then ignore what is added to them, so
+/// the area's code must add the same materials in the same order every time (it does: its randomness
+/// is seeded), and nothing may change the meshes after they are made (nothing does; the renderer only
+/// reads them). Meshes are not game state: a scene change keeps them, as it keeps the textures.
 /// </summary>
 public sealed class Batch
 {
+    static readonly Dictionary<string, (string[] materials, Mesh?[] meshes)> Made = new(StringComparer.Ordinal);
+    static readonly object Gate = new();
+
     readonly Dictionary<Material, MeshKit> _kits = new();
     readonly List<Material> _order = new();
+    readonly string? _key;
+    readonly (string[] materials, Mesh?[] meshes)? _made;
+
+    public Batch() { }
+
+    /// <summary>A batch whose meshes are kept under <paramref name="key"/> (unique per area) and reused by later builds.</summary>
+    public Batch(string key)
+    {
+        _key = key;
+        lock (Gate) if (Made.TryGetValue(key, out var m)) _made = m;
+    }
+
+    /// <summary>Forgets every kept mesh (tests compare a fresh build with a reused one).</summary>
+    public static void ForgetMade() { lock (Gate) Made.Clear(); }
 
     public MeshKit this[Material m]
     {
         get
         {
-            if (!_kits.TryGetValue(m, out var k)) { _kits[m] = k = new MeshKit(); _order.Add(m); }
+            if (!_kits.TryGetValue(m, out var k)) { _kits[m] = k = _made != null ? MeshKit.Inert() : new MeshKit(); _order.Add(m); }
             return k;
         }
     }
@@ -24,20 +46,28 @@ public sealed class Batch
     /// <summary>Makes the objects under <paramref name="parent"/>; static unless told otherwise.</summary>
     public List<GameObject> Emit(GameObject parent, string name, bool isStatic = true)
     {
-        var made = new List<GameObject>();
-        foreach (var m in _order)
+        if (_made is { } made && (made.materials.Length != _order.Count || !made.materials.AsSpan().SequenceEqual(_order.ConvertAll(m => m.name).ToArray())))
+            throw new InvalidOperationException($"batch {_key}: materials differ from the first build ({string.Join(", ", made.materials)})");
+        var made2 = new List<GameObject>();
+        var meshes = _made?.meshes ?? new Mesh?[_order.Count];
+        for (int i = 0; i < _order.Count; i++)
         {
-            var kit = _kits[m];
-            if (kit.IsEmpty) continue;
-            var go = new GameObject(_order.Count == 1 ? name : name + "-" + m.name, parent);
+            var m = _order[i];
+            var goName = _order.Count == 1 ? name : name + "-" + m.name;
+            var mesh = _made != null ? meshes[i] : (_kits[m].IsEmpty ? null : _kits[m].Build(goName));
+            meshes[i] = mesh;
+            if (mesh == null) continue;
+            var go = new GameObject(goName, parent);
             var r = go.AddComponent<MeshRenderer>();
-            r.mesh = kit.Build(go.name);
+            r.mesh = mesh;
             r.material = m;
             r.isStatic = isStatic;
-            made.Add(go);
+            made2.Add(go);
         }
+        if (_key != null && _made == null)
+            lock (Gate) Made.TryAdd(_key, (_order.ConvertAll(m => m.name).ToArray(), meshes));
         _kits.Clear(); _order.Clear();
-        return made;
+        return made2;
     }
 }
 
