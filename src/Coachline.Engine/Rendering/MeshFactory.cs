@@ -138,31 +138,41 @@ public static class MeshFactory
     }
 
     /// <summary>One mesh from many: each part is placed by its matrix and keeps its vertex colours (tinted by its colour when given).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static Mesh Combine(IEnumerable<(Mesh mesh, Matrix4x4 placement, Color? tint)> parts, string name = "combined")
     {
-        var b = new Builder();
-        foreach (var (mesh, m, tint) in parts)
+        // Counted first, so the result is written straight into arrays of its final size.
+        var list = parts as IReadOnlyList<(Mesh mesh, Matrix4x4 placement, Color? tint)> ?? parts.ToList();
+        int nv = 0, nt = 0;
+        for (int p = 0; p < list.Count; p++) { nv += list[p].mesh.vertices.Length; nt += list[p].mesh.triangles.Length; }
+        var V = new Vector3[nv]; var N = new Vector3[nv]; var U = new Vector2[nv]; var C = new Color[nv]; var T = new int[nt];
+        int baseIndex = 0, ti = 0;
+        for (int p = 0; p < list.Count; p++)
         {
-            int baseIndex = b.V.Count;
+            var (mesh, m, tint) = list[p];
             var normalMatrix = NormalMatrix(m);
-            for (int i = 0; i < mesh.vertices.Length; i++)
+            var mv = mesh.vertices; var mn = mesh.normals; var mu = mesh.uv; var mc = mesh.colors;
+            for (int i = 0; i < mv.Length; i++)
             {
-                b.V.Add(Vector3.Transform(mesh.vertices[i], m));
-                var n = i < mesh.normals.Length ? Vector3.TransformNormal(mesh.normals[i], normalMatrix) : Vector3.UnitY;
-                b.N.Add(n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY);
-                b.U.Add(i < mesh.uv.Length ? mesh.uv[i] : Vector2.Zero);
-                var c = mesh.colors is { } cs && i < cs.Length ? cs[i] : Color.white;
-                b.C.Add(tint is { } t ? new Color(c.r * t.r, c.g * t.g, c.b * t.b, c.a * t.a) : c);
+                int o = baseIndex + i;
+                V[o] = Vector3.Transform(mv[i], m);
+                var n = i < mn.Length ? Vector3.TransformNormal(mn[i], normalMatrix) : Vector3.UnitY;
+                N[o] = n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY;
+                U[o] = i < mu.Length ? mu[i] : Vector2.Zero;
+                var c = mc != null && i < mc.Length ? mc[i] : Color.white;
+                C[o] = tint is { } t ? new Color(c.r * t.r, c.g * t.g, c.b * t.b, c.a * t.a) : c;
             }
             var tris = mesh.triangles;
             if (Mirrors(m))
             {
                 // A mirroring placement turns clockwise into anticlockwise: swap two corners to keep the front.
-                for (int t = 0; t + 2 < tris.Length; t += 3) { b.T.Add(baseIndex + tris[t]); b.T.Add(baseIndex + tris[t + 2]); b.T.Add(baseIndex + tris[t + 1]); }
+                for (int t = 0; t + 2 < tris.Length; t += 3) { T[ti++] = baseIndex + tris[t]; T[ti++] = baseIndex + tris[t + 2]; T[ti++] = baseIndex + tris[t + 1]; }
             }
-            else foreach (var t in tris) b.T.Add(baseIndex + t);
+            else foreach (var t in tris) T[ti++] = baseIndex + t;
+            baseIndex += mv.Length;
         }
-        return b.Build(name);
+        if (ti != nt) Array.Resize(ref T, ti);
+        return new Mesh { name = name, vertices = V, normals = N, uv = U, colors = C, triangles = T };
     }
 
     /// <summary>

@@ -92,13 +92,13 @@ public static class BusFactory
         hull.size = new Vector3(Width, Height - 0.7f, Length);
 
         var body = new GameObject("Body", root);
-        Render(body, BodyMesh(liv, model), $"{liv.Name} body");
+        Render(body, Kept($"body{model}", () => BodyMesh(liv, model)), $"{liv.Name} body");
 
         var interior = new GameObject("Interior", root);
-        Render(interior, InteriorMesh(liv), $"{liv.Name} interior");
+        Render(interior, Kept($"interior{model}", () => InteriorMesh(liv)), $"{liv.Name} interior");
         var steering = new GameObject("SteeringWheel", interior);
         steering.transform.localPosition = new Vector3(DriverEyeLocal.X, 1.8f, 5.2f);
-        Render(steering, SteeringWheelMesh(), "steering wheel");
+        Render(steering, Kept("steering", SteeringWheelMesh), "steering wheel");
         interior.SetActive(false);
 
         var eye = new GameObject("DriverEye", root);
@@ -123,7 +123,7 @@ public static class BusFactory
             var pivot = new GameObject(names[i], wheelsRoot);
             pivot.transform.localPosition = mounts[i] - new Vector3(0, MountHeight - WheelRadius, 0);
             var tyre = new GameObject("Tyre", pivot);
-            Render(tyre, WheelMesh(i >= 2, mounts[i].X < 0), "wheel");
+            Render(tyre, Kept($"wheel{(i >= 2 ? 'r' : 'f')}{(mounts[i].X < 0 ? 'l' : 'r')}", () => WheelMesh(i >= 2, mounts[i].X < 0)), "wheel");
             pivots[i] = pivot.transform;
             tyres[i] = tyre.transform;
             wheelObjs[i] = pivot;
@@ -167,6 +167,21 @@ public static class BusFactory
 
         return new BusParts(root, vc, rb, hull, body, interior, doorClosed, doorOpen, doorAnim, lights, wheelObjs,
             engine, horn, camGo, cam, vcam, eye.transform);
+    }
+
+    static readonly Dictionary<string, Mesh> _kept = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A bus's fixed meshes (body, interior, wheels) depend only on its model, and nothing changes
+    /// them once made: made once per process and shared by every bus and every build after.
+    /// </summary>
+    static Mesh Kept(string key, Func<Mesh> make)
+    {
+        lock (_kept)
+        {
+            if (!_kept.TryGetValue(key, out var m)) _kept[key] = m = make();
+            return m;
+        }
     }
 
     static void Render(GameObject go, Mesh mesh, string materialName)

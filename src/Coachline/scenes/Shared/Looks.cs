@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Coachline.Engine;
 
 namespace Coachline.Scenes.Shared;
@@ -12,6 +13,7 @@ public static class Textures
     /// <summary>Metres covered by one facade tile: a storey high and one window bay wide.</summary>
     public const float FacadeTile = 3.5f;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] 
     static float Hash(int x, int y, int seed)
     {
         unchecked
@@ -23,6 +25,7 @@ public static class Textures
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] 
     static float Noise(float u, float v, int cells, int seed)
     {
         float x = u * cells, y = v * cells;
@@ -36,13 +39,13 @@ public static class Textures
 
     static Color Grey(float v) => new(v, v, v);
 
-    static readonly Lazy<Texture2D> _asphalt = new(() => new Texture2D("asphalt", 64, 64).Fill((u, v) =>
+    static readonly Lazy<Texture2D> _asphalt = new(() => new Texture2D("asphalt", 64, 64).Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
     {
         float n = 0.6f * Noise(u, v, 8, 1) + 0.4f * Hash((int)(u * 64), (int)(v * 64), 2);
         return Grey(0.80f + 0.20f * n);
     }));
 
-    static readonly Lazy<Texture2D> _paving = new(() => new Texture2D("paving", 64, 64).Fill((u, v) =>
+    static readonly Lazy<Texture2D> _paving = new(() => new Texture2D("paving", 64, 64).Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
     {
         // Four by four slabs per tile, with darker joints and a little variation per slab.
         float su = u * 4, sv = v * 4;
@@ -53,16 +56,16 @@ public static class Textures
         return joint ? Grey(0.62f) : Grey(slab - n);
     }));
 
-    static readonly Lazy<Texture2D> _grass = new(() => new Texture2D("grass", 64, 64).Fill((u, v) =>
+    static readonly Lazy<Texture2D> _grass = new(() => new Texture2D("grass", 64, 64).Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
     {
         float n = 0.6f * Noise(u, v, 8, 5) + 0.4f * Hash((int)(u * 64), (int)(v * 64), 6);
         return new Color(0.75f + 0.25f * n, 0.85f + 0.15f * n, 0.7f + 0.2f * n);
     }));
 
-    static readonly Lazy<Texture2D> _roof = new(() => new Texture2D("roof", 32, 32).Fill((u, v) =>
+    static readonly Lazy<Texture2D> _roof = new(() => new Texture2D("roof", 32, 32).Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
         Grey(0.8f + 0.2f * Hash((int)(u * 32), (int)(v * 32), 7))));
 
-    static readonly Lazy<Texture2D> _tiles = new(() => new Texture2D("rooftiles", 32, 32).Fill((u, v) =>
+    static readonly Lazy<Texture2D> _tiles = new(() => new Texture2D("rooftiles", 32, 32).Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
     {
         float rv = v * 8, ru = u * 4 + ((int)rv % 2) * 0.5f;
         float fv = rv - MathF.Floor(rv), fu = ru - MathF.Floor(ru);
@@ -76,6 +79,7 @@ public static class Textures
     static readonly Color Glass = new(0.16f, 0.24f, 0.34f);
     static readonly Color GlassHi = new(0.55f, 0.68f, 0.80f);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] 
     static Color Window(float u, float v, float u0, float u1, float v0, float v1, Color frame, float frameW)
     {
         if (u < u0 || u > u1 || v < v0 || v > v1) return Color.clear;
@@ -87,7 +91,7 @@ public static class Textures
         return mid > 0 ? frame : c;
     }
 
-    static Texture2D MakeFacade(Facade f) => new Texture2D("facade-" + f, 64, 64).Fill((u, v) =>
+    static Texture2D MakeFacade(Facade f) => new Texture2D("facade-" + f, 64, 64).Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
     {
         switch (f)
         {
@@ -157,7 +161,7 @@ public static class Textures
         }
     }
 
-    static readonly Lazy<Texture2D> _shop = new(() => new Texture2D("shopfront", 64, 64).Fill((u, v) =>
+    static readonly Lazy<Texture2D> _shop = new(() => new Texture2D("shopfront", 64, 64).Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
     {
         // One bay of a shop: a sign band along the top, a big window and a stall riser.
         if (v > 0.8f) return v > 0.95f || v < 0.83f ? Grey(0.55f) : Grey(1f);
@@ -173,7 +177,7 @@ public static class Textures
     }));
 
     /// <summary>A tick: a white check mark on a clear ground.</summary>
-    static readonly Lazy<Texture2D> _tick = new(() => new Texture2D("tick", 48, 48).Fill((u, v) =>
+    static readonly Lazy<Texture2D> _tick = new(() => new Texture2D("tick", 48, 48).Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
     {
         // Two strokes: (0.2,0.5)-(0.42,0.72) and (0.42,0.72)-(0.82,0.28), in picture coordinates (v down).
         static float Seg(float px, float py, float ax, float ay, float bx, float by)
@@ -189,7 +193,7 @@ public static class Textures
     }));
 
     /// <summary>A soft round spot, for glows, coins and lamp halos.</summary>
-    static readonly Lazy<Texture2D> _glow = new(() => new Texture2D("glow", 32, 32).Fill((u, v) =>
+    static readonly Lazy<Texture2D> _glow = new(() => new Texture2D("glow", 32, 32).Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
     {
         float dx = u - 0.5f, dy = v - 0.5f;
         float d = MathF.Sqrt(dx * dx + dy * dy) * 2;
@@ -198,7 +202,7 @@ public static class Textures
     }));
 
     /// <summary>A five-pointed star, white on clear.</summary>
-    static readonly Lazy<Texture2D> _star = new(() => new Texture2D("star", 64, 64).Fill((u, v) =>
+    static readonly Lazy<Texture2D> _star = new(() => new Texture2D("star", 64, 64).Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
     {
         float dx = u - 0.5f, dy = 0.5f - v;
         float r = MathF.Sqrt(dx * dx + dy * dy) * 2;
@@ -211,7 +215,7 @@ public static class Textures
     }));
 
     /// <summary>A coin seen face on: a rim and a raised centre.</summary>
-    static readonly Lazy<Texture2D> _coin = new(() => new Texture2D("coin", 48, 48).Fill((u, v) =>
+    static readonly Lazy<Texture2D> _coin = new(() => new Texture2D("coin", 48, 48).Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
     {
         float dx = u - 0.5f, dy = v - 0.5f;
         float r = MathF.Sqrt(dx * dx + dy * dy) * 2;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Coachline.Engine;
 
 namespace Coachline.Scenes.Shared;
@@ -85,6 +86,7 @@ public static class Props
     static readonly Lazy<Mesh> Disc = new(() => MeshFactory.Cylinder(1f, 1f, 16));
 
     /// <summary>A street tree: trunk and a two-ball crown, sized by <paramref name="scale"/>, in a dark tree pit.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Tree(MeshKit kit, Vector3 p, float scale, Color leaves, bool pit = true)
     {
         float h = 3.2f * scale;
@@ -106,6 +108,7 @@ public static class Props
     /// A street lamp facing <paramref name="yawDeg"/> (its arm reaches that way). Returns where the
     /// light sits, for the light object the caller adds.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Vector3 LampPost(MeshKit poles, MeshKit heads, Vector3 p, float yawDeg)
     {
         const float h = 7.5f;
@@ -213,13 +216,20 @@ public static class Props
     static readonly Color[] Hairs = [new(0.15f, 0.1f, 0.06f), new(0.4f, 0.28f, 0.15f), new(0.85f, 0.7f, 0.4f), new(0.1f, 0.1f, 0.1f), new(0.6f, 0.6f, 0.6f)];
 
     /// <summary>A person mesh of its own, dressed by <paramref name="look"/> (any number; the same number gives the same clothes).</summary>
+    /// <remarks>Made once per look and shared: nothing changes a person's mesh once made.</remarks>
     public static Mesh PersonMesh(int look)
     {
-        var kit = new MeshKit();
         int l = Math.Abs(look);
-        Person(kit, Vector3.Zero, 0, Shirts[l % Shirts.Length], Trousers[(l / 3) % Trousers.Length], Skins[(l / 2) % Skins.Length], Hairs[(l / 5) % Hairs.Length]);
-        return kit.Build("person");
+        lock (People)
+        {
+            if (People.TryGetValue(l, out var made)) return made;
+            var kit = new MeshKit();
+            Person(kit, Vector3.Zero, 0, Shirts[l % Shirts.Length], Trousers[(l / 3) % Trousers.Length], Skins[(l / 2) % Skins.Length], Hairs[(l / 5) % Hairs.Length]);
+            return People[l] = kit.Build("person");
+        }
     }
+
+    static readonly Dictionary<int, Mesh> People = new();
 
     // ---- buildings ---------------------------------------------------------------------------
 
@@ -232,6 +242,7 @@ public static class Props
     /// Adds a building whose front is centred at <paramref name="front"/> (at ground level) and faces
     /// <paramref name="yawDeg"/>: shop floor, storeys with windows, cornice, roof and rooftop plant.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Building(Batch batch, Looks looks, Vector3 front, float yawDeg, BuildingSpec b)
     {
         var q = MathUtil.Euler(0, yawDeg, 0);

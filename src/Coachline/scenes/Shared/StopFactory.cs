@@ -120,12 +120,9 @@ public static class StopFactory
         return go;
     }
 
-    /// <summary>A floating arrow pointing down at a place, over a tall column of light that shows above the roofs.</summary>
-    public static GameObject Beacon(GameObject parent, string name, Vector3 at, Material arrow, Material column)
+    // The same for every beacon, and never changed: one mesh each for the process.
+    static readonly Lazy<Mesh> ArrowMesh = new(() =>
     {
-        var go = SceneKit.Node(name, parent, at);
-        var head = SceneKit.Node("Arrow", go);
-        head.transform.localPosition = new Vector3(0, 6.5f, 0);
         var kit = new MeshKit();
         kit.Box(new Vector3(0, 1.3f, 0), new Vector3(0.7f, 1.6f, 0.7f), Color.white);
         // The head: an upside-down pyramid.
@@ -137,11 +134,24 @@ public static class StopFactory
             kit.Quad(a, b, tip, tip, Color.white);
         }
         kit.Quad(rim[3], rim[2], rim[1], rim[0], Color.white);
-        SceneKit.Draw(head, kit.Build("arrow"), arrow);
-        SceneKit.Hover(head, 0.5f, 2f, 180f);
+        return kit.Build("arrow");
+    });
+    static readonly Lazy<Mesh> ColumnMesh = new(() =>
+    {
         var col = new MeshKit();
         col.Box(new Vector3(0, 30, 0), new Vector3(1.2f, 60, 1.2f), Color.white, 0, 45, top: false);
-        SceneKit.Visual(go, "Column", col.Build("light column"), column);
+        return col.Build("light column");
+    });
+
+    /// <summary>A floating arrow pointing down at a place, over a tall column of light that shows above the roofs.</summary>
+    public static GameObject Beacon(GameObject parent, string name, Vector3 at, Material arrow, Material column)
+    {
+        var go = SceneKit.Node(name, parent, at);
+        var head = SceneKit.Node("Arrow", go);
+        head.transform.localPosition = new Vector3(0, 6.5f, 0);
+        SceneKit.Draw(head, ArrowMesh.Value, arrow);
+        SceneKit.Hover(head, 0.5f, 2f, 180f);
+        SceneKit.Visual(go, "Column", ColumnMesh.Value, column);
         return go;
     }
 
