@@ -102,6 +102,7 @@ public sealed class DeviceTests : IDisposable
     [Fact]
     public void ResetAllPutsTheDeviceBackToAppStart()
     {
+        int real = Device.SystemMemorySize;
         Device.OverrideMemoryMb(300);
         Device.Vibrate();
         Device.Vibrate();
@@ -123,7 +124,7 @@ public sealed class DeviceTests : IDisposable
 
         SharedState.ResetAll();
 
-        Assert.NotEqual(300, Device.SystemMemorySize);
+        Assert.Equal(real, Device.SystemMemorySize);
         Assert.Equal(0, Device.VibrateCount);
         Assert.Empty(Device.OpenedUrls);
         Assert.False(Device.QuitRequested);
