@@ -135,6 +135,7 @@ public sealed class SequenceTests
         var w = Load();
         w.StartCoroutine(w.Tick());
         _h.Frames(2);
+        Assert.True(w.ticks > 0, "the sequence ran before the object went");
         Object.Destroy(_h.Find("W"));
         _h.Step();
         int after = w.ticks;
@@ -233,9 +234,12 @@ public sealed class SequenceTests
     public void ADelayedCallOfADestroyedObjectNeverRuns()
     {
         var w = Load();
+        var live = new GameObject("Live").AddComponent<Waiter>();
         w.Invoke("Ring", 1f);
+        live.Invoke("Ring", 1f);
         Object.Destroy(_h.Find("W"));
         _h.Seconds(2);
         Assert.Equal(0, w.rings);
+        Assert.Equal(1, live.rings); // the same call on an object that stays does run
     }
 }

@@ -276,7 +276,10 @@ public class GameplayTests
         _host.Prefs.SetInt("coins", 123456);
         _host.Step();
         Assert.Equal("123456", _city.Controller.Coins.text);
-        Assert.Equal((1f / Time.smoothDeltaTime).ToString(), _city.Controller.fps.text);
+        Assert.InRange(float.Parse(_city.Controller.fps.text), 59f, 61f);
+        // At 30 frames a second the smoothed rate settles on 30.
+        _host.Seconds(2, 1.0 / 30);
+        Assert.InRange(float.Parse(_city.Controller.fps.text), 29.5f, 30.5f);
     }
 
     [Fact]
@@ -328,10 +331,15 @@ public class GameplayTests
     public void Jobs_reloads_the_city_scene_and_each_start_adds_5000()
     {
         _city.Load();
+        Assert.Equal(5000, _city.Coins);
+        var first = _host.Scene;
         _city.Controller.JOBS();
         _host.Step();
         Assert.Equal(3, _host.Scene.buildIndex);
-        Assert.Equal(5000, _city.Coins);
+        Assert.NotSame(first, _host.Scene);
+        // The new scene's start runs in its first frame and adds the bonus again.
+        _host.Step();
+        Assert.Equal(10000, _city.Coins);
     }
 
     [Fact]

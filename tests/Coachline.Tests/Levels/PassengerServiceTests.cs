@@ -435,9 +435,11 @@ public class PassengerServiceTests
     public void Scene_start_clears_the_flags_and_runs_at_full_speed()
     {
         PlayerScript.stay1 = PlayerScript.stay2 = PlayerScript.Move = true;
+        Time.timeScale = 0.25f; // what a pause left behind
         _city.Load();
         _host.Step(); // the bus starts once the controller has activated it
         Assert.False(PlayerScript.stay1 || PlayerScript.stay2 || PlayerScript.Move);
+        Assert.Equal(1f, Time.timeScale);
         Assert.Same(Service, PlayerScript.Instance);
     }
 }

@@ -68,12 +68,24 @@ public sealed class DeviceTests : IDisposable
         Assert.Equal(["https://example.com/"], Device.OpenedUrls);
     }
 
-    [Fact]
-    public void AFailingLauncherIsReportedNotThrown()
+    [Theory]
+    [InlineData(true, "no browser")]
+    [InlineData(false, "could not open https://example.com/")]
+    public void AFailingLauncherIsReportedNotThrown(bool throws, string logged)
     {
-        Device.Launcher = _ => throw new InvalidOperationException("no browser");
+        Device.Launcher = _ => throws ? throw new InvalidOperationException("no browser") : false;
         Assert.False(Device.OpenURL("https://example.com/"));
-        Assert.Equal(1, _host.Log.CountContaining("no browser"));
+        Assert.Equal(1, _host.Log.CountContaining(logged));
+    }
+
+    [Fact]
+    public void AnOverlongAddressIsRefusedAndLoggedShort()
+    {
+        var url = "https://example.com/" + new string('a', 5000);
+        Assert.False(Device.OpenURL(url));
+        Assert.Empty(_launched);
+        var line = Assert.Single(_host.Log.Recent, e => e.Text.Contains("refused to open")).Text;
+        Assert.True(line.Length < 300, $"a {line.Length}-character log line");
     }
 
     [Fact]
@@ -102,6 +114,7 @@ public sealed class DeviceTests : IDisposable
     [Fact]
     public void ResetAllPutsTheDeviceBackToAppStart()
     {
+        int real = Device.SystemMemorySize;
         Device.OverrideMemoryMb(300);
         Device.Vibrate();
         Device.Vibrate();
@@ -123,7 +136,7 @@ public sealed class DeviceTests : IDisposable
 
         SharedState.ResetAll();
 
-        Assert.NotEqual(300, Device.SystemMemorySize);
+        Assert.Equal(real, Device.SystemMemorySize);
         Assert.Equal(0, Device.VibrateCount);
         Assert.Empty(Device.OpenedUrls);
         Assert.False(Device.QuitRequested);

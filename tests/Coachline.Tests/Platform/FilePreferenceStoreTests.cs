@@ -170,10 +170,17 @@ public sealed class FilePreferenceStoreTests : IDisposable
         var s = Open();
         s.SetFloat("Music", 0.5f);
         s.Flush();
+        int saves = s.SaveCount;
+        var written = File.ReadAllBytes(PrefsPath);
         s.SetFloat("Music", 0.5f);
         Assert.False(s.IsDirty);
+        s.Flush();
+        Assert.Equal(saves, s.SaveCount);
+        Assert.Equal(written, File.ReadAllBytes(PrefsPath));
         s.SetFloat("Music", 0.6f);
         Assert.True(s.IsDirty);
+        s.Flush();
+        Assert.Equal(saves + 1, s.SaveCount);
     }
 
     [Fact]

@@ -39,7 +39,9 @@ public class GamepadTests
         Assert.Equal(0f, t.Bus.command.steer);
         t.H.Input.SetAxis(Coachline.Engine.GamepadAxis.RightTrigger, 0f);
         t.H.Input.SetAxis(Coachline.Engine.GamepadAxis.LeftTrigger, 1f);
-        t.H.Seconds(1);
-        Assert.True(t.Bus.command.brake > 0f || t.Bus.command.throttle < 0f);
+        // The left trigger is the back pedal: it brakes the bus to a stand, then reverses it at full travel.
+        t.H.Until(() => t.Bus.speedKmh < -1f, 5, "reversing on the left trigger");
+        Assert.Equal(-1f, t.Bus.command.throttle, 3);
+        Assert.Equal(0f, t.Bus.command.brake, 3);
     }
 }
