@@ -92,6 +92,37 @@ public class OverlayTests
     }
 
     [Fact]
+    public void Let_go_the_wheel_eases_back_at_its_own_pace_even_while_paused_and_a_new_grab_does_not_jerk_it()
+    {
+        var t = new Track();
+        VehicleController.mobileInputMode = MobileInputMode.SteeringWheel;
+        t.H.Step();
+        var go = t.H.Find("KovCanvas/Wheel");
+        var wheel = go.GetComponent<DrivingWheel>()!;
+        var rect = t.H.Runtime.UI.ScreenRect(go.GetComponent<RectTransform>()!);
+        t.H.Runtime.UI.Hold(go);
+        t.H.Runtime.UI.DragTo(rect.center + new Vector2(rect.width, 0));
+        t.H.Frames(2);
+        Assert.Equal(1f, wheel.value);
+
+        Time.timeScale = 0; // the pause menu
+        t.H.Runtime.UI.ReleaseHold();
+        t.H.Seconds(1.0 / 6);
+        // Full lock back in a third of a second: half way after a sixth.
+        Assert.InRange(wheel.value, 0.4f, 0.6f);
+
+        // Grabbed again at its middle and nudged right, it turns on from where it was.
+        float before = wheel.value;
+        t.H.Runtime.UI.Hold(go);
+        t.H.Runtime.UI.DragTo(rect.center + new Vector2(rect.width * 0.05f, 0));
+        t.H.Frames(2);
+        Assert.InRange(wheel.value, before + 0.05f, before + 0.15f);
+        t.H.Runtime.UI.ReleaseHold();
+        t.H.Seconds(0.5);
+        Assert.Equal(0f, wheel.value);
+    }
+
+    [Fact]
     public void The_camera_button_and_the_C_key_cycle_the_camera_modes()
     {
         var t = new Track();
