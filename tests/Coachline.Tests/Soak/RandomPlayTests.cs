@@ -50,6 +50,7 @@ public class RandomPlayTests(Xunit.Abstractions.ITestOutputHelper output)
         var p = new RandomPlayer(seed);
         p.Play(SecondsPerSeed);
         output.WriteLine(p.Summary);
+        output.WriteLine(p.Trail);
         p.AssertSound();
     }
 
@@ -109,10 +110,13 @@ public class RandomPlayTests(Xunit.Abstractions.ITestOutputHelper output)
             while (Elapsed < seconds && _faults.Count < 5)
             {
                 int roll = _r.Next(100);
-                if (roll < 30) HoldKeys();
-                else if (roll < 62) PressAButton();
-                else if (roll < 75) HoldOverlay();
-                else if (roll < 87) DriveTowardsTheJob();
+                // While a job is on, a good share of the time goes to driving it, so that stops, boarding
+                // and drop-offs are reached and then interrupted at random.
+                int drive = OnAJob() ? 45 : 10;
+                if (roll < drive) DriveTowardsTheJob();
+                else if (roll < drive + (100 - drive) * 3 / 10) HoldKeys();
+                else if (roll < drive + (100 - drive) * 7 / 10) PressAButton();
+                else if (roll < drive + (100 - drive) * 9 / 10) HoldOverlay();
                 else Idle();
                 if (H.Runtime.ActiveScene is { name: "proving-ground" } && _r.Next(4) == 0)
                 {
@@ -123,12 +127,17 @@ public class RandomPlayTests(Xunit.Abstractions.ITestOutputHelper output)
             }
         }
 
+        bool OnAJob() =>
+            H.Runtime.ActiveScene is { buildIndex: CityDriver.SceneCatalogIndex }
+            && Gameplay.LevelNumber is >= 0 and < Gameplay.CityLevels
+            && H.TryFind("/Level" + (Gameplay.LevelNumber + 1)) is { activeInHierarchy: true };
+
         // ---- actions ------------------------------------------------------------------------------
 
         void HoldKeys()
         {
             var held = Enumerable.Range(0, _r.Next(1, 4)).Select(_ => Keys[_r.Next(Keys.Length)]).Distinct().ToArray();
-            int frames = _r.Next(6, 240);
+            int frames = _r.Next(6, 150);
             Note($"keys {string.Join("+", held)} {frames}f");
             foreach (var k in held) H.Input.SetKey(k, true);
             Frames(frames);
@@ -157,8 +166,9 @@ public class RandomPlayTests(Xunit.Abstractions.ITestOutputHelper output)
         {
             var buttons = PressableButtons();
             if (buttons.Count == 0) { Idle(); return; }
-            // Buttons that leave the scene are pressed less often, so each scene gets played.
-            var weighted = buttons.SelectMany(t => Enumerable.Repeat(t, LeavesTheScene(t.b) ? 1 : 4)).ToList();
+            // Buttons that leave the scene are pressed less often, so each scene gets played; the ones
+            // that move a job on (among fifteen level buttons) more often, so jobs get under way.
+            var weighted = buttons.SelectMany(t => Enumerable.Repeat(t, Weight(t.b))).ToList();
             var (b, at) = weighted[_r.Next(weighted.Count)];
             string path = PathOf(b.gameObject);
             Note($"press {path}");
@@ -178,6 +188,13 @@ public class RandomPlayTests(Xunit.Abstractions.ITestOutputHelper output)
                 H.Input.SetPointer(at, false); Frames(1);
             }
         }
+
+        static int Weight(Button b) => b.gameObject.name switch
+        {
+            "Select" or "DoorOpenBtn" => 24,
+            "LevelList" or "JobButton" or "CityJobs" or "TestTrack" => 1,
+            _ => 4,
+        };
 
         static bool LeavesTheScene(Button b) => b.gameObject.name is "LevelList" or "JobButton" or "CityJobs" or "TestTrack";
 
@@ -216,21 +233,24 @@ public class RandomPlayTests(Xunit.Abstractions.ITestOutputHelper output)
             var lv = CityLevels.All[k];
             VehicleController vc;
             try { vc = gp.PlayerController; } catch (InvalidOperationException) { HoldKeys(); return; }
-            var route = PlayerScript.Move || H.TryFind("ui/DoorOpenBtn") is { activeInHierarchy: true } || vc.GetComponent<Rigidbody>() is { isKinematic: true } ? lv.ToDrop : lv.ToStop;
+            // Once the passengers are aboard the drop-off arrow shows: head there, else to the stop.
+            bool aboard = PlayerScript.Instance is { } ps && ps.ArrowDrop.Length > k && ps.ArrowDrop[k].activeSelf;
+            var route = aboard ? lv.ToDrop : lv.ToStop;
             // Start from the waypoint nearest the bus, so a bus left anywhere heads on along the route.
             var pos = vc.transform.position;
             int nearest = 0;
             for (int i = 1; i < route.Count; i++)
                 if (Vector3.DistanceSquared(route[i], pos) < Vector3.DistanceSquared(route[nearest], pos)) nearest = i;
-            var ap = new Autopilot(route.Skip(nearest));
-            int frames = _r.Next(120, 1200);
+            // Keep the last few points, so a bus left near the end still makes the final approach.
+            var ap = new Autopilot(route.Skip(Math.Max(0, Math.Min(nearest, route.Count - 4))));
+            int frames = _r.Next(300, 2400);
             Note($"autopilot level {k + 1} {(route == lv.ToDrop ? "drop" : "stop")} {frames}f");
             vc.driver = ap;
             for (int i = 0; i < frames && !ap.Finished; i++)
             {
                 Frames(1);
                 if (H.Runtime.ActiveScene != s) return;
-                if (H.TryFind("ui/DoorOpenBtn") is { activeInHierarchy: true } && _r.Next(30) == 0) break;
+                if (H.TryFind("ui/DoorOpenBtn") is { activeInHierarchy: true } && _r.Next(20) == 0) break;
                 if (H.TryFind("coinpan") is { activeInHierarchy: true }) { _jobsDone++; break; }
             }
             if (!vc.gameObject.IsDestroyed) vc.driver = null;
@@ -305,6 +325,8 @@ public class RandomPlayTests(Xunit.Abstractions.ITestOutputHelper output)
             parts.Reverse();
             return "/" + string.Join("/", parts);
         }
+
+        public string Trail => _trail.ToString();
 
         public string Summary =>
             $"seed {_seed}: {Elapsed:0} s played, {_presses} presses ({_pressed.Count} different), {_reloads} scene changes, {_jobsDone} jobs done, coins {H.Prefs.GetInt("coins")}, "
