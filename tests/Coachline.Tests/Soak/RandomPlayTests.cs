@@ -50,6 +50,17 @@ public class RandomPlayTests(Xunit.Abstractions.ITestOutputHelper output)
         var p = new RandomPlayer(seed);
         p.Play(SecondsPerSeed);
         output.WriteLine(p.Summary);
+        p.AssertSound();
+    }
+
+    /// <summary>Random play that starts on the coin panel of a finished job, where its buttons and a second job get exercised.</summary>
+    [Fact]
+    public void Random_play_after_a_finished_job_keeps_the_game_sound()
+    {
+        var p = new RandomPlayer(31);
+        CityDriver.Open(1, p.H).PlayJob(0);
+        p.Play(SecondsPerSeed / 2, startFromSplash: false);
+        output.WriteLine(p.Summary);
         output.WriteLine(p.Trail);
         p.AssertSound();
     }
@@ -104,9 +115,9 @@ public class RandomPlayTests(Xunit.Abstractions.ITestOutputHelper output)
 
         double Elapsed => _frames * TestHost.Frame60;
 
-        public void Play(double seconds)
+        public void Play(double seconds, bool startFromSplash = true)
         {
-            Step(() => H.Session.Load(0));
+            if (startFromSplash) Step(() => H.Session.Load(0));
             while (Elapsed < seconds && _faults.Count < 5)
             {
                 int roll = _r.Next(100);
