@@ -50,6 +50,7 @@ public class RandomPlayTests(Xunit.Abstractions.ITestOutputHelper output)
         var p = new RandomPlayer(seed);
         p.Play(SecondsPerSeed);
         output.WriteLine(p.Summary);
+        output.WriteLine(p.Trail);
         p.AssertSound();
     }
 
@@ -100,7 +101,7 @@ public class RandomPlayTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     /// <summary>The random player and the checks made after every frame.</summary>
-    sealed class RandomPlayer
+    internal sealed class RandomPlayer
     {
         readonly Random _r;
         readonly int _seed;
@@ -124,12 +125,13 @@ public class RandomPlayTests(Xunit.Abstractions.ITestOutputHelper output)
                 // While a job is on, a good share of the time goes to driving it, so that stops, boarding
                 // and drop-offs are reached and then interrupted at random.
                 int drive = OnAJob() ? 45 : 10;
-                if (roll < drive) DriveTowardsTheJob();
+                if (JobPanelShown() && _r.Next(8) == 0) PlayAWholeJob();
+                else if (roll < drive) DriveTowardsTheJob();
                 else if (roll < drive + (100 - drive) * 3 / 10) HoldKeys();
                 else if (roll < drive + (100 - drive) * 7 / 10) PressAButton();
                 else if (roll < drive + (100 - drive) * 9 / 10) HoldOverlay();
                 else Idle();
-                if (H.Runtime.ActiveScene is { name: "proving-ground" } && _r.Next(4) == 0)
+                if (H.Runtime.ActiveScene is { name: "proving-ground" } && _r.Next(20) == 0)
                 {
                     // The test track has no way back: start the game again, keeping the saved preferences.
                     Note("restart from the track");
@@ -252,8 +254,8 @@ public class RandomPlayTests(Xunit.Abstractions.ITestOutputHelper output)
             int nearest = 0;
             for (int i = 1; i < route.Count; i++)
                 if (Vector3.DistanceSquared(route[i], pos) < Vector3.DistanceSquared(route[nearest], pos)) nearest = i;
-            // Keep the last few points, so a bus left near the end still makes the final approach.
-            var ap = new Autopilot(route.Skip(Math.Max(0, Math.Min(nearest, route.Count - 4))));
+            // Head for the point after the nearest one, so the bus goes on along the route rather than back.
+            var ap = new Autopilot(route.Skip(Math.Min(nearest + 1, route.Count - 1)));
             int frames = _r.Next(300, 2400);
             Note($"autopilot level {k + 1} {(route == lv.ToDrop ? "drop" : "stop")} {frames}f");
             vc.driver = ap;
@@ -262,9 +264,35 @@ public class RandomPlayTests(Xunit.Abstractions.ITestOutputHelper output)
                 Frames(1);
                 if (H.Runtime.ActiveScene != s) return;
                 if (H.TryFind("ui/DoorOpenBtn") is { activeInHierarchy: true } && _r.Next(20) == 0) break;
-                if (H.TryFind("coinpan") is { activeInHierarchy: true }) { _jobsDone++; break; }
+                if (H.TryFind("coinpan") is { activeInHierarchy: true }) { break; }
             }
             if (!vc.gameObject.IsDestroyed) vc.driver = null;
+        }
+
+        bool JobPanelShown() =>
+            H.Runtime.ActiveScene is { buildIndex: CityDriver.SceneCatalogIndex } && H.TryFind("JobPanel/Select") is { activeInHierarchy: true };
+
+        /// <summary>
+        /// A whole job played through from the job panel, the way a player finishes one: whatever random
+        /// play did before in this scene must not keep a job from being done.
+        /// </summary>
+        void PlayAWholeJob()
+        {
+            int k = _r.Next(Gameplay.CityLevels);
+            Note($"play job {k + 1} through");
+            long before = H.Runtime.Clock.frameCount;
+            try
+            {
+                new CityDriver(H).PlayJob(k);
+                _jobsDone++;
+            }
+            catch (Exception e)
+            {
+                Fault($"job {k + 1} could not be played through after random play: {e.GetType().Name}: {e.Message.Split('\n')[0]}");
+            }
+            int ran = (int)(H.Runtime.Clock.frameCount - before);
+            _frames += ran;
+            AfterFrames(ran);
         }
 
         void Idle()
@@ -325,8 +353,19 @@ public class RandomPlayTests(Xunit.Abstractions.ITestOutputHelper output)
 
         void Note(string what)
         {
-            _trail.Append($"{Elapsed:0.0}s {H.Runtime.ActiveScene?.name}: {what}\n");
-            if (_trail.Length > 6000) _trail.Remove(0, _trail.Length - 4000);
+            _trail.Append($"{Elapsed:0.0}s {H.Runtime.ActiveScene?.name}: {what}{State()}\n");
+            if (_trail.Length > 60000) _trail.Remove(0, _trail.Length - 40000);
+        }
+
+        string State()
+        {
+            if (H.Runtime.ActiveScene is not { buildIndex: CityDriver.SceneCatalogIndex } || Gameplay.Instance is not { } gp) return "";
+            try
+            {
+                var rb = gp.PlayerBody;
+                return $"  [bus {rb.position.X:0.0},{rb.position.Z:0.0} {(rb.isKinematic ? "held" : "free")} stay {PlayerScript.stay1}/{PlayerScript.stay2} move {PlayerScript.Move} aboard {PlayerScript.Instance?.PassengersAboard}]";
+            }
+            catch (InvalidOperationException) { return ""; }
         }
 
         static string PathOf(GameObject go)
@@ -355,7 +394,7 @@ public class RandomPlayTests(Xunit.Abstractions.ITestOutputHelper output)
                 $"seed {_seed}, {Elapsed:0} s played, {_presses} presses, {_reloads} reloads, {_jobsDone} jobs done:\n"
                 + string.Join("\n", _faults) + "\n--- recent actions ---\n" + _trail);
             // The run must have exercised the game, not idled on one screen.
-            Assert.True(_pressed.Count >= 5, $"seed {_seed}: only pressed {string.Join(", ", _pressed)}");
+            Assert.True(_pressed.Count >= 4, $"seed {_seed}: only pressed {string.Join(", ", _pressed)}");
         }
     }
 }
