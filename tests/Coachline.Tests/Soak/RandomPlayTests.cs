@@ -45,6 +45,7 @@ public class RandomPlayTests(Xunit.Abstractions.ITestOutputHelper output)
     [InlineData(1)]
     [InlineData(7)]
     [InlineData(2024)]
+    [InlineData(42)]
     public void Random_play_keeps_the_game_sound(int seed)
     {
         var p = new RandomPlayer(seed);
@@ -285,6 +286,7 @@ public class RandomPlayTests(Xunit.Abstractions.ITestOutputHelper output)
             {
                 new CityDriver(H).PlayJob(k);
                 _jobsDone++;
+                _pressed.UnionWith([$"/Canvas/JobPanel/Level{k + 1}", "/Canvas/JobPanel/Select", "/Canvas/ui/DoorOpenBtn"]);
             }
             catch (Exception e)
             {
@@ -394,7 +396,7 @@ public class RandomPlayTests(Xunit.Abstractions.ITestOutputHelper output)
                 $"seed {_seed}, {Elapsed:0} s played, {_presses} presses, {_reloads} reloads, {_jobsDone} jobs done:\n"
                 + string.Join("\n", _faults) + "\n--- recent actions ---\n" + _trail);
             // The run must have exercised the game, not idled on one screen.
-            Assert.True(_pressed.Count >= 4, $"seed {_seed}: only pressed {string.Join(", ", _pressed)}");
+            Assert.True(_pressed.Count >= 5, $"seed {_seed}: only pressed {string.Join(", ", _pressed)}");
         }
     }
 }
