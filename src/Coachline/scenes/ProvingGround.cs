@@ -72,6 +72,13 @@ public static class ProvingGround
         var col = go.AddComponent<BoxCollider>();
         col.size = new Vector3(600f, 1f, 600f);
         col.center = new Vector3(0, -0.5f, 0);
+        // A wall round the field: the track has no way back, so a bus that drove off it would fall for ever.
+        const float half = 300f, wall = 1f, height = 2f;
+        var stone = new Color(0.55f, 0.54f, 0.5f);
+        Solid("EdgeNorth", new Vector3(0, height / 2, half - wall / 2), new Vector3(2 * half, height, wall), stone);
+        Solid("EdgeSouth", new Vector3(0, height / 2, -half + wall / 2), new Vector3(2 * half, height, wall), stone);
+        Solid("EdgeEast", new Vector3(half - wall / 2, height / 2, 0), new Vector3(wall, height, 2 * half), stone);
+        Solid("EdgeWest", new Vector3(-half + wall / 2, height / 2, 0), new Vector3(wall, height, 2 * half), stone);
     }
 
     static Material? _asphalt;
