@@ -126,6 +126,7 @@ public class RandomPlayTests(Xunit.Abstractions.ITestOutputHelper output)
                 // While a job is on, a good share of the time goes to driving it, so that stops, boarding
                 // and drop-offs are reached and then interrupted at random.
                 int drive = OnAJob() ? 45 : 10;
+                if (_r.Next(40) == 0) SwitchLayout();
                 if (JobPanelShown() && _r.Next(8) == 0) PlayAWholeJob();
                 else if (roll < drive) DriveTowardsTheJob();
                 else if (roll < drive + (100 - drive) * 3 / 10) HoldKeys();
@@ -268,6 +269,17 @@ public class RandomPlayTests(Xunit.Abstractions.ITestOutputHelper output)
                 if (H.TryFind("coinpan") is { activeInHierarchy: true }) { break; }
             }
             if (!vc.gameObject.IsDestroyed) vc.driver = null;
+        }
+
+        /// <summary>
+        /// The on-screen layout switched between buttons and wheel, as the input script can at any
+        /// frame. (No script of the game changes the time scale from 1, so there is nothing of that to try.)
+        /// </summary>
+        void SwitchLayout()
+        {
+            VehicleController.mobileInputMode = VehicleController.mobileInputMode == MobileInputMode.TouchButtons
+                ? MobileInputMode.SteeringWheel : MobileInputMode.TouchButtons;
+            Note($"layout {VehicleController.mobileInputMode}");
         }
 
         bool JobPanelShown() =>
