@@ -44,7 +44,7 @@ public class RandomPlayTests(Xunit.Abstractions.ITestOutputHelper output)
     [Theory]
     [InlineData(1)]
     [InlineData(7)]
-    [InlineData(2024)]
+    [InlineData(104)]
     [InlineData(42)]
     public void Random_play_keeps_the_game_sound(int seed)
     {
@@ -153,6 +153,8 @@ public class RandomPlayTests(Xunit.Abstractions.ITestOutputHelper output)
         {
             var held = Enumerable.Range(0, _r.Next(1, 4)).Select(_ => Keys[_r.Next(Keys.Length)]).Distinct().ToArray();
             int frames = _r.Next(6, 150);
+            // Now and then one pedal held down for a long while, as far as the bus will go.
+            if (_r.Next(12) == 0) { held = [_r.Next(2) == 0 ? KeyCode.W : KeyCode.S]; frames = _r.Next(20 * 60, 75 * 60); }
             Note($"keys {string.Join("+", held)} {frames}f");
             foreach (var k in held) H.Input.SetKey(k, true);
             Frames(frames);
