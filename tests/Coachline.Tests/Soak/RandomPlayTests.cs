@@ -44,7 +44,7 @@ public class RandomPlayTests(Xunit.Abstractions.ITestOutputHelper output)
     [Theory]
     [InlineData(1)]
     [InlineData(7)]
-    [InlineData(2024)]
+    [InlineData(104)]
     [InlineData(42)]
     public void Random_play_keeps_the_game_sound(int seed)
     {
@@ -126,6 +126,7 @@ public class RandomPlayTests(Xunit.Abstractions.ITestOutputHelper output)
                 // While a job is on, a good share of the time goes to driving it, so that stops, boarding
                 // and drop-offs are reached and then interrupted at random.
                 int drive = OnAJob() ? 45 : 10;
+                if (_r.Next(40) == 0) SwitchLayout();
                 if (JobPanelShown() && _r.Next(8) == 0) PlayAWholeJob();
                 else if (roll < drive) DriveTowardsTheJob();
                 else if (roll < drive + (100 - drive) * 3 / 10) HoldKeys();
@@ -152,6 +153,8 @@ public class RandomPlayTests(Xunit.Abstractions.ITestOutputHelper output)
         {
             var held = Enumerable.Range(0, _r.Next(1, 4)).Select(_ => Keys[_r.Next(Keys.Length)]).Distinct().ToArray();
             int frames = _r.Next(6, 150);
+            // Now and then one pedal held down for a long while, as far as the bus will go.
+            if (_r.Next(12) == 0) { held = [_r.Next(2) == 0 ? KeyCode.W : KeyCode.S]; frames = _r.Next(20 * 60, 75 * 60); }
             Note($"keys {string.Join("+", held)} {frames}f");
             foreach (var k in held) H.Input.SetKey(k, true);
             Frames(frames);
@@ -268,6 +271,17 @@ public class RandomPlayTests(Xunit.Abstractions.ITestOutputHelper output)
                 if (H.TryFind("coinpan") is { activeInHierarchy: true }) { break; }
             }
             if (!vc.gameObject.IsDestroyed) vc.driver = null;
+        }
+
+        /// <summary>
+        /// The on-screen layout switched between buttons and wheel, as the input script can at any
+        /// frame. (No script of the game changes the time scale from 1, so there is nothing of that to try.)
+        /// </summary>
+        void SwitchLayout()
+        {
+            VehicleController.mobileInputMode = VehicleController.mobileInputMode == MobileInputMode.TouchButtons
+                ? MobileInputMode.SteeringWheel : MobileInputMode.TouchButtons;
+            Note($"layout {VehicleController.mobileInputMode}");
         }
 
         bool JobPanelShown() =>
