@@ -230,6 +230,10 @@ public static class ProvingGround
         text.outline = new Color(0, 0, 0, 0.7f);
         var hud = go.AddComponent<ProvingGroundHud>();
         hud.coins = text;
+        // The way off the track, so it is never a dead end.
+        var picker = go.AddComponent<ScreenPicker>();
+        UiFactory.Button(go, "Menu", "MENU", Anchor.TopLeft, new Vector2(16, 16), new Vector2(140, 56), UiFactory.Blue, 24)
+            .Bind(picker, nameof(ScreenPicker.Home));
     }
 }
 

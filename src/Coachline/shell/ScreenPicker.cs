@@ -15,4 +15,7 @@ public sealed class ScreenPicker : MonoBehaviour
     }
 
     public void TestTrack() => SceneManager.LoadScene("proving-ground");
+
+    /// <summary>Back to the first screen.</summary>
+    public void Home() => SceneManager.LoadScene(Scenes.SceneCatalog.Splash);
 }

@@ -27,4 +27,13 @@ public class ScreenPickerTests
         h.Press("Canvas/TestTrack");
         Assert.Equal("proving-ground", h.Scene.name);
     }
+
+    [Fact]
+    public void The_test_track_leads_back_to_the_first_screen()
+    {
+        var h = new TestHost().Load("proving-ground");
+        h.Press("Hud/Menu");
+        Assert.Equal(0, h.Scene.buildIndex);
+        Assert.True(h.Find("Canvas/CityJobs").activeInHierarchy);
+    }
 }
