@@ -54,6 +54,19 @@ struct GpuVertex
 
     public const int Size = 36;
 
+    /// <summary>Tells the bound vertex array where each attribute sits in a vertex.</summary>
+    public static void DescribeLayout()
+    {
+        Rlgl.SetVertexAttribute(Gl.AttribPosition, 3, Gl.Float, false, GpuVertex.Size, 0);
+        Rlgl.EnableVertexAttribute(Gl.AttribPosition);
+        Rlgl.SetVertexAttribute(Gl.AttribNormal, 3, Gl.Float, false, GpuVertex.Size, 12);
+        Rlgl.EnableVertexAttribute(Gl.AttribNormal);
+        Rlgl.SetVertexAttribute(Gl.AttribTexCoord, 2, Gl.Float, false, GpuVertex.Size, 24);
+        Rlgl.EnableVertexAttribute(Gl.AttribTexCoord);
+        Rlgl.SetVertexAttribute(Gl.AttribColor, 4, Gl.UnsignedByte, true, GpuVertex.Size, 32);
+        Rlgl.EnableVertexAttribute(Gl.AttribColor);
+    }
+
     public static uint Pack(Coachline.Engine.Color c)
     {
         static uint B(float v) => (uint)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);

@@ -81,14 +81,7 @@ sealed class GpuMesh : IDisposable
         c.vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(c.vao);
         fixed (GpuVertex* pv = v) c.vbo = Rlgl.LoadVertexBuffer(pv, nv * GpuVertex.Size, false);
-        Rlgl.SetVertexAttribute(Gl.AttribPosition, 3, Gl.Float, false, GpuVertex.Size, 0);
-        Rlgl.EnableVertexAttribute(Gl.AttribPosition);
-        Rlgl.SetVertexAttribute(Gl.AttribNormal, 3, Gl.Float, false, GpuVertex.Size, 12);
-        Rlgl.EnableVertexAttribute(Gl.AttribNormal);
-        Rlgl.SetVertexAttribute(Gl.AttribTexCoord, 2, Gl.Float, false, GpuVertex.Size, 24);
-        Rlgl.EnableVertexAttribute(Gl.AttribTexCoord);
-        Rlgl.SetVertexAttribute(Gl.AttribColor, 4, Gl.UnsignedByte, true, GpuVertex.Size, 32);
-        Rlgl.EnableVertexAttribute(Gl.AttribColor);
+        GpuVertex.DescribeLayout();
         fixed (ushort* pi = idx) c.ebo = Rlgl.LoadVertexBufferElement(pi, ni * sizeof(ushort), false);
         Rlgl.DisableVertexArray();
         return c;

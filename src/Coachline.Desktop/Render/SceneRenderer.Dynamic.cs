@@ -152,14 +152,7 @@ sealed class GpuStream : IDisposable
             _vao = Rlgl.LoadVertexArray();
             Rlgl.EnableVertexArray(_vao);
             _vbo = Rlgl.LoadVertexBuffer(null, _vCap * GpuVertex.Size, true);
-            Rlgl.SetVertexAttribute(Gl.AttribPosition, 3, Gl.Float, false, GpuVertex.Size, 0);
-            Rlgl.EnableVertexAttribute(Gl.AttribPosition);
-            Rlgl.SetVertexAttribute(Gl.AttribNormal, 3, Gl.Float, false, GpuVertex.Size, 12);
-            Rlgl.EnableVertexAttribute(Gl.AttribNormal);
-            Rlgl.SetVertexAttribute(Gl.AttribTexCoord, 2, Gl.Float, false, GpuVertex.Size, 24);
-            Rlgl.EnableVertexAttribute(Gl.AttribTexCoord);
-            Rlgl.SetVertexAttribute(Gl.AttribColor, 4, Gl.UnsignedByte, true, GpuVertex.Size, 32);
-            Rlgl.EnableVertexAttribute(Gl.AttribColor);
+            GpuVertex.DescribeLayout();
             _ebo = Rlgl.LoadVertexBufferElement(null, _iCap * sizeof(ushort), true);
             Rlgl.DisableVertexArray();
         }
