@@ -150,29 +150,43 @@ public static class MeshFactory
         for (int p = 0; p < list.Count; p++)
         {
             var (mesh, m, tint) = list[p];
-            var normalMatrix = NormalMatrix(m);
-            var mv = mesh.vertices; var mn = mesh.normals; var mu = mesh.uv; var mc = mesh.colors;
-            for (int i = 0; i < mv.Length; i++)
-            {
-                int o = baseIndex + i;
-                V[o] = Vector3.Transform(mv[i], m);
-                var n = i < mn.Length ? Vector3.TransformNormal(mn[i], normalMatrix) : Vector3.UnitY;
-                N[o] = n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY;
-                U[o] = i < mu.Length ? mu[i] : Vector2.Zero;
-                var c = mc != null && i < mc.Length ? mc[i] : Color.white;
-                C[o] = tint is { } t ? new Color(c.r * t.r, c.g * t.g, c.b * t.b, c.a * t.a) : c;
-            }
-            var tris = mesh.triangles;
-            if (Mirrors(m))
-            {
-                // A mirroring placement turns clockwise into anticlockwise: swap two corners to keep the front.
-                for (int t = 0; t + 2 < tris.Length; t += 3) { T[ti++] = baseIndex + tris[t]; T[ti++] = baseIndex + tris[t + 2]; T[ti++] = baseIndex + tris[t + 1]; }
-            }
-            else foreach (var t in tris) T[ti++] = baseIndex + t;
-            baseIndex += mv.Length;
+            ti += AppendPlaced(mesh, m, tint, V, N, U, C, T.AsSpan(ti), baseIndex);
+            baseIndex += mesh.vertices.Length;
         }
         if (ti != nt) Array.Resize(ref T, ti);
         return new Mesh { name = name, vertices = V, normals = N, uv = U, colors = C, triangles = T };
+    }
+
+    /// <summary>
+    /// Writes <paramref name="mesh"/> placed by <paramref name="m"/> (and tinted) into the arrays from
+    /// vertex <paramref name="baseIndex"/> on, with its triangles into <paramref name="T"/>; returns the
+    /// number of triangle indices written. Normals follow uneven scale and a mirroring placement keeps
+    /// its front faces.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    public static int AppendPlaced(Mesh mesh, Matrix4x4 m, Color? tint, Span<Vector3> V, Span<Vector3> N, Span<Vector2> U, Span<Color> C, Span<int> T, int baseIndex)
+    {
+        var normalMatrix = NormalMatrix(m);
+        var mv = mesh.vertices; var mn = mesh.normals; var mu = mesh.uv; var mc = mesh.colors;
+        for (int i = 0; i < mv.Length; i++)
+        {
+            int o = baseIndex + i;
+            V[o] = Vector3.Transform(mv[i], m);
+            var n = i < mn.Length ? Vector3.TransformNormal(mn[i], normalMatrix) : Vector3.UnitY;
+            N[o] = n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY;
+            U[o] = i < mu.Length ? mu[i] : Vector2.Zero;
+            var c = mc != null && i < mc.Length ? mc[i] : Color.white;
+            C[o] = tint is { } t ? c * t : c;
+        }
+        var tris = mesh.triangles;
+        int ti = 0;
+        if (Mirrors(m))
+        {
+            // A mirroring placement turns clockwise into anticlockwise: swap two corners to keep the front.
+            for (int t = 0; t + 2 < tris.Length; t += 3) { T[ti++] = baseIndex + tris[t]; T[ti++] = baseIndex + tris[t + 2]; T[ti++] = baseIndex + tris[t + 1]; }
+        }
+        else foreach (var t in tris) T[ti++] = baseIndex + t;
+        return ti;
     }
 
     /// <summary>

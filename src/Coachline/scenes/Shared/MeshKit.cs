@@ -147,24 +147,10 @@ public sealed class MeshKit
     public void Add(Mesh mesh, Matrix4x4 placement, Color? tint = null)
     {
         if (_inert) return;
-        var mv = mesh.vertices; var mn = mesh.normals; var mu = mesh.uv; var mc = mesh.colors; var mt = mesh.triangles;
-        Reserve(mv.Length, mt.Length);
-        int baseIndex = _vc;
-        bool tinted = tint.HasValue;
-        var tc = tint.GetValueOrDefault();
-        for (int i = 0; i < mv.Length; i++)
-        {
-            int o = baseIndex + i;
-            _v[o] = Vector3.Transform(mv[i], placement);
-            var n = i < mn.Length ? Vector3.TransformNormal(mn[i], placement) : Vector3.UnitY;
-            _n[o] = n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY;
-            _u[o] = i < mu.Length ? mu[i] : Vector2.Zero;
-            var c = mc != null && i < mc.Length ? mc[i] : Color.white;
-            _c[o] = tinted ? c * tc : c;
-        }
+        var mv = mesh.vertices;
+        Reserve(mv.Length, mesh.triangles.Length);
+        _tc += MeshFactory.AppendPlaced(mesh, placement, tint, _v, _n, _u, _c, _t.AsSpan(_tc), _vc);
         _vc += mv.Length;
-        for (int k = 0; k < mt.Length; k++) _t[_tc + k] = baseIndex + mt[k];
-        _tc += mt.Length;
     }
 
     public Mesh Build(string name) => new()
