@@ -4,8 +4,8 @@ namespace Coachline;
 
 /// <summary>
 /// The game's sounds, made in code. Each clip is built once on first use and shared; scene builders
-/// hand them to audio sources. Loopable clips start and end on a zero crossing of every partial so
-/// that the loop seam does not click.
+/// hand them to audio sources. Loopable clips either complete every partial's cycles or blend their
+/// ends, so that the loop seam does not click.
 /// </summary>
 public static class Sounds
 {
@@ -13,9 +13,9 @@ public static class Sounds
 
     static AudioClip? _engineHum, _horn, _click, _door, _coin, _error, _music, _rain, _trainHorn;
 
-    /// <summary>Diesel idle, exactly one second, loops seamlessly; the vehicle sets its pitch and volume.</summary>
+    /// <summary>A diesel rumble, one seamless second on a 110 Hz base, so the vehicle's pitch range 0.15..1.2 spans idle to a loaded whine.</summary>
     public static AudioClip EngineHum => _engineHum ??= MakeEngineHum();
-    /// <summary>A two-tone bus horn, about 0.6 s.</summary>
+    /// <summary>A two-tone bus horn (a major third), half a second that loops seamlessly while the horn is held.</summary>
     public static AudioClip Horn => _horn ??= MakeHorn();
     /// <summary>A short UI tick.</summary>
     public static AudioClip Click => _click ??= MakeClick();
@@ -46,33 +46,35 @@ public static class Sounds
 
     static AudioClip MakeEngineHum()
     {
-        // Whole-number frequencies over exactly one second: every partial completes its cycles, so the loop is seamless.
-        var s = Buffer(1f);
+        var s = new float[Rate];
+        var rng = new Random(7);
+        float noise = 0f;
         for (int i = 0; i < s.Length; i++)
         {
-            float t = i / (float)Rate;
-            float firing = 0.55f * MathF.Sin(TwoPi * 45 * t) + 0.3f * MathF.Sin(TwoPi * 90 * t)
-                         + 0.15f * MathF.Sin(TwoPi * 135 * t) + 0.08f * MathF.Sin(TwoPi * 270 * t);
-            // A slow throb (5 per second) gives the idle its lumpy diesel character.
-            float throb = 0.8f + 0.2f * MathF.Sin(TwoPi * 5 * t);
-            s[i] = 0.6f * firing * throb;
+            double t = i / (double)Rate;
+            // 110 Hz base: at the pitch range 0.15..1.2 this spans idle rumble to a loaded whine.
+            double ph = 2 * Math.PI * 110 * t;
+            double v = 0.5 * Math.Sin(ph) + 0.25 * Math.Sin(3 * ph) + 0.12 * Math.Sin(5 * ph) + 0.2 * Math.Sin(0.5 * ph);
+            double pulse = Math.Pow(Math.Max(0, Math.Sin(ph * 0.5)), 8);
+            noise += ((float)rng.NextDouble() * 2 - 1 - noise) * 0.15f;
+            s[i] = (float)(0.55 * v + 0.3 * pulse - 0.15) + noise * 0.12f;
         }
-        return new AudioClip("engine hum", s, Rate);
+        // Smooth the seam of the loop.
+        for (int i = 0; i < 200; i++) { float k = i / 200f; s[i] = s[i] * k + s[s.Length - 200 + i] * (1 - k); }
+        return new AudioClip("bus engine", s, Rate);
     }
 
     static AudioClip MakeHorn()
     {
-        const float len = 0.6f;
-        var s = Buffer(len);
+        var s = new float[Rate / 2];
         for (int i = 0; i < s.Length; i++)
         {
-            float t = i / (float)Rate;
-            float v = 0;
-            foreach (var f in (ReadOnlySpan<float>)[311f, 392f])
-                v += MathF.Sin(TwoPi * f * t) + 0.4f * MathF.Sin(TwoPi * 2 * f * t) + 0.2f * MathF.Sin(TwoPi * 3 * f * t);
-            s[i] = 0.28f * Saturate(v) * Env(t, len, 0.02f, 0.08f);
+            double t = i / (double)Rate;
+            double a = Math.Sin(2 * Math.PI * 350 * t), b = Math.Sin(2 * Math.PI * 440 * t);
+            // Soft-clipped for a brassy edge.
+            s[i] = (float)Math.Tanh(1.8 * (a + b)) * 0.5f;
         }
-        return new AudioClip("horn", s, Rate);
+        return new AudioClip("bus horn", s, Rate);
     }
 
     static AudioClip MakeClick()

@@ -132,14 +132,14 @@ public static class BusFactory
         var engineGo = new GameObject("EngineSound", root);
         engineGo.transform.localPosition = new Vector3(0, 1f, -5f);
         var engine = engineGo.AddComponent<AudioSource>();
-        engine.clip = BusSounds.Engine;
+        engine.clip = Sounds.EngineHum;
         engine.loop = true;
         engine.spatialBlend = 0.6f;
         engine.volume = 0f;
         var hornGo = new GameObject("HornSound", root);
         hornGo.transform.localPosition = new Vector3(0, 1f, 5.8f);
         var horn = hornGo.AddComponent<AudioSource>();
-        horn.clip = BusSounds.Horn;
+        horn.clip = Sounds.Horn;
         horn.loop = true;
         horn.spatialBlend = 0.4f;
         horn.volume = 0.8f;
@@ -484,50 +484,5 @@ public static class BusFactory
             setting.SetActive(false);
         }
         return rig;
-    }
-}
-
-/// <summary>Sounds of the bus, made once in code.</summary>
-public static class BusSounds
-{
-    const int Rate = 22050;
-    static AudioClip? _engine, _horn;
-
-    /// <summary>A diesel rumble: a low fundamental with odd harmonics and firing pulses, one seamless second.</summary>
-    public static AudioClip Engine => _engine ??= MakeEngine();
-    /// <summary>A two-tone horn (a major third), seamless so it can loop while held.</summary>
-    public static AudioClip Horn => _horn ??= MakeHorn();
-
-    static AudioClip MakeEngine()
-    {
-        var s = new float[Rate];
-        var rng = new Random(7);
-        float noise = 0f;
-        for (int i = 0; i < s.Length; i++)
-        {
-            double t = i / (double)Rate;
-            // 110 Hz base: at the pitch range 0.15..1.2 this spans idle rumble to a loaded whine.
-            double ph = 2 * Math.PI * 110 * t;
-            double v = 0.5 * Math.Sin(ph) + 0.25 * Math.Sin(3 * ph) + 0.12 * Math.Sin(5 * ph) + 0.2 * Math.Sin(0.5 * ph);
-            double pulse = Math.Pow(Math.Max(0, Math.Sin(ph * 0.5)), 8);
-            noise += ((float)rng.NextDouble() * 2 - 1 - noise) * 0.15f;
-            s[i] = (float)(0.55 * v + 0.3 * pulse - 0.15) + noise * 0.12f;
-        }
-        // Smooth the seam of the loop.
-        for (int i = 0; i < 200; i++) { float k = i / 200f; s[i] = s[i] * k + s[s.Length - 200 + i] * (1 - k); }
-        return new AudioClip("bus engine", s, Rate);
-    }
-
-    static AudioClip MakeHorn()
-    {
-        var s = new float[Rate / 2];
-        for (int i = 0; i < s.Length; i++)
-        {
-            double t = i / (double)Rate;
-            double a = Math.Sin(2 * Math.PI * 350 * t), b = Math.Sin(2 * Math.PI * 440 * t);
-            // Soft-clipped for a brassy edge.
-            s[i] = (float)Math.Tanh(1.8 * (a + b)) * 0.5f;
-        }
-        return new AudioClip("bus horn", s, Rate);
     }
 }
