@@ -6,7 +6,7 @@ using Coachline.Engine;
 namespace Coachline.Bench;
 
 /// <summary>
-/// The runtime's cost per frame with a busy scene: 5,000 behaviours with a little work in Update,
+/// The runtime's cost per frame with a busy scene: 5,000 behaviours with a little work in each frame update,
 /// 200 running sequences, 100 repeating delayed calls, and 20 bodies (half kinematic, half dynamic)
 /// moving through 1,000 trigger zones. Headless, one frame of 1/60 s per operation.
 /// </summary>
@@ -68,9 +68,9 @@ public static class BusyScene
     public static void Build(Scene _, bool withScripts)
     {
         ZoneEvents = 0;
-        var ground = new GameObject("Ground");
+        var ground = new SceneObject("Ground");
         ground.transform.position = new Vector3(0, -0.5f, 0);
-        ground.AddComponent<BoxCollider>().size = new Vector3(1000, 1, 1000);
+        ground.Add<BoxCollider>().size = new Vector3(1000, 1, 1000);
 
         if (withScripts) AddScripts();
         AddZonesAndBodies();
@@ -78,15 +78,15 @@ public static class BusyScene
 
     static void AddScripts()
     {
-        var workers = new GameObject("Workers");
+        var workers = new SceneObject("Workers");
         for (int i = 0; i < Behaviours; i++)
-            new GameObject("w" + i, workers).AddComponent<Worker>().phase = i * 0.001f;
+            new SceneObject("w" + i, workers).Add<Worker>().phase = i * 0.001f;
 
         for (int i = 0; i < Sequences; i++)
-            new GameObject("s" + i).AddComponent<Sequencer>().period = 0.1f + (i % 10) * 0.05f;
+            new SceneObject("s" + i).Add<Sequencer>().period = 0.1f + (i % 10) * 0.05f;
 
         for (int i = 0; i < DelayedCalls; i++)
-            new GameObject("d" + i).AddComponent<Ticker>().interval = 0.05f + (i % 8) * 0.05f;
+            new SceneObject("d" + i).Add<Ticker>().interval = 0.05f + (i % 8) * 0.05f;
     }
 
     static void AddZonesAndBodies()
@@ -94,27 +94,27 @@ public static class BusyScene
         // Zones on a 32 x 32 lattice, 12 m apart, across the area the bodies drive around.
         for (int i = 0; i < Zones; i++)
         {
-            var z = new GameObject("z" + i) { tag = i % 2 == 0 ? "p1" : "p2" };
+            var z = new SceneObject("z" + i) { tag = i % 2 == 0 ? "p1" : "p2" };
             z.transform.position = new Vector3((i % 32 - 16) * 12f, 1, (i / 32 - 16) * 12f);
             z.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.3f);
-            var c = z.AddComponent<BoxCollider>();
+            var c = z.Add<BoxCollider>();
             c.isTrigger = true;
             c.size = new Vector3(6, 2, 4);
-            z.AddComponent<ZoneCounter>();
+            z.Add<ZoneCounter>();
         }
 
         for (int i = 0; i < Bodies; i++)
         {
             bool kinematic = i % 2 == 0;
-            var b = new GameObject("b" + i) { tag = "Player" };
+            var b = new SceneObject("b" + i) { tag = "Player" };
             b.transform.position = new Vector3(0, kinematic ? 1.5f : 1.05f, 0);
-            var rb = b.AddComponent<Rigidbody>();
-            rb.isKinematic = kinematic;
+            var rb = b.Add<PhysicsBody>();
+            rb.kinematic = kinematic;
             rb.mass = 1000;
-            var col = b.AddComponent<BoxCollider>();
+            var col = b.Add<BoxCollider>();
             col.size = new Vector3(2.5f, 2, 10);
             if (kinematic) col.isTrigger = i % 4 == 0; // some walkers carry trigger volumes
-            var d = b.AddComponent<Driver>();
+            var d = b.Add<Driver>();
             d.radius = 20 + i * 8;
             d.speed = 8 + i % 5;
             d.angle = i * 0.7f;
@@ -122,28 +122,28 @@ public static class BusyScene
     }
 }
 
-public sealed class Worker : MonoBehaviour
+public sealed class Worker : Behaviour
 {
     public float phase;
     float _value;
-    public override void Update()
+    public override void OnFrame()
     {
-        _value += Time.deltaTime;
+        _value += Clock.FrameTime;
         if (_value > 1f) _value -= 1f;
         phase = MathF.Sin(_value * 6.2831855f) * 0.5f + phase * 0.5f;
     }
 }
 
-public sealed class Sequencer : MonoBehaviour
+public sealed class Sequencer : Behaviour
 {
     public float period;
     public int steps;
-    public override void Start() => StartCoroutine(Loop());
+    public override void OnStarted() => StartSequence(Loop());
     IEnumerator Loop()
     {
         while (true)
         {
-            yield return new WaitForSeconds(period);
+            yield return Wait.Seconds(period);
             steps++;
             yield return null;
             steps++;
@@ -151,41 +151,41 @@ public sealed class Sequencer : MonoBehaviour
     }
 }
 
-public sealed class Ticker : MonoBehaviour
+public sealed class Ticker : Behaviour
 {
     public float interval;
     public int ticks;
-    public override void Start() => InvokeRepeating(nameof(Tick), interval, interval);
+    public override void OnStarted() => CallRepeating(nameof(Tick), interval, interval);
     void Tick() => ticks++;
 }
 
-public sealed class ZoneCounter : MonoBehaviour
+public sealed class ZoneCounter : Behaviour
 {
     public int inside;
-    public override void OnTriggerEnter(Collider other) { if (other.CompareTag("Player")) { inside++; BusyScene.ZoneEvents++; } }
-    public override void OnTriggerExit(Collider other) { if (other.CompareTag("Player")) inside--; }
+    public override void OnZoneEntered(Collider other) { if (other.HasTag("Player")) { inside++; BusyScene.ZoneEvents++; } }
+    public override void OnZoneLeft(Collider other) { if (other.HasTag("Player")) inside--; }
 }
 
-/// <summary>Drives a body round a circle: kinematic ones by MovePosition, dynamic ones by their velocity.</summary>
-public sealed class Driver : MonoBehaviour
+/// <summary>Drives a body round a circle: kinematic ones by MoveTo, dynamic ones by their velocity.</summary>
+public sealed class Driver : Behaviour
 {
     public float radius, speed, angle;
-    Rigidbody _rb = null!;
-    public override void Start() => _rb = GetComponent<Rigidbody>()!;
-    public override void FixedUpdate()
+    PhysicsBody _rb = null!;
+    public override void OnStarted() => _rb = Get<PhysicsBody>()!;
+    public override void OnFixedStep()
     {
-        angle += speed / radius * Time.deltaTime;
+        angle += speed / radius * Clock.FrameTime;
         var target = new Vector3(MathF.Cos(angle) * radius, 0, MathF.Sin(angle) * radius);
         var heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -angle);
-        if (_rb.isKinematic)
+        if (_rb.kinematic)
         {
-            _rb.MovePosition(new Vector3(target.X, transform.position.Y, target.Z));
-            _rb.MoveRotation(heading);
+            _rb.MoveTo(new Vector3(target.X, transform.position.Y, target.Z));
+            _rb.TurnTo(heading);
         }
         else
         {
             var p = transform.position;
-            var v = (new Vector3(target.X, p.Y, target.Z) - p) / Time.deltaTime;
+            var v = (new Vector3(target.X, p.Y, target.Z) - p) / Clock.FrameTime;
             if (v.LengthSquared() > 400) v = Vector3.Normalize(v) * 20;
             _rb.velocity = new Vector3(v.X, _rb.velocity.Y, v.Z);
             _rb.angularVelocity = Vector3.Zero;

@@ -38,17 +38,17 @@ public class SceneBenchmarks
             Click(rt, "JobPanel/Level1");
             Click(rt, "JobPanel/Select");
             var level = rt.ActiveScene!.Find("/Level1")!;
-            for (int i = 0; i < 600 && !level.activeInHierarchy; i++) _session.Frame(1.0 / 60);
-            if (!level.activeInHierarchy) throw new InvalidOperationException("city: level 1 did not start");
+            for (int i = 0; i < 600 && !level.IsShown; i++) _session.Frame(1.0 / 60);
+            if (!level.IsShown) throw new InvalidOperationException("city: level 1 did not start");
             _route = CityLevels.All[0].ToStop;
-            _bus = rt.ActiveScene.Find("/Gameplay")!.GetComponent<Gameplay>()!.PlayerVehicle.GetComponent<VehicleController>()!;
+            _bus = rt.ActiveScene.Find("/Gameplay")!.Get<Gameplay>()!.PlayerVehicle.Get<VehicleController>()!;
         }
-        else _bus = GameObject.FindWithTag("Player")!.GetComponent<VehicleController>()!;
+        else _bus = SceneObject.FindByTag("Player")!.Get<VehicleController>()!;
         // Settle on the springs before the start pose is taken.
         for (int i = 0; i < 90; i++) _session.Frame(1.0 / 60);
         _start = _bus.transform.position;
         _startRotation = _bus.transform.rotation;
-        if (_route == null) rt.Input.SetKey(KeyCode.W, true);
+        if (_route == null) rt.Input.SetKey(Key.W, true);
         var c = rt.Counts;
         var (bodies, colliders, contacts) = rt.Physics.Counts;
         Console.WriteLine($"// {Scene}: {c.update} updates, {bodies} bodies, {colliders} colliders, {contacts} trigger contacts, bus {_bus.name} at {_start}");

@@ -17,7 +17,7 @@ public sealed class GameSession
     {
         SharedState.ResetAll();
         Prefs = prefs;
-        PlayerPrefs.Store = prefs;
+        Coachline.Prefs.Store = prefs;
         BuildList = new SceneRegistry();
         SceneCatalog.Register(BuildList);
         Runtime = new Runtime(BuildList);

@@ -172,9 +172,9 @@ public sealed class GameWindow
             double tUi = clock.Elapsed.TotalSeconds;
             Safely("ui", () => _ui.Draw(_rt));
             var mouse = Raylib.GetMousePosition();
-            Safely("adverts", () => _ads.Draw(AdService.Instance, _rt.Clock.realtime, mouse, w, h));
+            Safely("adverts", () => _ads.Draw(AdService.Instance, _rt.Clock.realTime, mouse, w, h));
             double tUiEnd = clock.Elapsed.TotalSeconds;
-            if (_notice != null && _rt.Clock.realtime < NoticeSeconds) Safely("notice", () => DrawNotice(_notice, w, h));
+            if (_notice != null && _rt.Clock.realTime < NoticeSeconds) Safely("notice", () => DrawNotice(_notice, w, h));
             UpdateCursor(mouse, w, h);
             if (shot != null) SaveScreenshot(shot);
             Raylib.EndDrawing();
@@ -195,7 +195,7 @@ public sealed class GameWindow
         }
         if (_o.Bench && frameMs.Count > 0)
         {
-            _out.WriteLine($"bench: scene {sceneName}, {frameMs.Count} frames after {Options.BenchWarmup} warm-up, {_rt.ScreenWidth}x{_rt.ScreenHeight}, quality {QualitySettings.GetQualityLevel()}, render scale {QualitySettings.renderScale.ToString(System.Globalization.CultureInfo.InvariantCulture)}, no frame cap");
+            _out.WriteLine($"bench: scene {sceneName}, {frameMs.Count} frames after {Options.BenchWarmup} warm-up, {_rt.ScreenWidth}x{_rt.ScreenHeight}, quality {QualityPresets.Current}, render scale {QualityPresets.renderScale.ToString(System.Globalization.CultureInfo.InvariantCulture)}, no frame cap");
             _out.WriteLine(FrameStats.Line("frame", frameMs));
             _out.WriteLine(FrameStats.Line("simulation", simMs));
             _out.WriteLine(FrameStats.Line("render", renderMs));
@@ -291,13 +291,13 @@ public sealed class GameWindow
 
     /// <summary>The quality preset the game will apply at start: the stored one once chosen, else the engine's default.</summary>
     static int LaunchQuality(IPreferenceStore prefs) =>
-        prefs.GetInt("firstTime") == 1 ? Math.Clamp(prefs.GetInt("QualityLevel"), 0, 3) : QualitySettings.GetQualityLevel();
+        prefs.ReadInt("firstTime") == 1 ? Math.Clamp(prefs.ReadInt("QualityLevel"), 0, 3) : QualityPresets.Current;
 
     /// <summary>--quality and --render-scale, over whatever the game chose.</summary>
     void ApplyQualityOptions()
     {
-        if (_o.Quality is { } q) QualitySettings.SetQualityLevel(q);
-        if (_o.RenderScale is { } scale) QualitySettings.renderScale = scale;
+        if (_o.Quality is { } q) QualityPresets.Set(q);
+        if (_o.RenderScale is { } scale) QualityPresets.renderScale = scale;
     }
 
     void SaveScreenshot(string path)

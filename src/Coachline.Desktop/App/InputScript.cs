@@ -18,7 +18,7 @@ namespace Coachline.Desktop.App;
 public sealed class InputScript
 {
     public abstract record Step(int From, int To);
-    public sealed record KeyStep(KeyCode Key, int From, int To) : Step(From, To);
+    public sealed record KeyStep(Key Key, int From, int To) : Step(From, To);
     public sealed record ModeStep(MobileInputMode Mode, int At) : Step(At, At);
     public sealed record HoldStep(string Path, int From, int To) : Step(From, To);
 
@@ -26,8 +26,8 @@ public sealed class InputScript
     public const int MaxFrame = 1_000_000;
     public const int MaxLength = 4096, MaxPathLength = 256;
 
-    static readonly Dictionary<string, KeyCode> KeyNames = Enum.GetValues<KeyCode>()
-        .Where(k => k != KeyCode.None).ToDictionary(k => k.ToString(), k => k, StringComparer.OrdinalIgnoreCase);
+    static readonly Dictionary<string, Key> KeyNames = Enum.GetValues<Key>()
+        .Where(k => k != Key.None).ToDictionary(k => k.ToString(), k => k, StringComparer.OrdinalIgnoreCase);
     static readonly Dictionary<string, MobileInputMode> ModeNames = Enum.GetValues<MobileInputMode>()
         .ToDictionary(m => m.ToString(), m => m, StringComparer.OrdinalIgnoreCase);
 
@@ -72,7 +72,7 @@ public sealed class InputScript
             if (eq < 0)
             {
                 if (!KeyNames.TryGetValue(what, out var key))
-                    throw Bad($"{Where()}: \"{Shown(what)}\" is not a key name (A..Z, Alpha0..Alpha9, Space, Return, UpArrow, LeftShift, F1.. and so on)");
+                    throw Bad($"{Where()}: \"{Shown(what)}\" is not a key name (A..Z, Digit0..Digit9, Space, Enter, Up, LeftShift, F1.. and so on)");
                 steps.Add(new KeyStep(key, from, to));
                 continue;
             }
@@ -147,7 +147,7 @@ public sealed class InputScript
     // ---- playing it ---------------------------------------------------------------------------
 
     /// <summary>True when the script holds this key during this frame.</summary>
-    public bool KeyHeld(KeyCode key, int frame)
+    public bool KeyHeld(Key key, int frame)
     {
         foreach (var k in _keys)
             if (k.Key == key && frame >= k.From && frame <= k.To) return true;
@@ -176,14 +176,14 @@ public sealed class InputScript
     void Press(HoldStep h, int frame, Runtime rt)
     {
         var go = rt.ActiveScene?.Find(h.Path);
-        if (go == null || !go.activeInHierarchy)
+        if (go == null || !go.IsShown)
         {
             Failures++;
             rt.Log.Error($"input: frame {frame}: hold={h.Path}: {(go == null ? "no such element in the scene" : "the element is not shown")}");
             return;
         }
         // Look before pressing: a press that lands on something lying over the element (a button, say) must not set that off.
-        var rect = go.GetComponent<RectTransform>();
+        var rect = go.Get<UiRect>();
         var over = rect != null ? rt.UI.HitTest(rt.UI.ScreenRect(rect).center) : null;
         if (over != null && (Within(over.transform, go.transform) || Within(go.transform, over.transform)) && rt.UI.Hold(go) != null)
         {
@@ -191,7 +191,7 @@ public sealed class InputScript
             return;
         }
         Failures++;
-        rt.Log.Error($"input: frame {frame}: hold={h.Path}: a press there reaches {(over == null ? "nothing that takes presses" : over.gameObject.name)}");
+        rt.Log.Error($"input: frame {frame}: hold={h.Path}: a press there reaches {(over == null ? "nothing that takes presses" : over.sceneObject.name)}");
     }
 
     /// <summary>The press may reach the element, a part of it, or the control it is a part of (its picture, say).</summary>

@@ -8,26 +8,26 @@ namespace Coachline.Desktop.App;
 /// <summary>Which window keys and pad buttons feed which engine keys and buttons.</summary>
 public static class KeyMap
 {
-    /// <summary>Every engine key with the window keys that hold it (the keypad's Enter also counts as Return).</summary>
-    public static readonly IReadOnlyList<(KeyCode key, RlKey[] from)> Keys = Build();
+    /// <summary>Every engine key with the window keys that hold it (the keypad's Enter also counts as Enter).</summary>
+    public static readonly IReadOnlyList<(Key key, RlKey[] from)> Keys = Build();
 
-    static (KeyCode, RlKey[])[] Build()
+    static (Key, RlKey[])[] Build()
     {
-        var list = new List<(KeyCode, RlKey[])>();
-        for (var k = KeyCode.A; k <= KeyCode.Z; k++) list.Add((k, [RlKey.A + (k - KeyCode.A)]));
-        for (var k = KeyCode.Alpha0; k <= KeyCode.Alpha9; k++) list.Add((k, [RlKey.Zero + (k - KeyCode.Alpha0), RlKey.Kp0 + (k - KeyCode.Alpha0)]));
-        for (var k = KeyCode.F1; k <= KeyCode.F12; k++) list.Add((k, [RlKey.F1 + (k - KeyCode.F1)]));
-        list.AddRange(new (KeyCode, RlKey[])[]
+        var list = new List<(Key, RlKey[])>();
+        for (var k = Key.A; k <= Key.Z; k++) list.Add((k, [RlKey.A + (k - Key.A)]));
+        for (var k = Key.Digit0; k <= Key.Digit9; k++) list.Add((k, [RlKey.Zero + (k - Key.Digit0), RlKey.Kp0 + (k - Key.Digit0)]));
+        for (var k = Key.F1; k <= Key.F12; k++) list.Add((k, [RlKey.F1 + (k - Key.F1)]));
+        list.AddRange(new (Key, RlKey[])[]
         {
-            (KeyCode.UpArrow, [RlKey.Up]), (KeyCode.DownArrow, [RlKey.Down]),
-            (KeyCode.LeftArrow, [RlKey.Left]), (KeyCode.RightArrow, [RlKey.Right]),
-            (KeyCode.Space, [RlKey.Space]), (KeyCode.Return, [RlKey.Enter, RlKey.KpEnter]),
-            (KeyCode.Escape, [RlKey.Escape]), (KeyCode.Backspace, [RlKey.Backspace]),
-            (KeyCode.Tab, [RlKey.Tab]), (KeyCode.Delete, [RlKey.Delete]),
-            (KeyCode.Home, [RlKey.Home]), (KeyCode.End, [RlKey.End]),
-            (KeyCode.LeftShift, [RlKey.LeftShift]), (KeyCode.RightShift, [RlKey.RightShift]),
-            (KeyCode.LeftControl, [RlKey.LeftControl]), (KeyCode.RightControl, [RlKey.RightControl]),
-            (KeyCode.LeftAlt, [RlKey.LeftAlt]), (KeyCode.RightAlt, [RlKey.RightAlt]),
+            (Key.Up, [RlKey.Up]), (Key.Down, [RlKey.Down]),
+            (Key.Left, [RlKey.Left]), (Key.Right, [RlKey.Right]),
+            (Key.Space, [RlKey.Space]), (Key.Enter, [RlKey.Enter, RlKey.KpEnter]),
+            (Key.Escape, [RlKey.Escape]), (Key.Backspace, [RlKey.Backspace]),
+            (Key.Tab, [RlKey.Tab]), (Key.Delete, [RlKey.Delete]),
+            (Key.Home, [RlKey.Home]), (Key.End, [RlKey.End]),
+            (Key.LeftShift, [RlKey.LeftShift]), (Key.RightShift, [RlKey.RightShift]),
+            (Key.LeftControl, [RlKey.LeftControl]), (Key.RightControl, [RlKey.RightControl]),
+            (Key.LeftAlt, [RlKey.LeftAlt]), (Key.RightAlt, [RlKey.RightAlt]),
         });
         return list.ToArray();
     }

@@ -63,7 +63,7 @@ public sealed record Options
                                  C@220                   key C tapped at frame 220
                                  mode=SteeringWheel@0    on-screen driving layout (or TouchButtons)
                                  hold=KovCanvas/Throttle@10-100   press and hold a UI element by path
-                               keys by name, any case: A..Z, Alpha0..9, Space, Return, UpArrow, F1..
+                               keys by name, any case: A..Z, Digit0..9, Space, Enter, Up, F1..
                                (use --frames for the same frame lengths on every machine)
           --check-image PATH   exit 0 if the PNG at PATH is a real picture, 1 if blank or missing
           --help               show this text

@@ -54,7 +54,7 @@ public sealed class AudioOut : IDisposable
     {
         if (!_ready) { DrainOneShots(rt); return; }
         _frame++;
-        Raylib.SetMasterVolume(Math.Clamp(AudioListener.volume, 0f, 1f));
+        Raylib.SetMasterVolume(Math.Clamp(Listener.volume, 0f, 1f));
 
         var scene = rt.ActiveScene;
         if (!ReferenceEquals(scene, _scene))
@@ -67,7 +67,7 @@ public sealed class AudioOut : IDisposable
         if (scene == null) return;
         if (scene.allObjects.Count != _sceneObjectCount || _frame % 60 == 0) Rescan(scene);
 
-        var listener = Camera.main is { } cam && !cam.IsRemoved() ? cam.transform.position : (Vector3?)null;
+        var listener = Camera.Viewer is { } cam && !cam.IsRemoved() ? cam.transform.position : (Vector3?)null;
         foreach (var src in _sources) Drive(src, listener);
 
         // Voices of sources that went away.
@@ -96,7 +96,7 @@ public sealed class AudioOut : IDisposable
 
     void Drive(AudioSource src, Vector3? listener)
     {
-        bool live = !src.IsRemoved() && src.isActiveAndEnabled;
+        bool live = !src.IsRemoved() && src.IsEnabledAndShown;
         PlayOneShots(src, live, listener);
         var clip = src.clip;
         bool want = live && clip != null && clip.samples.Length > 0 && src.isPlaying;
@@ -138,7 +138,7 @@ public sealed class AudioOut : IDisposable
     {
         if (src.mute) return 0;
         float vol = Math.Clamp(src.volume, 0f, 1f);
-        float blend = Math.Clamp(src.spatialBlend, 0f, 1f);
+        float blend = Math.Clamp(src.spatial, 0f, 1f);
         if (blend > 0 && listener is { } l)
         {
             float d = Vector3.Distance(src.transform.position, l);
@@ -150,7 +150,7 @@ public sealed class AudioOut : IDisposable
 
     void PlayOneShots(AudioSource src, bool live, Vector3? listener)
     {
-        while (src.pendingOneShots.TryDequeue(out var shot))
+        while (src.pendingOnce.TryDequeue(out var shot))
         {
             if (!live || src.mute || shot.clip == null || shot.clip.samples.Length == 0) continue;
             var baseSound = SoundOf(shot.clip);
@@ -171,7 +171,7 @@ public sealed class AudioOut : IDisposable
         if (rt.Clock.frameCount % 30 != 0) return;
         foreach (var go in scene.allObjects)
             foreach (var c in go.components)
-                if (c is AudioSource s) s.pendingOneShots.Clear();
+                if (c is AudioSource s) s.pendingOnce.Clear();
     }
 
     Voice? MakeVoice(AudioClip clip, bool loop)

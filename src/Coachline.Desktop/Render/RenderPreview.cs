@@ -18,50 +18,50 @@ namespace Coachline.Desktop.Render;
 /// </summary>
 public static class RenderPreview
 {
-    sealed class Orbit : MonoBehaviour
+    sealed class Orbit : Behaviour
     {
         public Vector3 centre;
         public float radius = 30, height = 8, speed = 0.3f, angle;
-        public override void LateUpdate()
+        public override void OnAfterFrame()
         {
-            angle += Time.deltaTime * speed;
+            angle += Clock.FrameTime * speed;
             transform.position = centre + new Vector3(MathF.Sin(angle) * radius, height, -MathF.Cos(angle) * radius);
             transform.LookAt(centre + new Vector3(0, 1, 0));
         }
     }
 
     /// <summary>Hides and shows one static block after another, as level scripts do.</summary>
-    sealed class Toggler : MonoBehaviour
+    sealed class Toggler : Behaviour
     {
-        public readonly List<GameObject> targets = new();
+        public readonly List<SceneObject> targets = new();
         int _frame;
-        public override void Update()
+        public override void OnFrame()
         {
             if (targets.Count == 0 || ++_frame % 10 != 0) return;
             var t = targets[(_frame / 10) % targets.Count];
-            t.SetActive(!t.activeSelf);
+            t.active = !t.active;
         }
     }
 
     /// <summary>Moves its object in a small circle, as traffic and walkers keep moving.</summary>
-    sealed class Wobble : MonoBehaviour
+    sealed class Wobble : Behaviour
     {
         public Vector3 home;
         public float phase;
-        public override void Update()
+        public override void OnFrame()
         {
-            phase += Time.deltaTime;
+            phase += Clock.FrameTime;
             transform.position = home + new Vector3(MathF.Sin(phase) * 2, 0, MathF.Cos(phase) * 2);
         }
     }
 
-    sealed class Drive : MonoBehaviour
+    sealed class Drive : Behaviour
     {
         public float radius = 40, speed = 0.25f, angle;
         public bool still;
-        public override void Update()
+        public override void OnFrame()
         {
-            if (!still) angle += Time.deltaTime * speed;
+            if (!still) angle += Clock.FrameTime * speed;
             // Clockwise seen from above in a left-handed world means heading along the tangent.
             var p = new Vector3(MathF.Sin(angle) * radius, 0, MathF.Cos(angle) * radius);
             var next = new Vector3(MathF.Sin(angle + 0.01f) * radius, 0, MathF.Cos(angle + 0.01f) * radius);
@@ -86,8 +86,8 @@ public static class RenderPreview
 
         var session = new GameSession(new MemoryPreferenceStore());
         session.Runtime.Log.AddSink(Console.Error.WriteLine);
-        QualitySettings.SetQualityLevel(quality);
-        QualitySettings.renderScale = scale;
+        QualityPresets.Set(quality);
+        QualityPresets.renderScale = scale;
         _exposure = Arg(args, "--exposure") is { } ex ? float.Parse(ex, CultureInfo.InvariantCulture) : null;
         _skyColor = Arg(args, "--skycolor");
         _toggle = args.Contains("--toggle");
@@ -150,17 +150,17 @@ public static class RenderPreview
             var rows = new List<(int tris, string text)>();
             foreach (var go in sc.allObjects)
                 foreach (var c in go.components)
-                    if (c is MeshRenderer { mesh: { } m } mr)
+                    if (c is MeshDrawer { mesh: { } m } mr)
                     {
                         var (mn, mx) = m.Bounds();
-                        var ext = (mx - mn) * go.transform.lossyScale;
-                        rows.Add((m.triangles.Length / 3, FormattableString.Invariant($"{m.triangles.Length / 3,7} tris {m.vertices.Length,7} verts  {(mr.isStatic ? "static" : "moving")} {(go.activeInHierarchy ? "on " : "off")} size {ext.X:F0}x{ext.Y:F0}x{ext.Z:F0}  {go.Path}  [{mr.material?.name}]")));
+                        var ext = (mx - mn) * go.transform.worldScale;
+                        rows.Add((m.triangles.Length / 3, FormattableString.Invariant($"{m.triangles.Length / 3,7} tris {m.vertices.Length,7} verts  {(mr.isStatic ? "static" : "moving")} {(go.IsShown ? "on " : "off")} size {ext.X:F0}x{ext.Y:F0}x{ext.Z:F0}  {go.Path}  [{mr.material?.name}]")));
                     }
             rows.Sort((a, b) => b.tris.CompareTo(a.tris));
             foreach (var r in rows.Take(25)) Console.WriteLine(r.text);
             Console.WriteLine($"total {rows.Sum(r => (long)r.tris)} triangles in {rows.Count} renderers");
         }
-        Console.WriteLine(FormattableString.Invariant($"  quality {QualitySettings.GetQualityLevel()}, render scale {QualitySettings.renderScale}, {renderer.Describe()}"));
+        Console.WriteLine(FormattableString.Invariant($"  quality {QualityPresets.Current}, render scale {QualityPresets.renderScale}, {renderer.Describe()}"));
         if (drawMs.Count > 0) Console.WriteLine(FormattableString.Invariant($"  game frame {frameMs[frameMs.Count / 2]:F2} ms, renderer submit {drawMs[drawMs.Count / 2]:F2} ms (medians), renderer allocated {allocated / Math.Max(1, frames - 20)} bytes a frame"));
         if (times.Count > 0)
             Console.WriteLine(FormattableString.Invariant(
@@ -170,7 +170,7 @@ public static class RenderPreview
         return 0;
     }
 
-    static GameObject? _bus;
+    static SceneObject? _bus;
     static float? _exposure;
     static string? _skyColor;
     static bool _toggle, _overlay;
@@ -182,22 +182,22 @@ public static class RenderPreview
         return i >= 0 && i + 1 < a.Length ? a[i + 1] : null;
     }
 
-    static GameObject Thing(string name, Coachline.Engine.Mesh mesh, EMaterial mat, Vector3 pos, bool isStatic = false, GameObject? parent = null)
+    static SceneObject Thing(string name, Coachline.Engine.Mesh mesh, EMaterial mat, Vector3 pos, bool isStatic = false, SceneObject? parent = null)
     {
-        var go = new GameObject(name, parent);
+        var go = new SceneObject(name, parent);
         if (parent == null) go.transform.position = pos; else go.transform.localPosition = pos;
-        var r = go.AddComponent<MeshRenderer>();
+        var r = go.Add<MeshDrawer>();
         r.mesh = mesh; r.material = mat; r.isStatic = isStatic;
         return go;
     }
 
     static ECamera MakeCamera(Vector3 pos, Vector3 lookAt)
     {
-        var go = new GameObject("Main Camera") { tag = "MainCamera" };
+        var go = new SceneObject("Main Camera") { tag = "ViewCamera" };
         go.transform.position = pos;
         go.transform.LookAt(lookAt);
-        var cam = go.AddComponent<ECamera>();
-        cam.farClipPlane = 1500;
+        var cam = go.Add<ECamera>();
+        cam.farClip = 1500;
         return cam;
     }
 
@@ -211,16 +211,16 @@ public static class RenderPreview
             var c = _skyColor.Split(',').Select(x => float.Parse(x, CultureInfo.InvariantCulture)).ToArray();
             sky.SetColor("_SkyColor", new EColor(c[0], c[1], c[2]));
         }
-        RenderSettings.skybox = sky;
-        if (night) RenderSettings.ambientLight = new EColor(0.12f, 0.13f, 0.2f);
+        SceneLighting.sky = sky;
+        if (night) SceneLighting.ambientLight = new EColor(0.12f, 0.13f, 0.2f);
 
-        var sunGo = new GameObject("Sun");
-        sunGo.transform.eulerAngles = new Vector3(50, 30, 0);
-        var sun = sunGo.AddComponent<Light>();
+        var sunGo = new SceneObject("Sun");
+        sunGo.transform.angles = new Vector3(50, 30, 0);
+        var sun = sunGo.Add<Light>();
         sun.type = LightType.Directional;
         sun.color = night ? new EColor(0.15f, 0.17f, 0.3f) : new EColor(1f, 0.96f, 0.88f);
         sun.intensity = night ? 0.5f : 0.85f;
-        RenderSettings.sun = sun;
+        SceneLighting.sun = sun;
 
         switch (name)
         {
@@ -239,9 +239,9 @@ public static class RenderPreview
             case "city":
             {
                 cam = MakeCamera(new Vector3(5, 14, -40), new Vector3(5, 4, 60));
-                if (!still) { var o = cam.gameObject.AddComponent<Orbit>(); o.centre = Vector3.Zero; o.radius = 90; o.height = 25; o.speed = 0.15f; }
+                if (!still) { var o = cam.sceneObject.Add<Orbit>(); o.centre = Vector3.Zero; o.radius = 90; o.height = 25; o.speed = 0.15f; }
                 var ground = new EMaterial("ground", EColor.white);
-                ground.mainTexture = Checker("asphalt", new EColor(0.3f, 0.3f, 0.32f), new EColor(0.36f, 0.36f, 0.38f));
+                ground.texture = Checker("asphalt", new EColor(0.3f, 0.3f, 0.32f), new EColor(0.36f, 0.36f, 0.38f));
                 Thing("Ground", MeshFactory.Plane(2400, 2400, null, 0.05f), ground, new Vector3(0, 0, 0), isStatic: true);
                 var mats = new[]
                 {
@@ -249,11 +249,11 @@ public static class RenderPreview
                     new EMaterial("glass", new EColor(0.45f, 0.58f, 0.7f)), new EMaterial("paint", new EColor(0.85f, 0.8f, 0.55f)),
                 };
                 var facade = Checker("windows", new EColor(0.9f, 0.9f, 0.9f), new EColor(0.35f, 0.4f, 0.5f), 8);
-                foreach (var m in mats) m.mainTexture = facade;
+                foreach (var m in mats) m.texture = facade;
                 var rng = new Random(7);
                 int side = (int)MathF.Ceiling(MathF.Sqrt(boxes));
                 var box = MeshFactory.Box(Vector3.One, null, 0f);
-                var toggler = _toggle ? new GameObject("Toggler").AddComponent<Toggler>() : null;
+                var toggler = _toggle ? new SceneObject("Toggler").Add<Toggler>() : null;
                 for (int i = 0; i < boxes; i++)
                 {
                     int gx = i % side, gz = i / side;
@@ -271,24 +271,24 @@ public static class RenderPreview
             {
                 // The game's own bus on solid ground, seen through its own chase camera.
                 var groundMat = new EMaterial("asphalt", EColor.white);
-                groundMat.mainTexture = Checker("asphalt", new EColor(0.28f, 0.28f, 0.3f), new EColor(0.33f, 0.33f, 0.35f));
+                groundMat.texture = Checker("asphalt", new EColor(0.28f, 0.28f, 0.3f), new EColor(0.33f, 0.33f, 0.35f));
                 var groundGo = Thing("Ground", MeshFactory.Box(new Vector3(400, 1, 400), null, 0.25f), groundMat, new Vector3(0, -0.5f, 0), isStatic: true);
-                groundGo.AddComponent<BoxCollider>().size = new Vector3(400, 1, 400);
+                groundGo.Add<BoxCollider>().size = new Vector3(400, 1, 400);
                 var crate = new EMaterial("crate", new EColor(0.8f, 0.6f, 0.35f));
                 for (int i = 0; i < 8; i++) Thing($"Crate{i}", MeshFactory.Box(new Vector3(2, 2, 2)), crate, new Vector3(-8 + (i % 2) * 16, 1, 8 + i * 6), isStatic: true);
                 var parts = Coachline.Scenes.BusFactory.Create(0, "Bus");
                 _bus = parts.Root;
                 parts.Root.transform.position = new Vector3(0, 0.3f, 0);
-                if (night) parts.Lights.transform.Find("Dipped")!.gameObject.SetActive(true);
+                if (night) parts.Lights.transform.Find("Dipped")!.sceneObject.Show();
                 cam = parts.CameraComponent;
-                if (camAt != null) { parts.Camera.SetActive(false); cam = MakeCamera(Vector3.Zero, Vector3.UnitZ); }
+                if (camAt != null) { parts.Camera.Hide(); cam = MakeCamera(Vector3.Zero, Vector3.UnitZ); }
                 break;
             }
             default: // the proving ground
             {
                 cam = MakeCamera(new Vector3(0, 9, -62), new Vector3(0, 0, -30));
                 var asphalt = new EMaterial("road", EColor.white);
-                asphalt.mainTexture = Checker("road", new EColor(0.25f, 0.25f, 0.27f), new EColor(0.3f, 0.3f, 0.32f));
+                asphalt.texture = Checker("road", new EColor(0.25f, 0.25f, 0.27f), new EColor(0.3f, 0.3f, 0.32f));
                 var grass = new EMaterial("grass", new EColor(0.35f, 0.55f, 0.3f));
                 Thing("Grass", MeshFactory.Plane(600, 600), grass, new Vector3(0, -0.02f, 0), isStatic: true);
                 // A ring road of short straight pieces.
@@ -313,9 +313,9 @@ public static class RenderPreview
                     var p = new Vector3(MathF.Sin(a) * 47, 0, MathF.Cos(a) * 47);
                     Thing($"Pole{i}", MeshFactory.Cylinder(0.12f, 6f, 8), pole, p + new Vector3(0, 3, 0), isStatic: true);
                     Thing($"Bulb{i}", MeshFactory.Sphere(0.35f, 8), bulb, p + new Vector3(0, 6.1f, 0));
-                    var lamp = new GameObject($"Lamp{i}");
+                    var lamp = new SceneObject($"Lamp{i}");
                     lamp.transform.position = p + new Vector3(0, 5.8f, 0);
-                    var l = lamp.AddComponent<Light>();
+                    var l = lamp.Add<Light>();
                     l.type = LightType.Point; l.color = new EColor(1f, 0.85f, 0.55f); l.range = 16; l.intensity = night ? 1.6f : 0.6f;
                 }
                 AddBus(night, still, 40);
@@ -326,17 +326,17 @@ public static class RenderPreview
         {
             // --cam x,y,z,targetX,targetY,targetZ
             var v = camAt.Split(',').Select(x => float.Parse(x, CultureInfo.InvariantCulture)).ToArray();
-            if (cam.gameObject.GetComponent<Orbit>() is { } orbit) orbit.enabled = false;
+            if (cam.sceneObject.Get<Orbit>() is { } orbit) orbit.enabled = false;
             cam.transform.position = new Vector3(v[0], v[1], v[2]);
             cam.transform.LookAt(new Vector3(v[3], v[4], v[5]));
         }
         if (chase && _bus is { } player)
         {
             // Behind and above the bus, as a chase camera would sit.
-            if (cam.gameObject.GetComponent<Orbit>() is { } orbit) orbit.enabled = false;
+            if (cam.sceneObject.Get<Orbit>() is { } orbit) orbit.enabled = false;
             cam.transform.SetParent(player.transform, false);
             cam.transform.localPosition = new Vector3(0, 7f, -12f);
-            cam.transform.localEulerAngles = new Vector3(20, 0, 0);
+            cam.transform.localAngles = new Vector3(20, 0, 0);
         }
         if (_dynamic > 0)
         {
@@ -348,32 +348,32 @@ public static class RenderPreview
                 float a = i * 2.4f, r = 20 + (i % 7) * 9;
                 var p = new Vector3(MathF.Sin(a) * r, 0.7f, MathF.Cos(a) * r);
                 var car = Thing($"Car{i}", carBox, mats[i % mats.Length], p);
-                var wob = car.AddComponent<Wobble>(); wob.home = p; wob.phase = i;
+                var wob = car.Add<Wobble>(); wob.home = p; wob.phase = i;
             }
         }
         if (fade >= 0)
         {
             var m = new EMaterial("fade", EColor.black, "Fade");
             m.SetFloat("_Progress", fade);
-            cam.imageEffects.Add(m);
+            cam.screenPasses.Add(m);
         }
         if (pip)
         {
             // A small map camera in the top-right corner, looking straight down.
-            var go = new GameObject("MapCamera");
+            var go = new SceneObject("MapCamera");
             go.transform.position = new Vector3(0, 120, 0);
-            go.transform.eulerAngles = new Vector3(90, 0, 0);
-            var c = go.AddComponent<ECamera>();
-            c.depth = 1; c.viewport = new Rect(0.72f, 0.03f, 0.25f, 0.3f); c.clearWithSky = false; c.backgroundColor = new EColor(0.1f, 0.1f, 0.12f, _overlay ? 0f : 1f);
+            go.transform.angles = new Vector3(90, 0, 0);
+            var c = go.Add<ECamera>();
+            c.drawOrder = 1; c.viewport = new Rect(0.72f, 0.03f, 0.25f, 0.3f); c.clearWithSky = false; c.backgroundColor = new EColor(0.1f, 0.1f, 0.12f, _overlay ? 0f : 1f);
             var vig = new EMaterial("vignette", EColor.black, "Vignette");
-            c.imageEffects.Add(vig);
+            c.screenPasses.Add(vig);
         }
     }
 
     static void AddBus(bool night, bool still, float radius)
     {
-        var bus = _bus = new GameObject("Bus") { tag = "Player" };
-        var d = bus.AddComponent<Drive>(); d.radius = radius; d.still = still;
+        var bus = _bus = new SceneObject("Bus") { tag = "Player" };
+        var d = bus.Add<Drive>(); d.radius = radius; d.still = still;
         var body = new EMaterial("busbody", new EColor(0.95f, 0.75f, 0.1f));
         var dark = new EMaterial("tyre", new EColor(0.08f, 0.08f, 0.08f));
         var window = new EMaterial("window", new EColor(0.2f, 0.3f, 0.4f));
@@ -383,24 +383,24 @@ public static class RenderPreview
         foreach (var (x, z) in new[] { (-1.15f, 4f), (1.15f, 4f), (-1.15f, -3.8f), (1.15f, -3.8f) })
         {
             var wheel = Thing("Wheel", MeshFactory.Cylinder(0.55f, 0.4f, 12), dark, new Vector3(x, 0.55f, z), parent: bus);
-            wheel.transform.localEulerAngles = new Vector3(0, 0, 90);
+            wheel.transform.localAngles = new Vector3(0, 0, 90);
         }
-        var rb = bus.AddComponent<Rigidbody>(); rb.isKinematic = false;
-        var box = bus.AddComponent<BoxCollider>(); box.size = new Vector3(2.5f, 2.6f, 12); box.center = new Vector3(0, 1.9f, 0);
+        var rb = bus.Add<PhysicsBody>(); rb.kinematic = false;
+        var box = bus.Add<BoxCollider>(); box.size = new Vector3(2.5f, 2.6f, 12); box.center = new Vector3(0, 1.9f, 0);
         var lamp = new EMaterial("headlamp", EColor.white) { emission = night ? new EColor(1, 1, 0.9f) : new EColor(0.3f, 0.3f, 0.3f) };
         foreach (var x in new[] { -0.9f, 0.9f })
         {
             Thing("Headlamp", MeshFactory.Box(new Vector3(0.4f, 0.25f, 0.05f)), lamp, new Vector3(x, 0.9f, 6.02f), parent: bus);
-            var hl = new GameObject("Headlight", bus);
+            var hl = new SceneObject("Headlight", bus);
             hl.transform.localPosition = new Vector3(x, 0.9f, 6.1f);
-            hl.transform.localEulerAngles = new Vector3(8, 0, 0);
-            var l = hl.AddComponent<Light>();
+            hl.transform.localAngles = new Vector3(8, 0, 0);
+            var l = hl.Add<Light>();
             l.type = LightType.Spot; l.range = 35; l.spotAngle = 50; l.intensity = night ? 2.2f : 0; l.color = new EColor(1f, 0.97f, 0.85f);
         }
     }
 
-    static Coachline.Engine.Texture2D Checker(string name, EColor a, EColor b, int cells = 4)
-        => new Coachline.Engine.Texture2D(name, 64, 64).Fill((u, v) =>
+    static Coachline.Engine.Texture Checker(string name, EColor a, EColor b, int cells = 4)
+        => new Coachline.Engine.Texture(name, 64, 64).Fill((u, v) =>
         {
             int cx = (int)(u * cells), cy = (int)(v * cells);
             float n = 0.04f * MathF.Sin(u * 91f + v * 37f);

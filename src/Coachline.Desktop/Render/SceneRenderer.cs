@@ -6,7 +6,7 @@ using ECamera = Coachline.Engine.Camera;
 using EColor = Coachline.Engine.Color;
 using EMaterial = Coachline.Engine.Material;
 using EMesh = Coachline.Engine.Mesh;
-using ETexture = Coachline.Engine.Texture2D;
+using ETexture = Coachline.Engine.Texture;
 
 namespace Coachline.Desktop.Render;
 
@@ -46,8 +46,8 @@ public sealed partial class SceneRenderer : IDisposable
     public string Describe()
     {
         int dynamicEntries = 0, lights = 0, activeLights = 0;
-        foreach (var e in _entries) if (e.member is not { included: true } && e.renderer._gameObject is { activeInHierarchy: true } && e.renderer.enabled) dynamicEntries++;
-        foreach (var l in _lights) { lights++; if (l.isActiveAndEnabled && l.type != LightType.Directional) activeLights++; }
+        foreach (var e in _entries) if (e.member is not { included: true } && e.renderer._gameObject is { IsShown: true } && e.renderer.enabled) dynamicEntries++;
+        foreach (var l in _lights) { lights++; if (l.IsEnabledAndShown && l.type != LightType.Directional) activeLights++; }
         return FormattableString.Invariant(
             $"{_entries.Count} renderers ({StaticMembers} static in {StaticBatches} batches, {dynamicEntries} drawn one by one or merged per frame), {activeLights} of {lights} lights on, {_order.Count} of {_cameras.Count} cameras drawing, {_meshes.Count} meshes and {_textures.Count} textures on the GPU, last frame {DrawCalls} draws of {ObjectsDrawn} objects, {TrianglesDrawn} triangles, {Uploads} uploads");
     }
@@ -69,7 +69,7 @@ public sealed partial class SceneRenderer : IDisposable
 
     sealed class RenderEntry
     {
-        public required MeshRenderer renderer;
+        public required MeshDrawer renderer;
         public StaticBatcher.Member? member;
         public EMesh? mesh;
         public int meshVersion = int.MinValue, transformVersion = int.MinValue;
@@ -114,11 +114,11 @@ public sealed partial class SceneRenderer : IDisposable
     int _scannedCount = -1;
     long _frame, _lastScan;
     readonly List<RenderEntry> _entries = new();
-    readonly Dictionary<MeshRenderer, RenderEntry> _entryOf = new(ReferenceEqualityComparer.Instance);
-    readonly HashSet<MeshRenderer> _seen = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<MeshDrawer, RenderEntry> _entryOf = new(ReferenceEqualityComparer.Instance);
+    readonly HashSet<MeshDrawer> _seen = new(ReferenceEqualityComparer.Instance);
     readonly List<Light> _lights = new();
     readonly List<ECamera> _cameras = new();
-    readonly List<Rigidbody> _bodies = new();
+    readonly List<PhysicsBody> _bodies = new();
 
     // Per-frame scratch, kept to avoid garbage.
     readonly List<ECamera> _order = new();
@@ -221,8 +221,8 @@ public sealed partial class SceneRenderer : IDisposable
             }
             Prepare(scene);
             CollectCameras();
-            var profile = Profile.For(QualitySettings.GetQualityLevel());
-            float scale = Math.Clamp(QualitySettings.renderScale, 0.25f, 1f);
+            var profile = Profile.For(QualityPresets.Current);
+            float scale = Math.Clamp(QualityPresets.renderScale, 0.25f, 1f);
             if (float.IsNaN(scale)) scale = 1f;
             scale = MathF.Min(scale, profile.maxScale);
             int tw = width, th = height;
@@ -328,7 +328,7 @@ public sealed partial class SceneRenderer : IDisposable
                 switch (comps[k])
                 {
                     case { _removed: true }: break;
-                    case MeshRenderer mr:
+                    case MeshDrawer mr:
                         _seen.Add(mr);
                         if (!_entryOf.TryGetValue(mr, out var e))
                         {
@@ -340,7 +340,7 @@ public sealed partial class SceneRenderer : IDisposable
                         break;
                     case Light l: _lights.Add(l); break;
                     case ECamera c: _cameras.Add(c); break;
-                    case Rigidbody rb: _bodies.Add(rb); break;
+                    case PhysicsBody rb: _bodies.Add(rb); break;
                 }
             }
         }
@@ -360,10 +360,10 @@ public sealed partial class SceneRenderer : IDisposable
         _order.Clear();
         foreach (var c in _cameras)
         {
-            if (c._removed || !c.isActiveAndEnabled || c.gameObject.IsDestroyed) continue;
+            if (c._removed || !c.IsEnabledAndShown || c.sceneObject.IsDestroyed) continue;
             // Insertion by depth keeps equal depths in scene order.
             int at = _order.Count;
-            while (at > 0 && _order[at - 1].depth > c.depth) at--;
+            while (at > 0 && _order[at - 1].drawOrder > c.drawOrder) at--;
             _order.Insert(at, c);
         }
     }
@@ -417,8 +417,8 @@ public sealed partial class SceneRenderer : IDisposable
         var pos = t.position;
         var rot = t.rotation;
         var view = Matrix4x4.CreateTranslation(-pos) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(rot));
-        float near = MathF.Max(0.01f, cam.nearClipPlane);
-        float far = MathF.Max(near + 0.1f, cam.farClipPlane);
+        float near = MathF.Max(0.01f, cam.nearClip);
+        float far = MathF.Max(near + 0.1f, cam.farClip);
         var proj = Projection(Math.Clamp(cam.fieldOfView, 1f, 179f), cam.aspect, near, far);
         var viewProj = view * proj;
         var frustum = Frustum.From(viewProj);
@@ -445,9 +445,9 @@ public sealed partial class SceneRenderer : IDisposable
         Gl.Vec3(_lSunColor, sky.sunColor);
         Gl.Vec3(_lCamPos, pos);
         float fogDensity = 0;
-        if (RenderSettings.fog)
+        if (SceneLighting.fog)
         {
-            fogDensity = MathF.Max(0, RenderSettings.fogDensity);
+            fogDensity = MathF.Max(0, SceneLighting.fogDensity);
             // A short draw distance hides in thicker haze.
             if (float.IsFinite(profile.drawDistance) && profile.drawDistance < far) fogDensity = MathF.Max(fogDensity, 1.6f / profile.drawDistance);
         }
@@ -505,7 +505,7 @@ public sealed partial class SceneRenderer : IDisposable
 
     SkyLook SkyFor(ECamera cam, Profile profile)
     {
-        var sk = RenderSettings.skybox;
+        var sk = SceneLighting.sky;
         float exposure = sk != null && sk.HasProperty("_Exposure") ? sk.GetFloat("_Exposure") : 1f;
         if (!float.IsFinite(exposure)) exposure = 1f;
         // Linear up to 1; brighter exposures only lift the sky a little (it starts at 8 before dusk).
@@ -514,7 +514,7 @@ public sealed partial class SceneRenderer : IDisposable
         EColor baseCol = sk != null && sk.HasProperty("_SkyColor") ? sk.GetColor("_SkyColor")
             : sk != null && sk.HasProperty("_Tint") ? sk.GetColor("_Tint") : cam.backgroundColor;
         var zen = new Vector3(baseCol.r, baseCol.g, baseCol.b);
-        var fogCol = new Vector3(RenderSettings.fogColor.r, RenderSettings.fogColor.g, RenderSettings.fogColor.b);
+        var fogCol = new Vector3(SceneLighting.fogColor.r, SceneLighting.fogColor.g, SceneLighting.fogColor.b);
         var look = new SkyLook
         {
             brightness = b,
@@ -522,19 +522,19 @@ public sealed partial class SceneRenderer : IDisposable
             horizon = Vector3.Lerp(zen, Vector3.One, 0.45f) * b,
             // Fog follows the sky down at dusk, so the horizon stays seamless and distant boxes don't glow.
             fog = fogCol * dim,
-            ambient = ToV3(RenderSettings.ambientLight) * (0.35f + 0.65f * dim),
+            ambient = ToV3(SceneLighting.ambientLight) * (0.35f + 0.65f * dim),
         };
-        if (RenderSettings.fog && profile.horizonHaze) look.horizon = Vector3.Lerp(look.horizon, look.fog, 0.75f);
+        if (SceneLighting.fog && profile.horizonHaze) look.horizon = Vector3.Lerp(look.horizon, look.fog, 0.75f);
         // Below the horizon the sky shows what distant ground fades to.
-        look.ground = RenderSettings.fog ? look.fog : look.horizon * 0.55f;
+        look.ground = SceneLighting.fog ? look.fog : look.horizon * 0.55f;
 
-        Light? sun = RenderSettings.sun;
+        Light? sun = SceneLighting.sun;
         if (sun == null)
             foreach (var l in _lights)
-                if (l.type == LightType.Directional && !l._removed && l.isActiveAndEnabled) { sun = l; break; }
+                if (l.type == LightType.Directional && !l._removed && l.IsEnabledAndShown) { sun = l; break; }
         if (sun != null)
         {
-            bool on = !sun._removed && sun._gameObject != null && sun.isActiveAndEnabled;
+            bool on = !sun._removed && sun._gameObject != null && sun.IsEnabledAndShown;
             look.sunDir = on ? SafeNormal(sun.transform.forward, new Vector3(0.3f, -0.8f, 0.5f)) : new Vector3(0, -1, 0);
             look.sunColor = on ? ToV3(sun.color) * MathF.Max(0, sun.intensity) : Vector3.Zero;
         }
@@ -556,7 +556,7 @@ public sealed partial class SceneRenderer : IDisposable
         int n = 0;
         foreach (var l in _lights)
         {
-            if (l.type == LightType.Directional || l._removed || !l.isActiveAndEnabled) continue;
+            if (l.type == LightType.Directional || l._removed || !l.IsEnabledAndShown) continue;
             if (l.range <= 0 || l.intensity <= 0 || (l.color.r <= 0 && l.color.g <= 0 && l.color.b <= 0)) continue;
             var p = l.transform.position;
             var ext = new Vector3(l.range);
@@ -590,7 +590,7 @@ public sealed partial class SceneRenderer : IDisposable
         return n;
     }
 
-    static bool IsTransparent(EMaterial? m) => m != null && (m.transparent || m.color.a < 0.999f || m.renderQueue >= 3000);
+    static bool IsTransparent(EMaterial? m) => m != null && (m.transparent || m.color.a < 0.999f || m.drawOrder >= 3000);
 
     void Collect(Vector3 camPos, in Frustum frustum, float maxDist)
     {
@@ -611,13 +611,13 @@ public sealed partial class SceneRenderer : IDisposable
             var r = e.renderer;
             if (e.member is { included: true }) continue;
             var go = r._gameObject;
-            if (go == null || go.IsDestroyed || r._removed || !r.enabled || !go.activeInHierarchy || r.mesh == null) continue;
+            if (go == null || go.IsDestroyed || r._removed || !r.enabled || !go.IsShown || r.mesh == null) continue;
             var mesh = r.mesh;
             if (!ReferenceEquals(mesh, e.mesh) || mesh.version != e.meshVersion || r.transform.version != e.transformVersion)
             {
                 e.gpu = GpuFor(mesh);
                 e.mesh = mesh; e.meshVersion = mesh.version; e.transformVersion = r.transform.version;
-                e.world = r.transform.localToWorldMatrix;
+                e.world = r.transform.localToWorld;
                 e.normal = MeshFactory.NormalMatrix(e.world);
                 e.mirrored = MeshFactory.Mirrors(e.world);
                 Bounds.Transform(e.gpu!.boundsMin, e.gpu.boundsMax, e.world, out e.min, out e.max);
@@ -641,7 +641,7 @@ public sealed partial class SceneRenderer : IDisposable
         {
             if (_nTrans == _trans.Length) { Array.Resize(ref _trans, _nTrans * 2); Array.Resize(ref _transKeys, _nTrans * 2); }
             // Lower render queues first, then furthest first within a queue (the list is walked from the top).
-            int queue = Math.Clamp(material!.renderQueue, 0, 5000);
+            int queue = Math.Clamp(material!.drawOrder, 0, 5000);
             _transKeys[_nTrans] = (5000 - queue) * 1e9 + Math.Min(Vector3.DistanceSquared(camPos, centre), 9.9e8);
             _trans[_nTrans++] = code;
         }
@@ -658,14 +658,14 @@ public sealed partial class SceneRenderer : IDisposable
         _blobs.Clear();
         foreach (var rb in _bodies)
         {
-            if (rb._removed || rb.isKinematic || rb._gameObject is not { activeInHierarchy: true } go || go.IsDestroyed) continue;
-            var box = go.GetComponent<BoxCollider>();
+            if (rb._removed || rb.kinematic || rb._gameObject is not { IsShown: true } go || go.IsDestroyed) continue;
+            var box = go.Get<BoxCollider>();
             if (box == null) continue;
             var t = rb.transform;
-            var size = box.size * t.lossyScale;
-            var centre = t.TransformPoint(box.center);
+            var size = box.size * t.worldScale;
+            var centre = t.ToWorldPoint(box.center);
             if (Vector3.Distance(camPos, centre) > MathF.Min(maxDist, 120f)) continue;
-            if (!Physics.Raycast(centre, -Vector3.UnitY, out var hit, MathF.Abs(size.Y) * 0.5f + 6f, rb)) continue;
+            if (!Physics.CastRay(centre, -Vector3.UnitY, out var hit, MathF.Abs(size.Y) * 0.5f + 6f, rb)) continue;
             float height = centre.Y - MathF.Abs(size.Y) * 0.5f - hit.point.Y;
             float alpha = 0.65f * MathUtil.Clamp01(1f - height / 4f);
             if (alpha <= 0.02f) continue;
@@ -722,14 +722,14 @@ public sealed partial class SceneRenderer : IDisposable
         Gl.Vec4(_lColor, baked ? Vector4.One : m.color.ToVector4());
         Gl.Vec3(_lEmission, ToV3(m.emission));
         Gl.Float1(_lUnlit, m.shader == "Unlit" ? 1f : 0f);
-        Gl.Vec2(_lTexOffset, m.mainTextureOffset);
+        Gl.Vec2(_lTexOffset, m.textureOffset);
         Gl.Float1(_lTexBlend, MaterialLook.BlendOf(m));
         BindMaterialTextures(m);
     }
 
     void BindMaterialTextures(EMaterial m)
     {
-        var t0 = m.mainTexture;
+        var t0 = m.texture;
         BindTexture(0, t0 != null ? _textures.Get(t0, _frame) : Rlgl.GetTextureIdDefault());
         var t1 = m.GetTexture("_MainTexB");
         if (t1 != null) BindTexture(1, _textures.Get(t1, _frame));
@@ -815,7 +815,7 @@ public sealed partial class SceneRenderer : IDisposable
 
     void ImageEffects(ECamera cam, int w, int h)
     {
-        var fx = cam.imageEffects;
+        var fx = cam.screenPasses;
         if (fx.Count == 0) return;
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
@@ -875,7 +875,7 @@ public sealed partial class SceneRenderer : IDisposable
         {
             var b = _postRender[i];
             _postRender[i] = null!;
-            if (b.isActiveAndEnabled) Guard.Run(b, "OnPostRender", b.OnPostRender);
+            if (b.IsEnabledAndShown) Guard.Run(b, "OnAfterRender", b.OnAfterRender);
         }
     }
 

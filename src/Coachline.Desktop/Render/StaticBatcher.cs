@@ -36,7 +36,7 @@ sealed class StaticBatcher : IDisposable
 
     public sealed class Member
     {
-        public required MeshRenderer renderer;
+        public required MeshDrawer renderer;
         public readonly List<Batch> batches = new(1);
         public Material? material;
         public int materialVersion;
@@ -60,7 +60,7 @@ sealed class StaticBatcher : IDisposable
         public Vector3 min, max;
     }
 
-    readonly Dictionary<MeshRenderer, Member> _members = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<MeshDrawer, Member> _members = new(ReferenceEqualityComparer.Instance);
     readonly List<Member> _memberList = new();
     readonly Dictionary<Material, MaterialInfo> _materials = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<(object, int, long), Batch> _byKey = new();
@@ -90,7 +90,7 @@ sealed class StaticBatcher : IDisposable
     }
 
     /// <summary>Starts tracking a static renderer (a no-op for one already tracked). Returns its membership.</summary>
-    public Member? Track(MeshRenderer r)
+    public Member? Track(MeshDrawer r)
     {
         if (_members.TryGetValue(r, out var m)) return m;
         if (r.material == null) return null;
@@ -122,7 +122,7 @@ sealed class StaticBatcher : IDisposable
         m.material = mat; m.materialVersion = mat.version;
         m.mesh = r.mesh; m.meshVersion = r.mesh?.version ?? 0;
         m.transformVersion = r.transform.version;
-        m.world = r.transform.localToWorldMatrix;
+        m.world = r.transform.localToWorld;
         m.included = false;
         m.joined = true;
         var key = KeyOf(mat);
@@ -190,7 +190,7 @@ sealed class StaticBatcher : IDisposable
     {
         var r = m.renderer;
         var go = r._gameObject;
-        return !m.demoted && go != null && !go.IsDestroyed && !r._removed && go.activeInHierarchy && r.enabled && r.mesh != null && r.isStatic && r.material != null;
+        return !m.demoted && go != null && !go.IsDestroyed && !r._removed && go.IsShown && r.enabled && r.mesh != null && r.isStatic && r.material != null;
     }
 
     static void MarkDirty(Member m) { foreach (var b in m.batches) b.dirty = true; }
@@ -213,7 +213,7 @@ sealed class StaticBatcher : IDisposable
             if (r.transform.version != m.transformVersion)
             {
                 m.transformVersion = r.transform.version;
-                if (r.transform.localToWorldMatrix != m.world)
+                if (r.transform.localToWorld != m.world)
                 {
                     regroup = true;
                     if (++m.moves >= MovesBeforeDemotion)

@@ -11,13 +11,13 @@ sealed class TextureCache : IDisposable
 {
     sealed class Entry { public uint id; public int version, width, height; public bool repeat, point; public long lastUsed; }
 
-    readonly Dictionary<E.Texture2D, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    readonly List<E.Texture2D> _sweep = new();
+    readonly Dictionary<E.Texture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    readonly List<E.Texture> _sweep = new();
     public int Count => _entries.Count;
     /// <summary>Uploads since the counter was last cleared.</summary>
     public int Uploads;
 
-    public unsafe uint Get(E.Texture2D tex, long frame)
+    public unsafe uint Get(E.Texture tex, long frame)
     {
         if (!_entries.TryGetValue(tex, out var e))
         {
@@ -29,7 +29,7 @@ sealed class TextureCache : IDisposable
         if (tex.width <= 0 || tex.height <= 0 || tex.pixels.Length < tex.width * tex.height) return Rlgl.GetTextureIdDefault();
         Uploads++;
 
-        fixed (E.Color32* p = tex.pixels)
+        fixed (E.Rgba32* p = tex.pixels)
         {
             if (e.id != 0 && e.width == tex.width && e.height == tex.height)
                 Rlgl.UpdateTexture(e.id, 0, 0, tex.width, tex.height, PixelFormat.UncompressedR8G8B8A8, p);

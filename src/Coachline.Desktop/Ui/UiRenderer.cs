@@ -19,11 +19,11 @@ public sealed class UiRenderer : IDisposable
 {
     readonly FontCache _fonts;
     readonly UiTextures _textures = new();
-    readonly Dictionary<Graphic, Selectable> _tintOf = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<Text, InputField> _fieldText = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<Text, InputField> _fieldPlaceholder = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<InputField, Vector3> _caret = new(ReferenceEqualityComparer.Instance);
-    readonly List<Selectable> _selectables = new();
+    readonly Dictionary<UiGraphic, UiControl> _tintOf = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Text, TextEntry> _fieldText = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Text, TextEntry> _fieldPlaceholder = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<TextEntry, Vector3> _caret = new(ReferenceEqualityComparer.Instance);
+    readonly List<UiControl> _selectables = new();
     Runtime _rt = null!;
     float _k;            // canvas units to pixels
     Rect _canvasRect;    // the canvas in its own units
@@ -42,10 +42,10 @@ public sealed class UiRenderer : IDisposable
         _rt = rt;
         int w = rt.ScreenWidth, h = rt.ScreenHeight;
         var canvases = rt.UI.Canvases.ToArray();
-        PointerOverControl = rt.UI.Hovered is Selectable { interactable: true } or IPointerHandler;
+        PointerOverControl = rt.UI.Hovered is UiControl { interactable: true } or IPointerTarget;
         foreach (var canvas in canvases)
         {
-            if (canvas.IsRemoved() || !canvas.gameObject.activeInHierarchy) continue;
+            if (canvas.IsRemoved() || !canvas.sceneObject.IsShown) continue;
             _k = canvas.ScaleFactor(w, h);
             if (!(_k > 0) || float.IsInfinity(_k)) continue;
             _canvasRect = new Rect(0, 0, w / _k, h / _k);
@@ -62,12 +62,12 @@ public sealed class UiRenderer : IDisposable
         Collect(root);
         foreach (var s in _selectables)
         {
-            var target = s.targetGraphic ?? s.gameObject.GetComponent<Graphic>();
+            var target = s.tintTarget ?? s.sceneObject.Get<UiGraphic>();
             if (target != null) _tintOf.TryAdd(target, s);
             switch (s)
             {
-                case InputField f:
-                    if (f.textComponent != null) _fieldText.TryAdd(f.textComponent, f);
+                case TextEntry f:
+                    if (f.label != null) _fieldText.TryAdd(f.label, f);
                     if (f.placeholder != null) _fieldPlaceholder.TryAdd(f.placeholder, f);
                     break;
                 case Slider sl:
@@ -79,16 +79,16 @@ public sealed class UiRenderer : IDisposable
 
     void Collect(Transform t)
     {
-        if (!t.gameObject.activeInHierarchy) return;
-        foreach (var c in t.gameObject.components)
-            if (c is Selectable s && s.enabled) _selectables.Add(s);
+        if (!t.sceneObject.IsShown) return;
+        foreach (var c in t.sceneObject.components)
+            if (c is UiControl s && s.enabled) _selectables.Add(s);
         for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i));
     }
 
     /// <summary>Like any slider: the fill spans from the left to the value, the handle stands at the value.</summary>
     static void PlaceSliderParts(Slider s)
     {
-        float v = s.normalizedValue;
+        float v = s.fraction;
         if (s.fillRect is { } fill)
         {
             fill.anchorMin = new Vector2(0, fill.anchorMin.Y);
@@ -102,38 +102,38 @@ public sealed class UiRenderer : IDisposable
     }
 
     /// <summary>The same placement as the engine's rectangles, from a known parent rectangle.</summary>
-    public static Rect Place(RectTransform r, Rect parent)
+    public static Rect Place(UiRect r, Rect parent)
     {
         float ax0 = parent.x + r.anchorMin.X * parent.width, ax1 = parent.x + r.anchorMax.X * parent.width;
         float ay0 = parent.y + r.anchorMin.Y * parent.height, ay1 = parent.y + r.anchorMax.Y * parent.height;
-        float w = ax1 - ax0 + r.sizeDelta.X, h = ay1 - ay0 + r.sizeDelta.Y;
-        float px = ax0 + (ax1 - ax0) * r.pivot.X + r.anchoredPosition.X;
-        float py = ay0 + (ay1 - ay0) * r.pivot.Y + r.anchoredPosition.Y;
+        float w = ax1 - ax0 + r.size.X, h = ay1 - ay0 + r.size.Y;
+        float px = ax0 + (ax1 - ax0) * r.pivot.X + r.offset.X;
+        float py = ay0 + (ay1 - ay0) * r.pivot.Y + r.offset.Y;
         return new Rect(px - r.pivot.X * w, py - r.pivot.Y * h, w, h);
     }
 
     void Walk(Transform t, Rect parent, bool isRoot)
     {
-        var go = t.gameObject;
-        if (!go.activeInHierarchy) return;
-        bool isCanvas = go.GetComponent<Canvas>() != null;
+        var go = t.sceneObject;
+        if (!go.IsShown) return;
+        bool isCanvas = go.Get<Canvas>() != null;
         if (isCanvas && !isRoot) return; // a canvas inside a canvas is drawn in its own turn
-        var rtf = go.GetComponent<RectTransform>();
+        var rtf = go.Get<UiRect>();
         var rect = rtf != null ? Place(rtf, parent) : parent;
         var px = rect.Scaled(_k);
 
-        InputField? field = null;
+        TextEntry? field = null;
         Slider? slider = null;
         bool hasGraphic = false;
         foreach (var c in go.components)
         {
             switch (c)
             {
-                case Graphic g when g.enabled:
+                case UiGraphic g when g.enabled:
                     hasGraphic = true;
                     Guard(g, () => DrawGraphic(g, px));
                     break;
-                case InputField f when f.enabled: field = f; break;
+                case TextEntry f when f.enabled: field = f; break;
                 case Slider s when s.enabled: slider = s; break;
             }
         }
@@ -144,7 +144,7 @@ public sealed class UiRenderer : IDisposable
         var childParent = rtf != null && !isCanvas ? rect : _canvasRect;
         for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), childParent, false);
 
-        if (field != null && field.isFocused) DrawCaret(field, px);
+        if (field != null && field.IsFocused) DrawCaret(field, px);
     }
 
     void Guard(Component c, Action draw)
@@ -153,10 +153,10 @@ public sealed class UiRenderer : IDisposable
         catch (Exception e) { _rt.Log.Error($"ui: drawing {c}: {e.GetType().Name}: {e.Message}"); }
     }
 
-    EngineColor Tinted(Graphic g) =>
+    EngineColor Tinted(UiGraphic g) =>
         _tintOf.TryGetValue(g, out var s) ? g.color * s.CurrentTint : g.color;
 
-    void DrawGraphic(Graphic g, Rect px)
+    void DrawGraphic(UiGraphic g, Rect px)
     {
         switch (g)
         {
@@ -172,27 +172,27 @@ public sealed class UiRenderer : IDisposable
         var col = Draw2D.ToRl(Tinted(img));
         if (col.A == 0 || px.width <= 0 || px.height <= 0) return;
         float radius = img.cornerRadius * _k;
-        if (img.sprite is { } sprite && sprite.width > 0 && sprite.height > 0)
+        if (img.picture is { } picture && picture.width > 0 && picture.height > 0)
         {
-            var tex = _textures.Get(sprite);
-            var dst = img.preserveAspect ? Draw2D.Fit(px, sprite.width / (float)sprite.height) : px;
-            if (img.type == ImageType.Filled) FillTexture(tex, dst, img.fillMethod, img.fillAmount, col);
+            var tex = _textures.Get(picture);
+            var dst = img.keepAspect ? Draw2D.Fit(px, picture.width / (float)picture.height) : px;
+            if (img.mode == ImageMode.Filled) FillTexture(tex, dst, img.fillStyle, img.fill, col);
             else Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), Draw2D.ToRl(dst), Vector2.Zero, 0, col);
             return;
         }
-        if (img.type == ImageType.Filled) FillColour(px, img.fillMethod, img.fillAmount, radius, col);
+        if (img.mode == ImageMode.Filled) FillColour(px, img.fillStyle, img.fill, radius, col);
         else Draw2D.Rounded(px, radius, col);
     }
 
-    static void FillColour(Rect r, FillMethod method, float fill, float radius, RlColor col)
+    static void FillColour(Rect r, FillStyle method, float fill, float radius, RlColor col)
     {
         if (fill <= 0) return;
         switch (method)
         {
-            case FillMethod.Horizontal:
+            case FillStyle.Horizontal:
                 Draw2D.Rounded(r with { width = r.width * fill }, radius, col);
                 break;
-            case FillMethod.Vertical:
+            case FillStyle.Vertical:
                 float h = r.height * fill;
                 Draw2D.Rounded(new Rect(r.x, r.yMax - h, r.width, h), radius, col);
                 break;
@@ -203,15 +203,15 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
-    static void FillTexture(Texture2D tex, Rect r, FillMethod method, float fill, RlColor col)
+    static void FillTexture(Texture2D tex, Rect r, FillStyle method, float fill, RlColor col)
     {
         if (fill <= 0) return;
         switch (method)
         {
-            case FillMethod.Horizontal:
+            case FillStyle.Horizontal:
                 Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width * fill, tex.Height), new Rectangle(r.x, r.y, r.width * fill, r.height), Vector2.Zero, 0, col);
                 break;
-            case FillMethod.Vertical:
+            case FillStyle.Vertical:
                 // Filled from the bottom up.
                 float h = r.height * fill;
                 Raylib.DrawTexturePro(tex, new Rectangle(0, tex.Height * (1 - fill), tex.Width, tex.Height * fill), new Rectangle(r.x, r.yMax - h, r.width, h), Vector2.Zero, 0, col);
@@ -230,14 +230,14 @@ public sealed class UiRenderer : IDisposable
     {
         string content = t.text ?? "";
         if (_fieldPlaceholder.TryGetValue(t, out var owner) && owner.text.Length > 0) return;
-        InputField? field = null;
+        TextEntry? field = null;
         if (_fieldText.TryGetValue(t, out var f)) { field = f; content = f.text; }
         var end = DrawTextBlock(content, px, t.fontSize * _k, t.bold, t.alignment, t.wrap, Draw2D.ToRl(t.color), t.outline.a > 0 ? Draw2D.ToRl(t.outline) : null);
         if (field != null) _caret[field] = end;
     }
 
     /// <summary>Draws text laid out in a rectangle; returns where its last line ends (x, y of the line top, line height).</summary>
-    Vector3 DrawTextBlock(string content, Rect r, float pxSize, bool bold, TextAnchor align, bool wrap, RlColor col, RlColor? outline)
+    Vector3 DrawTextBlock(string content, Rect r, float pxSize, bool bold, TextAlign align, bool wrap, RlColor col, RlColor? outline)
     {
         if (!(pxSize >= 1)) return new Vector3(r.x, r.y, 0);
         float size = FontCache.DrawSize(pxSize);
@@ -267,28 +267,28 @@ public sealed class UiRenderer : IDisposable
 
     // ---- input fields and sliders -----------------------------------------------------------
 
-    void DrawFieldExtras(InputField f, Rect px, bool hasGraphic)
+    void DrawFieldExtras(TextEntry f, Rect px, bool hasGraphic)
     {
         var tint = f.CurrentTint;
         if (!hasGraphic)
         {
             float radius = 6 * _k;
             Draw2D.Rounded(px, radius, Draw2D.ToRl(new EngineColor(1, 1, 1, 0.95f) * tint));
-            Draw2D.RoundedOutline(px, radius, MathF.Max(1, 1.5f * _k), Draw2D.ToRl(f.isFocused ? new EngineColor(1f, 0.69f, 0.13f) : new EngineColor(0.55f, 0.58f, 0.62f)));
+            Draw2D.RoundedOutline(px, radius, MathF.Max(1, 1.5f * _k), Draw2D.ToRl(f.IsFocused ? new EngineColor(1f, 0.69f, 0.13f) : new EngineColor(0.55f, 0.58f, 0.62f)));
         }
-        if (f.textComponent != null) return;
+        if (f.label != null) return;
         // No text object of its own: the field shows its text itself, left aligned with a margin.
         float pad = 10 * _k;
         var inner = new Rect(px.x + pad, px.y, MathF.Max(0, px.width - 2 * pad), px.height);
         bool empty = f.text.Length == 0;
         if (empty && f.placeholder != null) return;
-        var end = DrawTextBlock(f.text, inner, px.height * 0.5f, false, TextAnchor.MiddleLeft, false, new RlColor(30, 32, 36, 255), null);
+        var end = DrawTextBlock(f.text, inner, px.height * 0.5f, false, TextAlign.Left, false, new RlColor(30, 32, 36, 255), null);
         _caret[f] = end;
     }
 
-    void DrawCaret(InputField f, Rect px)
+    void DrawCaret(TextEntry f, Rect px)
     {
-        if (_rt.Clock.realtime % 1.0 >= 0.55) return; // blinks
+        if (_rt.Clock.realTime % 1.0 >= 0.55) return; // blinks
         if (!_caret.TryGetValue(f, out var end))
         {
             float pad = 10 * _k;
@@ -296,7 +296,7 @@ public sealed class UiRenderer : IDisposable
             end = new Vector3(px.x + pad, px.y + (px.height - size) / 2, size);
         }
         float w = MathF.Max(1, MathF.Round(1.5f * _k));
-        var colour = f.textComponent != null ? Draw2D.ToRl(f.textComponent.color) : new RlColor(30, 32, 36, 255);
+        var colour = f.label != null ? Draw2D.ToRl(f.label.color) : new RlColor(30, 32, 36, 255);
         Raylib.DrawRectangleRec(new Rectangle(MathF.Round(end.X + 1), end.Y, w, end.Z), colour);
     }
 
@@ -307,7 +307,7 @@ public sealed class UiRenderer : IDisposable
         float th = MathF.Max(4, px.height * 0.3f);
         var track = new Rect(px.x, px.center.Y - th / 2, px.width, th);
         Draw2D.Rounded(track, th / 2, Draw2D.ToRl(new EngineColor(0.16f, 0.18f, 0.22f, 0.9f) * tint));
-        float v = s.normalizedValue;
+        float v = s.fraction;
         if (v > 0) Draw2D.Rounded(track with { width = track.width * v }, th / 2, Draw2D.ToRl(new EngineColor(1f, 0.69f, 0.13f) * tint));
         float radius = MathF.Max(th, px.height * 0.45f);
         var centre = new Vector2(px.x + px.width * v, px.center.Y);
@@ -323,7 +323,7 @@ static class ComponentExtensions
     /// <summary>True for a component no longer attached to a live object.</summary>
     public static bool IsRemoved(this Component c)
     {
-        try { return c.gameObject.IsDestroyed; }
+        try { return c.sceneObject.IsDestroyed; }
         catch (InvalidOperationException) { return true; }
     }
 }

@@ -1,5 +1,5 @@
 using Raylib_cs;
-using EngineTexture = Coachline.Engine.Texture2D;
+using EngineTexture = Coachline.Engine.Texture;
 
 namespace Coachline.Desktop.Ui;
 
@@ -25,7 +25,7 @@ public sealed class UiTextures : IDisposable
         e.lastUsed = _frame;
         if (e.version == t.version && e.tex.Id != 0) return e.tex;
         if (e.tex.Id != 0 && (e.tex.Width != t.width || e.tex.Height != t.height)) { Raylib.UnloadTexture(e.tex); e.tex = default; }
-        fixed (Coachline.Engine.Color32* p = t.pixels)
+        fixed (Coachline.Engine.Rgba32* p = t.pixels)
         {
             if (e.tex.Id == 0)
             {

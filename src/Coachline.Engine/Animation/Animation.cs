@@ -2,25 +2,25 @@ using System.Numerics;
 
 namespace Coachline.Engine;
 
-public enum WrapMode { Once, Loop, PingPong, ClampForever }
+public enum WrapMode { Once, Loop, PingPong, Clamp }
 
 /// <summary>A curve through keyframes, evaluated with smooth (Hermite) interpolation.</summary>
-public sealed class AnimationCurve
+public sealed class Curve
 {
-    public readonly record struct Key(float time, float value, float inTangent = 0, float outTangent = 0);
-    public readonly List<Key> keys = new();
-    public WrapMode preWrapMode = WrapMode.ClampForever, postWrapMode = WrapMode.ClampForever;
+    public readonly record struct Point(float time, float value, float inTangent = 0, float outTangent = 0);
+    public readonly List<Point> keys = new();
+    public WrapMode preWrapMode = WrapMode.Clamp, postWrapMode = WrapMode.Clamp;
 
-    public AnimationCurve(params Key[] k) { keys.AddRange(k.OrderBy(x => x.time)); }
+    public Curve(params Point[] k) { keys.AddRange(k.OrderBy(x => x.time)); }
 
-    public static AnimationCurve Linear(float t0, float v0, float t1, float v1)
+    public static Curve Linear(float t0, float v0, float t1, float v1)
     {
         float s = t1 > t0 ? (v1 - v0) / (t1 - t0) : 0;
-        return new AnimationCurve(new Key(t0, v0, s, s), new Key(t1, v1, s, s));
+        return new Curve(new Point(t0, v0, s, s), new Point(t1, v1, s, s));
     }
 
-    public static AnimationCurve EaseInOut(float t0, float v0, float t1, float v1) => new(new Key(t0, v0), new Key(t1, v1));
-    public static AnimationCurve Constant(float v) => new(new Key(0, v));
+    public static Curve EaseInOut(float t0, float v0, float t1, float v1) => new(new Point(t0, v0), new Point(t1, v1));
+    public static Curve Constant(float v) => new(new Point(0, v));
 
     public float length => keys.Count == 0 ? 0 : keys[^1].time - keys[0].time;
 
@@ -55,13 +55,13 @@ public enum AnimatedProperty { PositionX, PositionY, PositionZ, RotationX, Rotat
 
 public sealed class AnimationClip
 {
-    public readonly record struct Track(string path, AnimatedProperty property, AnimationCurve curve);
+    public readonly record struct Track(string path, AnimatedProperty property, Curve curve);
     public string name;
     public WrapMode wrapMode = WrapMode.Once;
     public readonly List<Track> tracks = new();
     public AnimationClip(string name) { this.name = name; }
     public float length => tracks.Count == 0 ? 0 : tracks.Max(t => t.curve.keys.Count == 0 ? 0 : t.curve.keys[^1].time);
-    public AnimationClip Add(string path, AnimatedProperty p, AnimationCurve c) { tracks.Add(new Track(path, p, c)); return this; }
+    public AnimationClip Add(string path, AnimatedProperty p, Curve c) { tracks.Add(new Track(path, p, c)); return this; }
 
     /// <summary>Applies the clip at time t to the tree under <paramref name="root"/>.</summary>
     public void Sample(Transform root, float t)
@@ -78,20 +78,20 @@ public sealed class AnimationClip
                 case AnimatedProperty.PositionZ: target.localPosition = target.localPosition with { Z = v }; break;
                 case AnimatedProperty.RotationX or AnimatedProperty.RotationY or AnimatedProperty.RotationZ:
                 {
-                    var e = target.localEulerAngles;
+                    var e = target.localAngles;
                     e = tr.property switch
                     {
                         AnimatedProperty.RotationX => e with { X = v },
                         AnimatedProperty.RotationY => e with { Y = v },
                         _ => e with { Z = v },
                     };
-                    target.localEulerAngles = e;
+                    target.localAngles = e;
                     break;
                 }
                 case AnimatedProperty.ScaleX: target.localScale = target.localScale with { X = v }; break;
                 case AnimatedProperty.ScaleY: target.localScale = target.localScale with { Y = v }; break;
                 case AnimatedProperty.ScaleZ: target.localScale = target.localScale with { Z = v }; break;
-                case AnimatedProperty.Active: target.gameObject.SetActive(v >= 0.5f); break;
+                case AnimatedProperty.Active: target.sceneObject.active = v >= 0.5f; break;
             }
         }
     }
@@ -102,7 +102,7 @@ public sealed class Animation : Behaviour
 {
     public readonly Dictionary<string, AnimationClip> clips = new(StringComparer.Ordinal);
     public AnimationClip? clip;           // the default clip
-    public bool playAutomatically = true;
+    public bool playWhenShown = true;
     AnimationClip? _playing;
     float _t;
 
@@ -122,17 +122,17 @@ public sealed class Animation : Behaviour
 
     public void Stop() => _playing = null;
 
-    public override void OnEnable() { if (playAutomatically && clip != null) Play(clip.name); }
+    public override void OnEnabled() { if (playWhenShown && clip != null) Play(clip.name); }
 
-    public override void Update()
+    public override void OnFrame()
     {
         var c = _playing;
         if (c == null) return;
-        _t += Time.deltaTime;
+        _t += Clock.FrameTime;
         float len = c.length;
         if (c.wrapMode == WrapMode.Loop && len > 0) { c.Sample(transform, _t % len); return; }
         c.Sample(transform, Math.Min(_t, len));
-        if (_t >= len && c.wrapMode != WrapMode.ClampForever) _playing = null;
+        if (_t >= len && c.wrapMode != WrapMode.Clamp) _playing = null;
     }
 }
 
@@ -162,8 +162,8 @@ public sealed class Animator : Behaviour
     AnimatorState? _current;
     float _stateTime;
 
-    public void SetBool(string name, bool value) => _bools[name] = value;
-    public bool GetBool(string name) => _bools.GetValueOrDefault(name);
+    public void SetParameter(string name, bool value) => _bools[name] = value;
+    public bool GetParameter(string name) => _bools.GetValueOrDefault(name);
     public IReadOnlyDictionary<string, bool> Parameters => _bools;
     /// <summary>Parameters the state machine knows, for the scene validator.</summary>
     public IEnumerable<string> DeclaredParameters => states.Where(s => s.whenBool != null).Select(s => s.whenBool!).Distinct();
@@ -177,20 +177,20 @@ public sealed class Animator : Behaviour
         foreach (var s in states)
         {
             if (s.whenBool == null) { fallback ??= s; continue; }
-            if (GetBool(s.whenBool) == s.whenValue) return s;
+            if (GetParameter(s.whenBool) == s.whenValue) return s;
         }
         return fallback;
     }
 
-    public override void Update()
+    public override void OnFrame()
     {
         var next = Choose();
         if (next != _current) { _current = next; _stateTime = 0; }
         if (_current == null) return;
-        float dt = Time.deltaTime * speed;
+        float dt = Clock.FrameTime * speed;
         _stateTime += dt;
         var target = _current.motionPath.Length == 0 ? transform : transform.Find(_current.motionPath) ?? transform;
-        if (_current.velocity != Vector3.Zero) target.position += target.TransformDirection(_current.velocity * dt);
+        if (_current.velocity != Vector3.Zero) target.position += target.ToWorldDirection(_current.velocity * dt);
         if (_current.angularVelocity != Vector3.Zero) target.Rotate(_current.angularVelocity * dt);
         if (_current.clip is { } c)
         {

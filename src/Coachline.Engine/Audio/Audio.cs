@@ -20,16 +20,16 @@ public sealed class AudioSource : Behaviour
     public float volume = 1f;
     public float pitch = 1f;
     public bool loop;
-    public bool playOnAwake;
+    public bool playWhenShown;
     /// <summary>0 is flat (UI, music), 1 fades with distance from the listener.</summary>
-    public float spatialBlend;
+    public float spatial;
     public bool mute;
     internal bool _playing;
     internal double _startedAt;
     /// <summary>Bumped by every Play, so the backend restarts the sound from the beginning.</summary>
     public int playVersion { get; private set; }
     /// <summary>One-shots waiting for the backend: each plays once over whatever else sounds.</summary>
-    public readonly Queue<(AudioClip clip, float volume)> pendingOneShots = new();
+    public readonly Queue<(AudioClip clip, float volume)> pendingOnce = new();
 
     public bool isPlaying
     {
@@ -37,22 +37,22 @@ public sealed class AudioSource : Behaviour
         {
             if (!_playing || clip == null) return false;
             if (loop) return true;
-            double elapsed = (Runtime.Current.Clock.realtime - _startedAt) * Math.Max(0.01f, pitch);
+            double elapsed = (Runtime.Current.Clock.realTime - _startedAt) * Math.Max(0.01f, pitch);
             return elapsed < clip.length;
         }
     }
 
-    public void Play() { _playing = true; _startedAt = Runtime.Current.Clock.realtime; playVersion++; }
+    public void Play() { _playing = true; _startedAt = Runtime.Current.Clock.realTime; playVersion++; }
     public void Stop() => _playing = false;
     public void Pause() => _playing = false;
-    public void PlayOneShot(AudioClip c, float volumeScale = 1f) { if (pendingOneShots.Count < 16) pendingOneShots.Enqueue((c, volumeScale)); }
+    public void PlayOnce(AudioClip c, float volumeScale = 1f) { if (pendingOnce.Count < 16) pendingOnce.Enqueue((c, volumeScale)); }
 
-    public override void OnEnable() { if (playOnAwake) Play(); }
-    public override void OnDisable() => _playing = false;
+    public override void OnEnabled() { if (playWhenShown) Play(); }
+    public override void OnDisabled() => _playing = false;
 }
 
 /// <summary>The one listener: its volume scales every sound in the game.</summary>
-public static class AudioListener
+public static class Listener
 {
     public static float volume { get; set; } = 1f;
 }

@@ -6,8 +6,8 @@ namespace Coachline.Engine;
 /// <summary>Which lifecycle callbacks a behaviour type overrides, found once per type.</summary>
 internal sealed class CallbackSet
 {
-    public bool Awake, OnEnable, OnDisable, Start, FixedUpdate, Update, LateUpdate, OnDestroy,
-        OnTriggerEnter, OnTriggerExit, OnCollisionEnter, OnPostRender;
+    public bool OnCreated, OnEnabled, OnDisabled, OnStarted, OnFixedStep, OnFrame, OnAfterFrame, OnDestroyed,
+        OnZoneEntered, OnZoneLeft, OnHit, OnAfterRender;
 
     static readonly ConcurrentDictionary<Type, CallbackSet> Cache = new();
 
@@ -18,14 +18,14 @@ internal sealed class CallbackSet
         bool O(string name, params Type[] args)
         {
             var m = t.GetMethod(name, BindingFlags.Public | BindingFlags.Instance, null, args, null);
-            return m != null && m.DeclaringType != typeof(Behaviour) && m.DeclaringType != typeof(MonoBehaviour);
+            return m != null && m.DeclaringType != typeof(Behaviour);
         }
         return new CallbackSet
         {
-            Awake = O("Awake"), OnEnable = O("OnEnable"), OnDisable = O("OnDisable"), Start = O("Start"),
-            FixedUpdate = O("FixedUpdate"), Update = O("Update"), LateUpdate = O("LateUpdate"), OnDestroy = O("OnDestroy"),
-            OnTriggerEnter = O("OnTriggerEnter", typeof(Collider)), OnTriggerExit = O("OnTriggerExit", typeof(Collider)),
-            OnCollisionEnter = O("OnCollisionEnter", typeof(Collision)), OnPostRender = O("OnPostRender"),
+            OnCreated = O("OnCreated"), OnEnabled = O("OnEnabled"), OnDisabled = O("OnDisabled"), OnStarted = O("OnStarted"),
+            OnFixedStep = O("OnFixedStep"), OnFrame = O("OnFrame"), OnAfterFrame = O("OnAfterFrame"), OnDestroyed = O("OnDestroyed"),
+            OnZoneEntered = O("OnZoneEntered", typeof(Collider)), OnZoneLeft = O("OnZoneLeft", typeof(Collider)),
+            OnHit = O("OnHit", typeof(Impact)), OnAfterRender = O("OnAfterRender"),
         };
     }
 }

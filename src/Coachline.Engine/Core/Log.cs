@@ -89,12 +89,13 @@ public sealed class Logger
 }
 
 /// <summary>What scripts call to write to the log.</summary>
-public static class Debug
+public static class Log
 {
-    public static void Log(object? message) => Runtime.Current.Log.Info(message?.ToString() ?? "null");
-    public static void LogWarning(object? message) => Runtime.Current.Log.Warning(message?.ToString() ?? "null");
-    public static void LogError(object? message) => Runtime.Current.Log.Error(message?.ToString() ?? "null");
-    public static void LogException(Exception e) => Runtime.Current.Log.Error($"{e.GetType().Name}: {e.Message}");
+    public static void Info(object? message) => Runtime.Current.Log.Info(message?.ToString() ?? "null");
+    public static void Warning(object? message) => Runtime.Current.Log.Warning(message?.ToString() ?? "null");
+    public static void Error(object? message) => Runtime.Current.Log.Error(message?.ToString() ?? "null");
+    /// <summary>A caught failure: its kind and message on one line.</summary>
+    public static void Failure(Exception e) => Runtime.Current.Log.Error($"{e.GetType().Name}: {e.Message}");
 }
 
 /// <summary>

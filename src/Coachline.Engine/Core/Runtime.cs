@@ -12,10 +12,10 @@ public sealed class Runtime
     public static Runtime? CurrentOrNull => _current;
     internal static int NextSerial() => Interlocked.Increment(ref _serial);
 
-    public readonly Clock Clock = new();
+    public readonly FrameClock Clock = new();
     public readonly Logger Log = new();
-    public readonly Coroutines Coroutines;
-    public readonly InvokeScheduler Invokes;
+    public readonly SequenceRunner Sequences;
+    public readonly DelayedCalls Calls;
     public readonly InputState Input = new();
     public readonly SceneLoader Scenes;
     public readonly PhysicsWorld Physics;
@@ -31,17 +31,17 @@ public sealed class Runtime
     internal Scene? BuildingScene;
     internal Scene? SceneForNewObjects => BuildingScene ?? ActiveScene;
 
-    readonly BehaviourList _fixed = new(SlotKind.Fixed), _update = new(SlotKind.Update), _late = new(SlotKind.Late);
+    readonly BehaviourList _fixed = new(SlotKind.Fixed), _frame = new(SlotKind.Frame), _afterFrame = new(SlotKind.AfterFrame);
     readonly List<Behaviour> _startQueue = new();
-    readonly List<GameObject> _destroyObjects = new();
+    readonly List<SceneObject> _destroyObjects = new();
     readonly List<Component> _destroyComponents = new();
     /// <summary>Behaviours with an after-render callback, for the renderer to call.</summary>
     internal readonly List<Behaviour> PostRender = new();
 
     public Runtime(SceneRegistry buildList)
     {
-        Coroutines = new Coroutines(this);
-        Invokes = new InvokeScheduler(this);
+        Sequences = new SequenceRunner(this);
+        Calls = new DelayedCalls(this);
         Scenes = new SceneLoader(this, buildList);
         Physics = new PhysicsWorld(this);
         UI = new UISystem(this);
@@ -69,38 +69,38 @@ public sealed class Runtime
         RunStarts();
 
         // 2. Fixed steps of game time: vehicles, the solver, then trigger and collision events.
-        // Interpolated bodies are back on their true poses first: FixedUpdate reads and moves those.
+        // Interpolated bodies are back on their true poses first: OnFixedStep reads and moves those.
         Physics.ShowTruePoses();
-        Clock.fixedTime += Clock.deltaTime;
+        Clock.fixedTime += Clock.frameTime;
         int steps = 0;
-        while (Clock.fixedTime >= Clock.FixedStep && steps < 4)
+        while (Clock.fixedTime >= FrameClock.FixedStep && steps < 4)
         {
-            Clock.fixedTime -= Clock.FixedStep;
+            Clock.fixedTime -= FrameClock.FixedStep;
             steps++;
             Clock.inFixedStep = true;
             try
             {
-                _fixed.ForEach(static b => b.FixedUpdate(), "FixedUpdate");
-                Physics.Step(Clock.FixedStep);
+                _fixed.ForEach(static b => b.OnFixedStep(), "OnFixedStep");
+                Physics.Step(FrameClock.FixedStep);
             }
             finally { Clock.inFixedStep = false; }
             Physics.DispatchEvents();
         }
         // After a slow frame the game slows down rather than spiralling.
-        if (steps == 4 && Clock.fixedTime > Clock.FixedStep) Clock.fixedTime = 0;
+        if (steps == 4 && Clock.fixedTime > FrameClock.FixedStep) Clock.fixedTime = 0;
         // Interpolated bodies show the pose between the last two steps by the leftover time.
-        Physics.Interpolate((float)(Clock.fixedTime / Clock.FixedStep));
+        Physics.Interpolate((float)(Clock.fixedTime / FrameClock.FixedStep));
 
-        // 3. Start (for behaviours that came live during the fixed steps or UI input), then Update.
+        // 3. Started (for behaviours that came live during the fixed steps or UI input), then the frame updates.
         RunStarts();
-        _update.ForEach(static b => b.Update(), "Update");
+        _frame.ForEach(static b => b.OnFrame(), "OnFrame");
 
         // 4. Delayed calls, then timed sequences.
-        Invokes.RunDue();
-        Coroutines.Resume();
+        Calls.RunDue();
+        Sequences.Resume();
 
         // 5. Late update (cameras follow).
-        _late.ForEach(static b => b.LateUpdate(), "LateUpdate");
+        _afterFrame.ForEach(static b => b.OnAfterFrame(), "OnAfterFrame");
 
         // 6. End of frame.
         EndFrame();
@@ -115,10 +115,10 @@ public sealed class Runtime
         foreach (var b in batch)
         {
             if (b._started) continue;
-            if (!b.isActiveAndEnabled || b._removed) { b._startSlot = -1; continue; }
+            if (!b.IsEnabledAndShown || b._removed) { b._startSlot = -1; continue; }
             b._started = true;
             b._startSlot = -1;
-            if (b._callbacks.Start) Guard.Run(b, "Start", b.Start);
+            if (b._callbacks.OnStarted) Guard.Run(b, "OnStarted", b.OnStarted);
         }
     }
 
@@ -126,7 +126,7 @@ public sealed class Runtime
     {
         ProcessDestroys();
         Scenes.ProcessPending();
-        _fixed.Compact(); _update.Compact(); _late.Compact();
+        _fixed.Compact(); _frame.Compact(); _afterFrame.Compact();
         ActiveScene?.Compact();
         var eof = EndOfFrame;
         if (eof != null)
@@ -138,7 +138,7 @@ public sealed class Runtime
 
     void ProcessDestroys()
     {
-        // Destroying can queue more destruction (OnDestroy of a script); loop until settled.
+        // Destroying can queue more destruction (OnDestroyed of a script); loop until settled.
         for (int guard = 0; guard < 8 && (_destroyObjects.Count > 0 || _destroyComponents.Count > 0); guard++)
         {
             var objs = _destroyObjects.ToArray(); _destroyObjects.Clear();
@@ -148,10 +148,10 @@ public sealed class Runtime
         }
     }
 
-    internal void QueueDestroy(GameObject go) => _destroyObjects.Add(go);
+    internal void QueueDestroy(SceneObject go) => _destroyObjects.Add(go);
     internal void QueueDestroy(Component c) => _destroyComponents.Add(c);
 
-    void DestroyNow(GameObject go)
+    void DestroyNow(SceneObject go)
     {
         if (go._destroyed) return;
         if (go.transform.parent is { } p)
@@ -163,38 +163,38 @@ public sealed class Runtime
         DestroyTree(go);
     }
 
-    void DestroyTree(GameObject go)
+    void DestroyTree(SceneObject go)
     {
-        foreach (var ch in go.transform._children.ToArray()) DestroyTree(ch.gameObject);
-        bool wasActive = go._activeInHierarchy;
+        foreach (var ch in go.transform._children.ToArray()) DestroyTree(ch.sceneObject);
+        bool wasActive = go._shown;
         bool live = go._scene is { IsLive: true };
         if (wasActive && live) ObjectBecameInactive(go);
-        go._activeInHierarchy = false;
+        go._shown = false;
         go._destroyed = true;
         if (live)
             foreach (var c in go._components)
-                if (c is Behaviour b && b._awoken && b._callbacks.OnDestroy) Guard.Run(b, "OnDestroy", b.OnDestroy);
-        foreach (var c in go._components) { c._removed = true; if (c is Behaviour b) Invokes.Cancel(b, null); }
+                if (c is Behaviour b && b._awoken && b._callbacks.OnDestroyed) Guard.Run(b, "OnDestroyed", b.OnDestroyed);
+        foreach (var c in go._components) { c._removed = true; if (c is Behaviour b) Calls.Cancel(b, null); }
         go._scene?.Unregister(go);
     }
 
     void DestroyComponentNow(Component c)
     {
         if (c._removed || c._gameObject is not { } go) return;
-        if (go._activeInHierarchy && go._scene is { IsLive: true })
+        if (go._shown && go._scene is { IsLive: true })
         {
-            if (c is Behaviour b) { if (b.enabled) BehaviourDisabled(b); Coroutines.StopAll(b); }
+            if (c is Behaviour b) { if (b.enabled) BehaviourDisabled(b); Sequences.StopAll(b); }
             else c.OnNotLiveInternal();
         }
-        if (c is Behaviour bb && bb._awoken && bb._callbacks.OnDestroy) Guard.Run(bb, "OnDestroy", bb.OnDestroy);
+        if (c is Behaviour bb && bb._awoken && bb._callbacks.OnDestroyed) Guard.Run(bb, "OnDestroyed", bb.OnDestroyed);
         c._removed = true;
-        if (c is Behaviour b2) Invokes.Cancel(b2, null);
+        if (c is Behaviour b2) Calls.Cancel(b2, null);
         go._components.Remove(c);
     }
 
     // ---- activation -------------------------------------------------------------------------
 
-    internal void ObjectBecameActive(GameObject go)
+    internal void ObjectBecameActive(SceneObject go)
     {
         go._awake = true;
         var comps = go._components;
@@ -202,7 +202,7 @@ public sealed class Runtime
         {
             var c = comps[i];
             if (c._removed) continue;
-            if (!go._activeInHierarchy) return; // a callback deactivated the object again
+            if (!go._shown) return; // a callback deactivated the object again
             ComponentAddedToActive(c);
         }
     }
@@ -214,14 +214,14 @@ public sealed class Runtime
             if (!b._awoken)
             {
                 b._awoken = true;
-                if (b._callbacks.Awake) Guard.Run(b, "Awake", b.Awake);
+                if (b._callbacks.OnCreated) Guard.Run(b, "OnCreated", b.OnCreated);
             }
-            if (b.enabled && b._gameObject!._activeInHierarchy) BehaviourEnabled(b);
+            if (b.enabled && b._gameObject!._shown) BehaviourEnabled(b);
         }
         else c.OnLiveInternal();
     }
 
-    internal void ObjectBecameInactive(GameObject go)
+    internal void ObjectBecameInactive(SceneObject go)
     {
         foreach (var c in go._components)
         {
@@ -229,7 +229,7 @@ public sealed class Runtime
             if (c is Behaviour b) { if (b.enabled && b._onEnabledCalled) BehaviourDisabled(b); }
             else c.OnNotLiveInternal();
         }
-        Coroutines.StopAllOn(go);
+        Sequences.StopAllOn(go);
     }
 
     internal void BehaviourEnabled(Behaviour b)
@@ -237,12 +237,12 @@ public sealed class Runtime
         if (b._onEnabledCalled) return;
         b._onEnabledCalled = true;
         var cb = b._callbacks;
-        if (cb.FixedUpdate) _fixed.Add(b, ref b._fixedSlot);
-        if (cb.Update) _update.Add(b, ref b._updateSlot);
-        if (cb.LateUpdate) _late.Add(b, ref b._lateSlot);
-        if (cb.OnPostRender) PostRender.Add(b);
+        if (cb.OnFixedStep) _fixed.Add(b, ref b._fixedSlot);
+        if (cb.OnFrame) _frame.Add(b, ref b._frameSlot);
+        if (cb.OnAfterFrame) _afterFrame.Add(b, ref b._afterFrameSlot);
+        if (cb.OnAfterRender) PostRender.Add(b);
         if (!b._started && b._startSlot < 0) { b._startSlot = 1; _startQueue.Add(b); }
-        if (cb.OnEnable) Guard.Run(b, "OnEnable", b.OnEnable);
+        if (cb.OnEnabled) Guard.Run(b, "OnEnabled", b.OnEnabled);
     }
 
     internal void BehaviourDisabled(Behaviour b)
@@ -250,10 +250,10 @@ public sealed class Runtime
         if (!b._onEnabledCalled) return;
         b._onEnabledCalled = false;
         _fixed.Remove(ref b._fixedSlot);
-        _update.Remove(ref b._updateSlot);
-        _late.Remove(ref b._lateSlot);
-        if (b._callbacks.OnPostRender) PostRender.Remove(b);
-        if (b._callbacks.OnDisable) Guard.Run(b, "OnDisable", b.OnDisable);
+        _frame.Remove(ref b._frameSlot);
+        _afterFrame.Remove(ref b._afterFrameSlot);
+        if (b._callbacks.OnAfterRender) PostRender.Remove(b);
+        if (b._callbacks.OnDisabled) Guard.Run(b, "OnDisabled", b.OnDisabled);
     }
 
     // ---- scenes -----------------------------------------------------------------------------
@@ -266,22 +266,22 @@ public sealed class Runtime
         foreach (var go in s.allObjects.ToArray())
         {
             if (go._destroyed) continue;
-            if (go._activeInHierarchy) ObjectBecameInactive(go);
+            if (go._shown) ObjectBecameInactive(go);
         }
         foreach (var go in s.allObjects.ToArray())
         {
             if (go._destroyed) continue;
             foreach (var c in go._components)
-                if (c is Behaviour b && b._awoken && b._callbacks.OnDestroy) Guard.Run(b, "OnDestroy", b.OnDestroy);
+                if (c is Behaviour b && b._awoken && b._callbacks.OnDestroyed) Guard.Run(b, "OnDestroyed", b.OnDestroyed);
             go._destroyed = true;
-            go._activeInHierarchy = false;
+            go._shown = false;
             foreach (var c in go._components) c._removed = true;
         }
         s.IsLive = false;
         s.IsUnloaded = true;
-        Coroutines.Clear();
-        Invokes.Clear();
-        _fixed.Clear(); _update.Clear(); _late.Clear(); _startQueue.Clear(); PostRender.Clear();
+        Sequences.Clear();
+        Calls.Clear();
+        _fixed.Clear(); _frame.Clear(); _afterFrame.Clear(); _startQueue.Clear(); PostRender.Clear();
         _destroyObjects.Clear(); _destroyComponents.Clear();
         Physics.Clear();
         UI.Clear();
@@ -296,10 +296,10 @@ public sealed class Runtime
         foreach (var go in s.allObjects.ToArray())
         {
             if (go._destroyed) continue;
-            go._activeInHierarchy = go.ComputeActiveInHierarchy();
+            go._shown = go.ComputeShown();
         }
         foreach (var go in s.allObjects.ToArray())
-            if (!go._destroyed && go._activeInHierarchy && !go._awake) ObjectBecameActive(go);
+            if (!go._destroyed && go._shown && !go._awake) ObjectBecameActive(go);
         SceneLoaded?.Invoke(s);
     }
 
@@ -314,11 +314,11 @@ public sealed class Runtime
 
     /// <summary>Counts for benchmarks and tests.</summary>
     public (int update, int late, int fixedCount, int sequences, int delayed) Counts =>
-        (_update.LiveCount, _late.LiveCount, _fixed.LiveCount, Coroutines.Count, Invokes.Count);
+        (_frame.LiveCount, _afterFrame.LiveCount, _fixed.LiveCount, Sequences.Count, Calls.Count);
 }
 
 /// <summary>An ordered list of behaviours with O(1) removal by slot; holes are compacted at the end of the frame.</summary>
-internal enum SlotKind { Update, Late, Fixed }
+internal enum SlotKind { Frame, AfterFrame, Fixed }
 
 internal sealed class BehaviourList(SlotKind kind)
 {
@@ -374,8 +374,8 @@ internal sealed class BehaviourList(SlotKind kind)
     {
         switch (kind)
         {
-            case SlotKind.Update: b._updateSlot = to; break;
-            case SlotKind.Late: b._lateSlot = to; break;
+            case SlotKind.Frame: b._frameSlot = to; break;
+            case SlotKind.AfterFrame: b._afterFrameSlot = to; break;
             default: b._fixedSlot = to; break;
         }
     }

@@ -3,38 +3,47 @@ namespace Coachline.Engine;
 /// <summary>The objects of one screen. Built by a scene builder, then brought live as a whole.</summary>
 public sealed class Scene
 {
+    // What scripts call to change scenes.
+    /// <summary>Replaces the scene at the end of this frame.</summary>
+    public static void Load(int buildIndex) => Runtime.Current.Scenes.Load(buildIndex);
+    public static void Load(string name) => Runtime.Current.Scenes.Load(name);
+    /// <summary>Builds the scene without switching to it; it replaces the current one once allowed to.</summary>
+    public static BackgroundLoad LoadInBackground(int buildIndex) => Runtime.Current.Scenes.LoadInBackground(buildIndex);
+    public static BackgroundLoad LoadInBackground(string name) => Runtime.Current.Scenes.LoadInBackground(name);
+    public static Scene? Current => Runtime.Current.ActiveScene;
+
     public string name { get; }
     public int buildIndex { get; }
     internal bool IsLive;
     internal bool IsUnloaded;
-    readonly List<GameObject> _objects = new();
-    readonly Dictionary<string, List<GameObject>> _byTag = new(StringComparer.Ordinal);
+    readonly List<SceneObject> _objects = new();
+    readonly Dictionary<string, List<SceneObject>> _byTag = new(StringComparer.Ordinal);
     int _deadCount;
 
     internal Scene(string name, int buildIndex) { this.name = name; this.buildIndex = buildIndex; }
 
-    public IReadOnlyList<GameObject> allObjects => _objects;
-    public IEnumerable<GameObject> rootObjects => _objects.Where(o => !o.IsDestroyed && o.transform.parent == null);
+    public IReadOnlyList<SceneObject> allObjects => _objects;
+    public IEnumerable<SceneObject> rootObjects => _objects.Where(o => !o.IsDestroyed && o.transform.parent == null);
 
-    internal void Register(GameObject go)
+    internal void Register(SceneObject go)
     {
         _objects.Add(go);
         AddTag(go, go.tag);
     }
 
-    void AddTag(GameObject go, string tag)
+    void AddTag(SceneObject go, string tag)
     {
-        if (!_byTag.TryGetValue(tag, out var list)) _byTag[tag] = list = new List<GameObject>();
+        if (!_byTag.TryGetValue(tag, out var list)) _byTag[tag] = list = new List<SceneObject>();
         list.Add(go);
     }
 
-    internal void RetagInternal(GameObject go, string oldTag, string newTag)
+    internal void RetagInternal(SceneObject go, string oldTag, string newTag)
     {
         if (_byTag.TryGetValue(oldTag, out var list)) list.Remove(go);
         AddTag(go, newTag);
     }
 
-    internal void Unregister(GameObject go)
+    internal void Unregister(SceneObject go)
     {
         if (_byTag.TryGetValue(go.tag, out var list)) list.Remove(go);
         _deadCount++;
@@ -51,19 +60,19 @@ public sealed class Scene
     public bool HasTag(string tag) => _byTag.TryGetValue(tag, out var l) && l.Count > 0;
     public IEnumerable<string> Tags => _byTag.Where(kv => kv.Value.Count > 0).Select(kv => kv.Key);
 
-    public GameObject? FindWithTag(string tag)
+    public SceneObject? FindByTag(string tag)
     {
         if (!_byTag.TryGetValue(tag, out var list)) return null;
         for (int i = 0; i < list.Count; i++)
-            if (list[i].activeInHierarchy) return list[i];
+            if (list[i].IsShown) return list[i];
         return null;
     }
 
-    public GameObject[] FindAllWithTag(string tag) =>
-        _byTag.TryGetValue(tag, out var list) ? list.Where(o => o.activeInHierarchy).ToArray() : [];
+    public SceneObject[] FindAllByTag(string tag) =>
+        _byTag.TryGetValue(tag, out var list) ? list.Where(o => o.IsShown).ToArray() : [];
 
-    /// <summary>Finds by path; see <see cref="GameObject.Find"/>. Inactive objects are found too, as a scene editor would.</summary>
-    public GameObject? Find(string path)
+    /// <summary>Finds by path; see <see cref="SceneObject.Find"/>. Inactive objects are found too, as a scene editor would.</summary>
+    public SceneObject? Find(string path)
     {
         bool anchored = path.StartsWith('/');
         var parts = path.Trim('/').Split('/');
@@ -74,7 +83,7 @@ public sealed class Scene
             bool ok = true;
             for (int i = parts.Length - 1; i >= 0; i--)
             {
-                if (t == null || t.gameObject.name != parts[i]) { ok = false; break; }
+                if (t == null || t.sceneObject.name != parts[i]) { ok = false; break; }
                 t = t.parent!;
             }
             if (ok && (!anchored || t == null)) return o;
@@ -82,22 +91,22 @@ public sealed class Scene
         return null;
     }
 
-    internal GameObject CreateDetached(string name, GameObject? parent) => GameObject.Detached(name, parent);
+    internal SceneObject CreateDetached(string name, SceneObject? parent) => SceneObject.Detached(name, parent);
 
     /// <summary>Adopts a freshly copied tree into this scene and brings it live.</summary>
-    internal void GoLiveAfterClone(GameObject root, bool activeSelf)
+    internal void GoLiveAfterClone(SceneObject root, bool active)
     {
-        root.SetActive(false);
+        root.Hide();
         Adopt(root);
-        root.SetActive(activeSelf);
-        if (!activeSelf) return;
+        root.active = active;
+        if (!active) return;
     }
 
-    void Adopt(GameObject go)
+    void Adopt(SceneObject go)
     {
         go._scene = this;
         Register(go);
-        foreach (var ch in go.transform._children) Adopt(ch.gameObject);
+        foreach (var ch in go.transform._children) Adopt(ch.sceneObject);
     }
 
     public override string ToString() => $"{name} ({buildIndex})";

@@ -8,7 +8,7 @@ namespace Coachline.Engine;
 /// </summary>
 public sealed class Transform
 {
-    public readonly GameObject gameObject;
+    public readonly SceneObject sceneObject;
     internal Transform? _parent;
     internal readonly List<Transform> _children = new();
     Vector3 _localPosition;
@@ -19,20 +19,20 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform or one of its parents; renderers and physics use it to skip unchanged objects.</summary>
     public int version { get; private set; }
 
-    internal Transform(GameObject go) { gameObject = go; }
+    internal Transform(SceneObject go) { sceneObject = go; }
 
     public Transform? parent => _parent;
     public int childCount => _children.Count;
     public Transform GetChild(int i) => _children[i];
     public IReadOnlyList<Transform> children => _children;
-    public string name => gameObject.name;
+    public string name => sceneObject.name;
 
     public Transform root
     {
         get { var t = this; while (t._parent != null) t = t._parent; return t; }
     }
 
-    public void SetParent(Transform? p, bool worldPositionStays = true) => SetParentInternal(p, worldPositionStays);
+    public void SetParent(Transform? p, bool keepWorldPose = true) => SetParentInternal(p, keepWorldPose);
 
     internal void SetParentInternal(Transform? p, bool keepWorld)
     {
@@ -40,18 +40,18 @@ public sealed class Transform
         for (var q = p; q != null; q = q._parent)
             if (q == this) throw new InvalidOperationException("a transform cannot be its own ancestor");
         Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
-        if (keepWorld) { wp = position; wr = rotation; ws = lossyScale; }
+        if (keepWorld) { wp = position; wr = rotation; ws = worldScale; }
         _parent?._children.Remove(this);
         _parent = p;
         p?._children.Add(this);
         if (keepWorld)
         {
             position = wp; rotation = wr;
-            var ps = p?.lossyScale ?? Vector3.One;
+            var ps = p?.worldScale ?? Vector3.One;
             localScale = new Vector3(ws.X / Nz(ps.X), ws.Y / Nz(ps.Y), ws.Z / Nz(ps.Z));
         }
         MarkDirty();
-        gameObject.RefreshActiveInHierarchy();
+        sceneObject.RefreshShown();
     }
 
     static float Nz(float v) => MathF.Abs(v) < 1e-9f ? 1f : v;
@@ -63,14 +63,14 @@ public sealed class Transform
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 
-    public Matrix4x4 localToWorldMatrix
+    public Matrix4x4 localToWorld
     {
         get
         {
             if (_dirty)
             {
                 var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-                _world = _parent == null ? local : local * _parent.localToWorldMatrix;
+                _world = _parent == null ? local : local * _parent.localToWorld;
                 _dirty = false;
             }
             return _world;
@@ -83,13 +83,13 @@ public sealed class Transform
 
     public Vector3 position
     {
-        get => _parent == null ? _localPosition : localToWorldMatrix.Translation;
+        get => _parent == null ? _localPosition : localToWorld.Translation;
         set
         {
             if (_parent == null) localPosition = value;
             else
             {
-                Matrix4x4.Invert(_parent.localToWorldMatrix, out var inv);
+                Matrix4x4.Invert(_parent.localToWorld, out var inv);
                 localPosition = Vector3.Transform(value, inv);
             }
         }
@@ -101,7 +101,7 @@ public sealed class Transform
         set => localRotation = _parent == null ? value : Quaternion.Inverse(_parent.rotation) * value;
     }
 
-    public Vector3 lossyScale
+    public Vector3 worldScale
     {
         get
         {
@@ -111,23 +111,23 @@ public sealed class Transform
         }
     }
 
-    public Vector3 eulerAngles { get => MathUtil.ToEuler(rotation); set => rotation = MathUtil.Euler(value); }
-    public Vector3 localEulerAngles { get => MathUtil.ToEuler(localRotation); set => localRotation = MathUtil.Euler(value); }
+    public Vector3 angles { get => MathUtil.ToEuler(rotation); set => rotation = MathUtil.Euler(value); }
+    public Vector3 localAngles { get => MathUtil.ToEuler(localRotation); set => localRotation = MathUtil.Euler(value); }
 
     public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
     public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
     public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
 
-    public void SetPositionAndRotation(Vector3 p, Quaternion r) { position = p; rotation = r; }
+    public void SetPose(Vector3 p, Quaternion r) { position = p; rotation = r; }
 
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorldMatrix);
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, rotation);
-    public Vector3 InverseTransformPoint(Vector3 world)
+    public Vector3 ToWorldPoint(Vector3 local) => Vector3.Transform(local, localToWorld);
+    public Vector3 ToWorldDirection(Vector3 local) => Vector3.Transform(local, rotation);
+    public Vector3 ToLocalPoint(Vector3 world)
     {
-        Matrix4x4.Invert(localToWorldMatrix, out var inv);
+        Matrix4x4.Invert(localToWorld, out var inv);
         return Vector3.Transform(world, inv);
     }
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(rotation));
+    public Vector3 ToLocalDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(rotation));
 
     /// <summary>Turns the object so that its forward axis points at <paramref name="target"/> (pitch included).</summary>
     public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
@@ -142,18 +142,18 @@ public sealed class Transform
     public void LookAt(Transform target) => LookAt(target.position);
 
     /// <summary>Rotates by Euler angles in degrees, in local space by default.</summary>
-    public void Rotate(Vector3 eulerDegrees, Space space = Space.Self)
+    public void Rotate(Vector3 eulerDegrees, RelativeTo space = RelativeTo.Self)
     {
         var q = MathUtil.Euler(eulerDegrees);
-        if (space == Space.Self) localRotation = _localRotation * q;
+        if (space == RelativeTo.Self) localRotation = _localRotation * q;
         else rotation = q * rotation;
     }
 
-    public void Rotate(float x, float y, float z, Space space = Space.Self) => Rotate(new Vector3(x, y, z), space);
+    public void Rotate(float x, float y, float z, RelativeTo space = RelativeTo.Self) => Rotate(new Vector3(x, y, z), space);
 
-    public void Translate(Vector3 delta, Space space = Space.Self)
+    public void Translate(Vector3 delta, RelativeTo space = RelativeTo.Self)
     {
-        if (space == Space.Self) position += TransformDirection(delta);
+        if (space == RelativeTo.Self) position += ToWorldDirection(delta);
         else position += delta;
     }
 
@@ -163,7 +163,7 @@ public sealed class Transform
         foreach (var part in childPath.Split('/'))
         {
             Transform? next = null;
-            foreach (var c in t._children) if (c.gameObject.name == part) { next = c; break; }
+            foreach (var c in t._children) if (c.sceneObject.name == part) { next = c; break; }
             if (next == null) return null;
             t = next;
         }
@@ -171,4 +171,4 @@ public sealed class Transform
     }
 }
 
-public enum Space { Self, World }
+public enum RelativeTo { Self, World }

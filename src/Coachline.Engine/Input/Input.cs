@@ -2,13 +2,13 @@ using System.Numerics;
 
 namespace Coachline.Engine;
 
-public enum KeyCode
+public enum Key
 {
     None,
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
-    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
-    UpArrow, DownArrow, LeftArrow, RightArrow,
-    Space, Return, Escape, Backspace, Tab, Delete, Home, End,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    Up, Down, Left, Right,
+    Space, Enter, Escape, Backspace, Tab, Delete, Home, End,
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
 }
@@ -22,7 +22,7 @@ public enum GamepadButton { South, East, West, North, LeftShoulder, RightShoulde
 /// </summary>
 public sealed class InputState
 {
-    readonly HashSet<KeyCode> _held = new(), _down = new(), _up = new();
+    readonly HashSet<Key> _held = new(), _down = new(), _up = new();
     readonly Dictionary<GamepadAxis, float> _axes = new();
     readonly HashSet<GamepadButton> _pad = new(), _padDown = new();
     public Vector2 PointerPosition;       // window pixels, origin top left
@@ -32,14 +32,14 @@ public sealed class InputState
     public float Scroll;
     public readonly List<char> TypedText = new();
 
-    public bool GetKey(KeyCode k) => _held.Contains(k);
-    public bool GetKeyDown(KeyCode k) => _down.Contains(k);
-    public bool GetKeyUp(KeyCode k) => _up.Contains(k);
-    public float GetAxis(GamepadAxis a) => _axes.GetValueOrDefault(a);
-    public bool GetButton(GamepadButton b) => _pad.Contains(b);
-    public bool GetButtonDown(GamepadButton b) => _padDown.Contains(b);
+    public bool IsHeld(Key k) => _held.Contains(k);
+    public bool WasPressed(Key k) => _down.Contains(k);
+    public bool WasReleased(Key k) => _up.Contains(k);
+    public float Axis(GamepadAxis a) => _axes.GetValueOrDefault(a);
+    public bool IsHeld(GamepadButton b) => _pad.Contains(b);
+    public bool WasPressed(GamepadButton b) => _padDown.Contains(b);
 
-    public void SetKey(KeyCode k, bool held)
+    public void SetKey(Key k, bool held)
     {
         if (held) { if (_held.Add(k)) _down.Add(k); }
         else if (_held.Remove(k)) _up.Add(k);
@@ -81,14 +81,14 @@ public sealed class InputState
 public static class Input
 {
     static InputState S => Runtime.Current.Input;
-    public static bool GetKey(KeyCode k) => S.GetKey(k);
-    public static bool GetKeyDown(KeyCode k) => S.GetKeyDown(k);
-    public static bool GetKeyUp(KeyCode k) => S.GetKeyUp(k);
-    public static float GetAxis(GamepadAxis a) => S.GetAxis(a);
-    public static bool GetButton(GamepadButton b) => S.GetButton(b);
-    public static bool GetButtonDown(GamepadButton b) => S.GetButtonDown(b);
-    public static Vector2 mousePosition => S.PointerPosition;
-    public static bool GetMouseButton(int button) => button == 0 && S.PointerHeld;
-    public static bool GetMouseButtonDown(int button) => button == 0 && S.PointerPressed;
-    public static bool GetMouseButtonUp(int button) => button == 0 && S.PointerReleased;
+    public static bool IsHeld(Key k) => S.IsHeld(k);
+    public static bool WasPressed(Key k) => S.WasPressed(k);
+    public static bool WasReleased(Key k) => S.WasReleased(k);
+    public static float Axis(GamepadAxis a) => S.Axis(a);
+    public static bool IsHeld(GamepadButton b) => S.IsHeld(b);
+    public static bool WasPressed(GamepadButton b) => S.WasPressed(b);
+    public static Vector2 PointerPosition => S.PointerPosition;
+    public static bool PointerHeld => S.PointerHeld;
+    public static bool PointerPressed => S.PointerPressed;
+    public static bool PointerReleased => S.PointerReleased;
 }

@@ -2,16 +2,7 @@ using System.Numerics;
 
 namespace Coachline.Engine;
 
-public enum ForceMode { Force, Impulse, Acceleration, VelocityChange }
-
-/// <summary>How a rigidbody's transform moves between physics steps.</summary>
-public enum RigidbodyInterpolation
-{
-    /// <summary>The transform jumps to each step's pose (0, 1 or 2 jumps a frame when the rates differ).</summary>
-    None,
-    /// <summary>The transform shows the pose between the last two steps by the frame's leftover fixed time: smooth, one step behind.</summary>
-    Interpolate,
-}
+public enum ForceKind { Force, Impulse, Acceleration, VelocityChange }
 
 /// <summary>A volume attached to an object: solid (handed to the solver) or a trigger zone (the engine's own overlap pass).</summary>
 public abstract class Collider : Component
@@ -27,7 +18,7 @@ public abstract class Collider : Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (_gameObject is { activeInHierarchy: true, scene.IsLive: true })
+            if (_gameObject is { IsShown: true, scene.IsLive: true })
             {
                 if (value) Runtime.Current.Physics.AddCollider(this);
                 else Runtime.Current.Physics.RemoveCollider(this);
@@ -35,8 +26,8 @@ public abstract class Collider : Component
         }
     }
 
-    /// <summary>The body this collider moves with: a rigidbody on its own object or on a parent.</summary>
-    public Rigidbody? attachedRigidbody => GetComponentInParent<Rigidbody>();
+    /// <summary>The body this collider moves with: a body on its own object or on a parent.</summary>
+    public PhysicsBody? body => GetInParent<PhysicsBody>();
 
     internal override void OnLiveInternal() { if (_enabled) Runtime.Current.Physics.AddCollider(this); }
     internal override void OnNotLiveInternal() => Runtime.Current.Physics.RemoveCollider(this);
@@ -51,29 +42,31 @@ public sealed class BoxCollider : Collider
 }
 
 /// <summary>A rigid body. Kinematic means held in place: zero velocity, moved only by code.</summary>
-public sealed class Rigidbody : Component
+public sealed class PhysicsBody : Component
 {
     public float mass = 1f;
     public float drag;
     public float angularDrag = 0.05f;
     public bool useGravity = true;
-    bool _isKinematic;
+    bool _kinematic;
     public Vector3 centerOfMass;
     /// <summary>Extra solver iterations for this body's step (the bus asks for more).</summary>
     public int solverSubsteps = 1;
-    /// <summary>Smooths what is drawn between steps; the solver, triggers and raycasts keep the true pose.</summary>
-    public RigidbodyInterpolation interpolation;
+    /// <summary>When set, the transform shows the pose between the last two steps by the frame's leftover fixed
+    /// time (smooth, one step behind); the solver, triggers and raycasts keep the true pose. When clear, the
+    /// transform jumps to each step's pose.</summary>
+    public bool interpolate;
     internal Vector3 _velocity, _angularVelocity;
     internal object? _physicsState;
     internal bool _live;
 
-    public bool isKinematic
+    public bool kinematic
     {
-        get => _isKinematic;
+        get => _kinematic;
         set
         {
-            if (_isKinematic == value) return;
-            _isKinematic = value;
+            if (_kinematic == value) return;
+            _kinematic = value;
             if (value) { _velocity = Vector3.Zero; _angularVelocity = Vector3.Zero; }
             if (_live) Runtime.Current.Physics.KinematicChanged(this);
         }
@@ -104,16 +97,16 @@ public sealed class Rigidbody : Component
         set { if (_live) Runtime.Current.Physics.ShowTruePose(this); transform.rotation = value; if (_live) Runtime.Current.Physics.Teleport(this); }
     }
 
-    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force) { if (_live) Runtime.Current.Physics.AddForce(this, force, null, mode); }
-    public void AddForceAtPosition(Vector3 force, Vector3 worldPoint, ForceMode mode = ForceMode.Force) { if (_live) Runtime.Current.Physics.AddForce(this, force, worldPoint, mode); }
-    public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) => AddForce(transform.TransformDirection(force), mode);
-    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force) { if (_live) Runtime.Current.Physics.AddTorque(this, torque, mode); }
-    public Vector3 GetPointVelocity(Vector3 worldPoint) => velocity + Vector3.Cross(angularVelocity, worldPoint - worldCenterOfMass);
-    public Vector3 worldCenterOfMass => transform.TransformPoint(centerOfMass);
+    public void AddForce(Vector3 force, ForceKind mode = ForceKind.Force) { if (_live) Runtime.Current.Physics.AddForce(this, force, null, mode); }
+    public void AddForceAt(Vector3 force, Vector3 worldPoint, ForceKind mode = ForceKind.Force) { if (_live) Runtime.Current.Physics.AddForce(this, force, worldPoint, mode); }
+    public void AddLocalForce(Vector3 force, ForceKind mode = ForceKind.Force) => AddForce(transform.ToWorldDirection(force), mode);
+    public void AddTorque(Vector3 torque, ForceKind mode = ForceKind.Force) { if (_live) Runtime.Current.Physics.AddTorque(this, torque, mode); }
+    public Vector3 VelocityAt(Vector3 worldPoint) => velocity + Vector3.Cross(angularVelocity, worldPoint - worldCenterOfMass);
+    public Vector3 worldCenterOfMass => transform.ToWorldPoint(centerOfMass);
 
     /// <summary>Moves a kinematic body to a pose over the next step (its velocity carries it, so triggers see it pass).</summary>
-    public void MovePosition(Vector3 p) { if (_live) Runtime.Current.Physics.MoveKinematic(this, p, null); else transform.position = p; }
-    public void MoveRotation(Quaternion r) { if (_live) Runtime.Current.Physics.MoveKinematic(this, null, r); else transform.rotation = r; }
+    public void MoveTo(Vector3 p) { if (_live) Runtime.Current.Physics.MoveKinematic(this, p, null); else transform.position = p; }
+    public void TurnTo(Quaternion r) { if (_live) Runtime.Current.Physics.MoveKinematic(this, null, r); else transform.rotation = r; }
 
     internal override void OnLiveInternal() => Runtime.Current.Physics.AddBody(this);
     internal override void OnNotLiveInternal() => Runtime.Current.Physics.RemoveBody(this);
@@ -121,24 +114,24 @@ public sealed class Rigidbody : Component
 }
 
 /// <summary>What a script is told about a collision: the other body's object, collider and tag.</summary>
-public sealed class Collision
+public sealed class Impact
 {
-    public required GameObject gameObject { get; init; }
+    public required SceneObject sceneObject { get; init; }
     public required Collider collider { get; init; }
-    public Rigidbody? rigidbody { get; init; }
+    public PhysicsBody? body { get; init; }
     public Vector3 relativeVelocity { get; init; }
     public Vector3 point { get; init; }
-    public Transform transform => gameObject.transform;
-    public string tag => gameObject.tag;
+    public Transform transform => sceneObject.transform;
+    public string tag => sceneObject.tag;
 }
 
-public struct RaycastHit
+public struct RayHit
 {
     public Vector3 point;
     public Vector3 normal;
     public float distance;
     public Collider collider;
-    public Rigidbody? rigidbody => collider?.attachedRigidbody;
+    public PhysicsBody? body => collider?.body;
     public Transform transform => collider.transform;
 }
 
@@ -152,6 +145,6 @@ public static class Physics
     }
 
     /// <summary>Casts a ray against solid colliders (triggers are not hit). <paramref name="ignore"/> skips one body, usually the caster's own.</summary>
-    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, Rigidbody? ignore = null)
-        => Runtime.Current.Physics.Raycast(origin, direction, out hit, maxDistance, ignore);
+    public static bool CastRay(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity, PhysicsBody? ignore = null)
+        => Runtime.Current.Physics.CastRay(origin, direction, out hit, maxDistance, ignore);
 }

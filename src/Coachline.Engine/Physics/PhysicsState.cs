@@ -58,10 +58,10 @@ internal sealed class ColliderState(BoxCollider collider, int id)
     public override string ToString() => Collider.ToString();
 }
 
-/// <summary>The physics world's view of one live rigidbody.</summary>
-internal sealed class BodyState(Rigidbody rb)
+/// <summary>The physics world's view of one live body.</summary>
+internal sealed class BodyState(PhysicsBody rb)
 {
-    public readonly Rigidbody Rb = rb;
+    public readonly PhysicsBody Rb = rb;
     public JBody? Body;
     public bool Live;
     public int Index = -1;
@@ -114,13 +114,13 @@ internal struct TriggerPair
     public int Stamp;
 }
 
-internal enum PhysicsEventKind : byte { TriggerEnter, TriggerExit, Collision }
+internal enum PhysicsEventKind : byte { TriggerEnter, TriggerExit, Impact }
 
 /// <summary>A physics event waiting for the main-thread dispatch after the step.</summary>
 internal struct PhysicsEvent
 {
     public PhysicsEventKind Kind;
     public Collider A, B;
-    public Rigidbody? RbA, RbB;
+    public PhysicsBody? RbA, RbB;
     public Vector3 Point, VelocityA, VelocityB;
 }

@@ -11,16 +11,16 @@ namespace Coachline.Engine;
 
 /// <summary>
 /// The physics world: solid bodies in Jitter2, trigger zones in the engine's own overlap pass.
-/// Every rigidbody is a solver body whose shapes are the solid box colliders moving with it; every other
+/// Every body is a solver body whose shapes are the solid box colliders moving with it; every other
 /// solid box collider is a static solver body. Zones never reach the solver: after each step the engine
-/// tests the boxes of rigidbody colliders against the zones near them (a grid) and against each other,
+/// tests the boxes of body colliders against the zones near them (a grid) and against each other,
 /// and reports the differences from the previous step as trigger enter and exit.
 /// </summary>
 public sealed class PhysicsWorld
 {
     readonly Runtime _rt;
     public Vector3 Gravity = new(0, -9.81f, 0);
-    /// <summary>Solver substeps for every step; a body can ask for more (<see cref="Rigidbody.solverSubsteps"/>), the largest wins.</summary>
+    /// <summary>Solver substeps for every step; a body can ask for more (<see cref="PhysicsBody.solverSubsteps"/>), the largest wins.</summary>
     public int SolverSubsteps = 1;
     /// <summary>A kinematic body moved by code further than this in one step is teleported, not swept through its velocity.</summary>
     public float KinematicTeleportDistance = 5f;
@@ -57,7 +57,7 @@ public sealed class PhysicsWorld
     /// <summary>A value the solver must never see (it would spread through every body it touches): refused and logged.</summary>
     bool Refuse(Component c, string what)
     {
-        _rt.Log.Error($"{c.gameObject.name}/{c.GetType().Name}: physics ignored a non-finite {what}");
+        _rt.Log.Error($"{c.sceneObject.name}/{c.GetType().Name}: physics ignored a non-finite {what}");
         return false;
     }
 
@@ -98,7 +98,7 @@ public sealed class PhysicsWorld
         cs.LiveIndex = -1;
     }
 
-    internal void AddBody(Rigidbody rb)
+    internal void AddBody(PhysicsBody rb)
     {
         rb._live = true;
         var bs = rb._physicsState as BodyState;
@@ -110,10 +110,10 @@ public sealed class PhysicsWorld
         _newBodies.Add(bs);
         _structureDirty = true;
         // Colliders below it now move with it.
-        MarkSubtree(rb.gameObject);
+        MarkSubtree(rb.sceneObject);
     }
 
-    internal void RemoveBody(Rigidbody rb)
+    internal void RemoveBody(PhysicsBody rb)
     {
         rb._live = false;
         if (rb._physicsState is not BodyState bs || !bs.Live) return;
@@ -151,13 +151,13 @@ public sealed class PhysicsWorld
         _structureDirty = true;
     }
 
-    void MarkSubtree(GameObject go)
+    void MarkSubtree(SceneObject go)
     {
         var comps = go._components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Collider { _physicsState: ColliderState { Live: true } cs }) MarkClassify(cs);
         var ch = go.transform._children;
-        for (int i = 0; i < ch.Count; i++) MarkSubtree(ch[i].gameObject);
+        for (int i = 0; i < ch.Count; i++) MarkSubtree(ch[i].sceneObject);
     }
 
     /// <summary>Takes a collider out of wherever it was classified (body shape, static body, grid, moving list).</summary>
@@ -220,7 +220,7 @@ public sealed class PhysicsWorld
         var jb = world.CreateRigidBody();
         jb.Tag = bs;
         bs.Body = jb;
-        bs.Kinematic = rb.isKinematic;
+        bs.Kinematic = rb.kinematic;
         jb.MotionType = bs.Kinematic ? MotionType.Kinematic : MotionType.Dynamic;
         jb.BeginCollide += a => { if (a.Body1 == jb || a.Body1.Tag is not BodyState) OnBeginCollide(a); };
         bs.ShapesDirty = true;
@@ -234,11 +234,11 @@ public sealed class PhysicsWorld
         }
     }
 
-    static Rigidbody? LiveRigidbodyOf(Collider c)
+    static PhysicsBody? LiveRigidbodyOf(Collider c)
     {
-        for (var t = c.gameObject.transform; t != null; t = t.parent)
+        for (var t = c.sceneObject.transform; t != null; t = t.parent)
         {
-            var rb = t.gameObject.GetComponent<Rigidbody>();
+            var rb = t.sceneObject.Get<PhysicsBody>();
             if (rb != null) return rb._live ? rb : null;
         }
         return null;
@@ -258,7 +258,7 @@ public sealed class PhysicsWorld
         cs.Size = c.size;
         cs.Center = c.center;
         var t = c.transform;
-        cs.Box = Obb.From(t.localToWorldMatrix, cs.Center, cs.Size);
+        cs.Box = Obb.From(t.localToWorld, cs.Center, cs.Size);
         cs.BoxVersion = t.version;
         if (owner != null)
         {
@@ -315,7 +315,7 @@ public sealed class PhysicsWorld
             if (_bodies[i].ShapesDirty && _bodies[i].Body != null) RebuildShapes(_bodies[i]);
     }
 
-    /// <summary>Puts the solid colliders of a body into its frame: origin at the centre of mass, axes of the rigidbody's transform.</summary>
+    /// <summary>Puts the solid colliders of a body into its frame: origin at the centre of mass, axes of the body's transform.</summary>
     void RebuildShapes(BodyState bs)
     {
         bs.ShapesDirty = false;
@@ -328,7 +328,7 @@ public sealed class PhysicsWorld
         if (jb.Shapes.Count > 0) jb.ClearShapes(MassInertiaUpdateMode.Preserve);
         var rot = t.rotation;
         var pos = t.position;
-        var com = t.TransformPoint(rb.centerOfMass);
+        var com = t.ToWorldPoint(rb.centerOfMass);
         bs.Com = rb.centerOfMass;
         if (!Finite(com) || !Finite(rot))
         {
@@ -351,7 +351,7 @@ public sealed class PhysicsWorld
             cs.Center = c.center;
             cs.RelVersion = ct.version - t.version;
             if (cs.IsTrigger) { cs.Shape = null; continue; }
-            var ob = Obb.From(ct.localToWorldMatrix, cs.Center, cs.Size);
+            var ob = Obb.From(ct.localToWorld, cs.Center, cs.Size);
             var local = Vector3.Transform(ob.Center - com, inv);
             if (!Finite(local) || !Finite(ob.AxisX) || !Finite(ob.AxisY) || !Finite(ob.Half)) continue;
             var m = JConv.Columns(Vector3.Transform(ob.AxisX, inv), Vector3.Transform(ob.AxisY, inv), Vector3.Transform(ob.AxisZ, inv));
@@ -411,7 +411,7 @@ public sealed class PhysicsWorld
                 if (t.version == cs.BoxVersion && c.size == cs.Size && c.center == cs.Center) continue;
                 cs.Size = c.size;
                 cs.Center = c.center;
-                cs.Box = Obb.From(t.localToWorldMatrix, cs.Center, cs.Size);
+                cs.Box = Obb.From(t.localToWorld, cs.Center, cs.Size);
                 cs.BoxVersion = t.version;
                 cs.InGrid?.Moved(cs);
                 if (cs.StaticBody is { } sb && Finite(cs.Box.Center) && Finite(cs.Box.Half))
@@ -447,7 +447,7 @@ public sealed class PhysicsWorld
             if (jb == null) continue;
             var rb = bs.Rb;
             if (rb.solverSubsteps > substeps) substeps = rb.solverSubsteps;
-            bs.Interpolate = rb.interpolation == RigidbodyInterpolation.Interpolate;
+            bs.Interpolate = rb.interpolate;
             if (bs.Interpolate)
             {
                 // Where the step starts from: the last step's pose, or where a script has just put it
@@ -457,7 +457,7 @@ public sealed class PhysicsWorld
                 bs.PrevRot = bs.CurRot = t0.rotation;
             }
 
-            if (rb.isKinematic != bs.Kinematic) ApplyKinematic(bs);
+            if (rb.kinematic != bs.Kinematic) ApplyKinematic(bs);
             if (rb.centerOfMass != bs.Com) RebuildShapes(bs);
             if (rb.mass != bs.Mass && rb.mass > 0 && float.IsFinite(rb.mass)) { bs.Mass = rb.mass; jb.SetMassInertia(bs.Mass); }
             if (rb.useGravity != bs.Gravity) { bs.Gravity = rb.useGravity; jb.AffectedByGravity = bs.Gravity; }
@@ -506,7 +506,7 @@ public sealed class PhysicsWorld
     void ApplyKinematic(BodyState bs)
     {
         var jb = bs.Body!;
-        bs.Kinematic = bs.Rb.isKinematic;
+        bs.Kinematic = bs.Rb.kinematic;
         bs.KinematicMoving = false;
         if (bs.Kinematic)
         {
@@ -600,7 +600,7 @@ public sealed class PhysicsWorld
                 if (bs.WriteTarget)
                 {
                     var t = bs.Rb.transform;
-                    t.SetPositionAndRotation(bs.TargetPos, bs.TargetRot);
+                    t.SetPose(bs.TargetPos, bs.TargetRot);
                     bs.Version = t.version;
                     bs.CurPos = bs.TargetPos;
                     bs.CurRot = bs.TargetRot;
@@ -615,7 +615,7 @@ public sealed class PhysicsWorld
             var tr = bs.Rb.transform;
             var r = rot.N();
             var origin = pos.N() - Vector3.Transform(bs.ComLocal, r);
-            tr.SetPositionAndRotation(origin, r);
+            tr.SetPose(origin, r);
             bs.Version = tr.version;
             bs.CurPos = origin;
             bs.CurRot = r;
@@ -646,14 +646,14 @@ public sealed class PhysicsWorld
                 bs.Interpolate = bs.ShowingBlend = false;
                 continue;
             }
-            if (rb.interpolation != RigidbodyInterpolation.Interpolate)
+            if (!rb.interpolate)
             {
                 if (bs.ShowingBlend) ShowTruePose(bs);
                 bs.Interpolate = false;
                 continue;
             }
             if (bs.PrevPos == bs.CurPos && bs.PrevRot == bs.CurRot) continue;
-            t.SetPositionAndRotation(Vector3.Lerp(bs.PrevPos, bs.CurPos, alpha), Quaternion.Slerp(bs.PrevRot, bs.CurRot, alpha));
+            t.SetPose(Vector3.Lerp(bs.PrevPos, bs.CurPos, alpha), Quaternion.Slerp(bs.PrevRot, bs.CurRot, alpha));
             bs.Version = t.version;
             bs.ShowingBlend = true;
         }
@@ -667,7 +667,7 @@ public sealed class PhysicsWorld
             if (bodies[i].ShowingBlend) ShowTruePose(bodies[i]);
     }
 
-    internal void ShowTruePose(Rigidbody rb)
+    internal void ShowTruePose(PhysicsBody rb)
     {
         if (StateOf(rb) is { ShowingBlend: true } bs) ShowTruePose(bs);
     }
@@ -678,15 +678,15 @@ public sealed class PhysicsWorld
         var t = bs.Rb.transform;
         // Moved by a script over the shown pose: the script's pose is the one the next step takes.
         if (t.version != bs.Version) return;
-        t.SetPositionAndRotation(bs.CurPos, bs.CurRot);
+        t.SetPose(bs.CurPos, bs.CurRot);
         bs.Version = t.version;
     }
 
-    BodyState? Blending(Rigidbody rb) =>
+    BodyState? Blending(PhysicsBody rb) =>
         StateOf(rb) is { ShowingBlend: true } bs && rb.transform.version == bs.Version ? bs : null;
 
-    internal Vector3 TruePosition(Rigidbody rb) => Blending(rb) is { } bs ? bs.CurPos : rb.transform.position;
-    internal Quaternion TrueRotation(Rigidbody rb) => Blending(rb) is { } bs ? Quaternion.Normalize(bs.CurRot) : rb.transform.rotation;
+    internal Vector3 TruePosition(PhysicsBody rb) => Blending(rb) is { } bs ? bs.CurPos : rb.transform.position;
+    internal Quaternion TrueRotation(PhysicsBody rb) => Blending(rb) is { } bs ? Quaternion.Normalize(bs.CurRot) : rb.transform.rotation;
 
     // ---- trigger overlap pass ----------------------------------------------------------------
 
@@ -702,7 +702,7 @@ public sealed class PhysicsWorld
             if (t.version != cs.BoxVersion || c.size != cs.Size || c.center != cs.Center)
             {
                 if (cs.IsTrigger) { cs.Size = c.size; cs.Center = c.center; }
-                cs.Box = Obb.From(t.localToWorldMatrix, c.center, c.size);
+                cs.Box = Obb.From(t.localToWorld, c.center, c.size);
                 cs.BoxVersion = t.version;
             }
         }
@@ -779,7 +779,7 @@ public sealed class PhysicsWorld
             : cd.Contact3.RelativePosition1;
         _events.Add(new PhysicsEvent
         {
-            Kind = PhysicsEventKind.Collision,
+            Kind = PhysicsEventKind.Impact,
             A = s1.Collider, B = s2.Collider, RbA = s1.Owner?.Rb, RbB = s2.Owner?.Rb,
             Point = a.Body1.Position.N() + rel.N(),
             VelocityA = a.Body1.Velocity.N(), VelocityB = a.Body2.Velocity.N(),
@@ -805,7 +805,7 @@ public sealed class PhysicsWorld
                         Deliver(e.Kind, e.A, e.RbA, e.B, null);
                         Deliver(e.Kind, e.B, e.RbB, e.A, null);
                         break;
-                    case PhysicsEventKind.Collision:
+                    case PhysicsEventKind.Impact:
                         Deliver(e.Kind, e.A, e.RbA, e.B, MakeCollision(e.B, e.RbB, e.VelocityB - e.VelocityA, e.Point));
                         Deliver(e.Kind, e.B, e.RbB, e.A, MakeCollision(e.A, e.RbA, e.VelocityA - e.VelocityB, e.Point));
                         break;
@@ -815,29 +815,29 @@ public sealed class PhysicsWorld
         }
     }
 
-    static Collision MakeCollision(Collider other, Rigidbody? otherRb, Vector3 relativeVelocity, Vector3 point) => new()
+    static Impact MakeCollision(Collider other, PhysicsBody? otherRb, Vector3 relativeVelocity, Vector3 point) => new()
     {
-        gameObject = otherRb?._gameObject ?? other.gameObject,
+        sceneObject = otherRb?._gameObject ?? other.sceneObject,
         collider = other,
-        rigidbody = otherRb,
+        body = otherRb,
         relativeVelocity = relativeVelocity,
         point = point,
     };
 
-    /// <summary>Tells the collider's object and, when it differs, its rigidbody's object (as the body's root script expects).</summary>
-    static void Deliver(PhysicsEventKind kind, Collider self, Rigidbody? selfRb, Collider other, Collision? collision)
+    /// <summary>Tells the collider's object and, when it differs, its body's object (as the body's root script expects).</summary>
+    static void Deliver(PhysicsEventKind kind, Collider self, PhysicsBody? selfRb, Collider other, Impact? collision)
     {
         var go = self._gameObject;
-        if (go != null && go.activeInHierarchy && !go.IsDestroyed) Send(go, kind, other, collision);
+        if (go != null && go.IsShown && !go.IsDestroyed) Send(go, kind, other, collision);
         var rgo = selfRb?._gameObject;
-        if (rgo != null && rgo != go && rgo.activeInHierarchy && !rgo.IsDestroyed) Send(rgo, kind, other, collision);
+        if (rgo != null && rgo != go && rgo.IsShown && !rgo.IsDestroyed) Send(rgo, kind, other, collision);
     }
 
     /// <summary>
-    /// Every awake behaviour of the object hears it, enabled or not: a disabled script may enable itself
+    /// Every created behaviour of the object hears it, enabled or not: a disabled script may enable itself
     /// in answer to a contact.
     /// </summary>
-    static void Send(GameObject go, PhysicsEventKind kind, Collider other, Collision? collision)
+    static void Send(SceneObject go, PhysicsEventKind kind, Collider other, Impact? collision)
     {
         var comps = go._components;
         for (int i = 0; i < comps.Count; i++)
@@ -849,29 +849,29 @@ public sealed class PhysicsWorld
             {
                 switch (kind)
                 {
-                    case PhysicsEventKind.TriggerEnter when cb.OnTriggerEnter: b.OnTriggerEnter(other); break;
-                    case PhysicsEventKind.TriggerExit when cb.OnTriggerExit: b.OnTriggerExit(other); break;
-                    case PhysicsEventKind.Collision when cb.OnCollisionEnter: b.OnCollisionEnter(collision!); break;
+                    case PhysicsEventKind.TriggerEnter when cb.OnZoneEntered: b.OnZoneEntered(other); break;
+                    case PhysicsEventKind.TriggerExit when cb.OnZoneLeft: b.OnZoneLeft(other); break;
+                    case PhysicsEventKind.Impact when cb.OnHit: b.OnHit(collision!); break;
                 }
             }
             catch (Exception e)
             {
                 Guard.Report(b, kind switch
                 {
-                    PhysicsEventKind.TriggerEnter => "OnTriggerEnter",
-                    PhysicsEventKind.TriggerExit => "OnTriggerExit",
-                    _ => "OnCollisionEnter",
+                    PhysicsEventKind.TriggerEnter => "OnZoneEntered",
+                    PhysicsEventKind.TriggerExit => "OnZoneLeft",
+                    _ => "OnHit",
                 }, e);
             }
-            if (!go.activeInHierarchy) return; // the callback switched the object off
+            if (!go.IsShown) return; // the callback switched the object off
         }
     }
 
     // ---- what the components call ------------------------------------------------------------
 
-    static BodyState? StateOf(Rigidbody rb) => rb._physicsState is BodyState { Live: true } bs ? bs : null;
+    static BodyState? StateOf(PhysicsBody rb) => rb._physicsState is BodyState { Live: true } bs ? bs : null;
 
-    internal void KinematicChanged(Rigidbody rb)
+    internal void KinematicChanged(PhysicsBody rb)
     {
         if (StateOf(rb) is not { Body: not null } bs) return;
         // A script taking hold of the body (or letting go) takes it where it truly is: a bus held in a
@@ -881,35 +881,35 @@ public sealed class PhysicsWorld
         ApplyKinematic(bs);
     }
 
-    internal Vector3 GetVelocity(Rigidbody rb)
+    internal Vector3 GetVelocity(PhysicsBody rb)
     {
         var bs = StateOf(rb);
-        if (rb.isKinematic) return Vector3.Zero;
+        if (rb.kinematic) return Vector3.Zero;
         return bs?.Body is { } jb ? jb.Velocity.N() : rb._velocity;
     }
 
-    internal void SetVelocity(Rigidbody rb, Vector3 v)
+    internal void SetVelocity(PhysicsBody rb, Vector3 v)
     {
-        if (rb.isKinematic) { rb._velocity = Vector3.Zero; return; }
+        if (rb.kinematic) { rb._velocity = Vector3.Zero; return; }
         if (!Finite(v)) { rb._velocity = Vector3.Zero; Refuse(rb, "velocity"); return; }
         if (StateOf(rb)?.Body is { } jb) jb.Velocity = v.J();
     }
 
-    internal Vector3 GetAngularVelocity(Rigidbody rb)
+    internal Vector3 GetAngularVelocity(PhysicsBody rb)
     {
         var bs = StateOf(rb);
-        if (rb.isKinematic) return Vector3.Zero;
+        if (rb.kinematic) return Vector3.Zero;
         return bs?.Body is { } jb ? jb.AngularVelocity.N() : rb._angularVelocity;
     }
 
-    internal void SetAngularVelocity(Rigidbody rb, Vector3 v)
+    internal void SetAngularVelocity(PhysicsBody rb, Vector3 v)
     {
-        if (rb.isKinematic) { rb._angularVelocity = Vector3.Zero; return; }
+        if (rb.kinematic) { rb._angularVelocity = Vector3.Zero; return; }
         if (!Finite(v)) { rb._angularVelocity = Vector3.Zero; Refuse(rb, "angular velocity"); return; }
         if (StateOf(rb)?.Body is { } jb) jb.AngularVelocity = v.J();
     }
 
-    internal void Teleport(Rigidbody rb)
+    internal void Teleport(PhysicsBody rb)
     {
         if (StateOf(rb) is not { Body: not null } bs) return;
         var t = rb.transform;
@@ -922,16 +922,16 @@ public sealed class PhysicsWorld
         TeleportTo(bs, com, rot);
     }
 
-    internal void AddForce(Rigidbody rb, Vector3 f, Vector3? at, ForceMode mode)
+    internal void AddForce(PhysicsBody rb, Vector3 f, Vector3? at, ForceKind mode)
     {
-        if (rb.isKinematic || StateOf(rb) is not { } bs) return;
+        if (rb.kinematic || StateOf(rb) is not { } bs) return;
         if (!Finite(f) || (at is { } ap && !Finite(ap))) { Refuse(rb, "force"); return; }
         bs.HasForces = true;
         switch (mode)
         {
-            case ForceMode.Force: bs.Force += f; break;
-            case ForceMode.Acceleration: bs.Accel += f; break;
-            case ForceMode.Impulse: bs.Impulse += f; break;
+            case ForceKind.Force: bs.Force += f; break;
+            case ForceKind.Acceleration: bs.Accel += f; break;
+            case ForceKind.Impulse: bs.Impulse += f; break;
             default: bs.VelChange += f; break;
         }
         if (at is not { } p) return;
@@ -939,31 +939,31 @@ public sealed class PhysicsWorld
         var torque = Vector3.Cross(p - com, f);
         switch (mode)
         {
-            case ForceMode.Force: bs.Torque += torque; break;
-            case ForceMode.Acceleration: bs.Torque += torque * bs.Mass; break;
-            case ForceMode.Impulse: bs.AngImpulse += torque; break;
+            case ForceKind.Force: bs.Torque += torque; break;
+            case ForceKind.Acceleration: bs.Torque += torque * bs.Mass; break;
+            case ForceKind.Impulse: bs.AngImpulse += torque; break;
             default: bs.AngImpulse += torque * bs.Mass; break;
         }
     }
 
-    internal void AddTorque(Rigidbody rb, Vector3 t, ForceMode mode)
+    internal void AddTorque(PhysicsBody rb, Vector3 t, ForceKind mode)
     {
-        if (rb.isKinematic || StateOf(rb) is not { } bs) return;
+        if (rb.kinematic || StateOf(rb) is not { } bs) return;
         if (!Finite(t)) { Refuse(rb, "torque"); return; }
         bs.HasForces = true;
         switch (mode)
         {
-            case ForceMode.Force: bs.Torque += t; break;
-            case ForceMode.Acceleration: bs.AngAccel += t; break;
-            case ForceMode.Impulse: bs.AngImpulse += t; break;
+            case ForceKind.Force: bs.Torque += t; break;
+            case ForceKind.Acceleration: bs.AngAccel += t; break;
+            case ForceKind.Impulse: bs.AngImpulse += t; break;
             default: bs.AngVelChange += t; break;
         }
     }
 
-    internal void MoveKinematic(Rigidbody rb, Vector3? p, Quaternion? r)
+    internal void MoveKinematic(PhysicsBody rb, Vector3? p, Quaternion? r)
     {
         var bs = StateOf(rb);
-        if (!rb.isKinematic || bs?.Body == null)
+        if (!rb.kinematic || bs?.Body == null)
         {
             // A dynamic body (or one the solver has not picked up yet) goes straight there.
             if (bs is { ShowingBlend: true }) ShowTruePose(bs);
@@ -977,7 +977,7 @@ public sealed class PhysicsWorld
         if (r is { } rot) { bs.MoveRot = rot; bs.HasMoveRot = true; }
     }
 
-    internal bool Raycast(Vector3 origin, Vector3 dir, out RaycastHit hit, float max, Rigidbody? ignore)
+    internal bool CastRay(Vector3 origin, Vector3 dir, out RayHit hit, float max, PhysicsBody? ignore)
     {
         hit = default;
         if (_live.Count == 0 || !(max > 0)) return false;

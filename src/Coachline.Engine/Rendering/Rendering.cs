@@ -3,37 +3,38 @@ using System.Numerics;
 namespace Coachline.Engine;
 
 /// <summary>A picture made in code. The renderer uploads it once and again whenever <see cref="version"/> changes.</summary>
-public sealed class Texture2D
+public sealed class Texture
 {
     public readonly string name;
     public readonly int width, height;
-    public readonly Color32[] pixels;
+    public readonly Rgba32[] pixels;
     public bool repeat = true;
     public bool pointFilter;
     public int version { get; private set; }
-    public Texture2D(string name, int width, int height)
+    public Texture(string name, int width, int height)
     {
         this.name = name; this.width = width; this.height = height;
-        pixels = new Color32[width * height];
+        pixels = new Rgba32[width * height];
     }
-    public void SetPixel(int x, int y, Color32 c) => pixels[y * width + x] = c;
-    public Color32 GetPixel(int x, int y) => pixels[y * width + x];
-    public void Apply() => version++;
+    public void SetPixel(int x, int y, Rgba32 c) => pixels[y * width + x] = c;
+    public Rgba32 GetPixel(int x, int y) => pixels[y * width + x];
+    /// <summary>Tells the renderer the pixels changed.</summary>
+    public void MarkChanged() => version++;
 
     /// <summary>Fills the texture from a function of (u, v) in 0..1.</summary>
-    public Texture2D Fill(Func<float, float, Color> f)
+    public Texture Fill(Func<float, float, Color> f)
     {
         for (int y = 0; y < height; y++)
             for (int x = 0; x < width; x++)
-                pixels[y * width + x] = Color32.From(f((x + 0.5f) / width, (y + 0.5f) / height));
-        Apply();
+                pixels[y * width + x] = Rgba32.From(f((x + 0.5f) / width, (y + 0.5f) / height));
+        MarkChanged();
         return this;
     }
 }
 
-public readonly record struct Color32(byte r, byte g, byte b, byte a = 255)
+public readonly record struct Rgba32(byte r, byte g, byte b, byte a = 255)
 {
-    public static Color32 From(Color c) => new(B(c.r), B(c.g), B(c.b), B(c.a));
+    public static Rgba32 From(Color c) => new(B(c.r), B(c.g), B(c.b), B(c.a));
     static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }
 
@@ -44,10 +45,10 @@ public sealed class Material
     public string shader;
     readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
-    readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
     readonly Dictionary<string, Vector2> _offsets = new(StringComparer.Ordinal);
     readonly HashSet<string> _keywords = new(StringComparer.Ordinal);
-    public int renderQueue = 2000;
+    public int drawOrder = 2000;
     public bool transparent;
     /// <summary>Light it gives off itself (lamps, screens, signals), added after lighting.</summary>
     public Color emission = Color.black;
@@ -68,12 +69,12 @@ public sealed class Material
         foreach (var kv in other._textures) _textures[kv.Key] = kv.Value;
         foreach (var kv in other._offsets) _offsets[kv.Key] = kv.Value;
         foreach (var k in other._keywords) _keywords.Add(k);
-        renderQueue = other.renderQueue; transparent = other.transparent; emission = other.emission;
+        drawOrder = other.drawOrder; transparent = other.transparent; emission = other.emission;
     }
 
     public Color color { get => GetColor("_Color"); set => SetColor("_Color", value); }
-    public Texture2D? mainTexture { get => GetTexture("_MainTex"); set => SetTexture("_MainTex", value); }
-    public Vector2 mainTextureOffset { get => GetTextureOffset("_MainTex"); set => SetTextureOffset("_MainTex", value); }
+    public Texture? texture { get => GetTexture("_MainTex"); set => SetTexture("_MainTex", value); }
+    public Vector2 textureOffset { get => GetTextureOffset("_MainTex"); set => SetTextureOffset("_MainTex", value); }
 
     public bool HasProperty(string n) => _floats.ContainsKey(n) || _colors.ContainsKey(n) || _textures.ContainsKey(n);
     public float GetFloat(string n) => _floats.GetValueOrDefault(n);
@@ -82,8 +83,8 @@ public sealed class Material
     public void SetInt(string n, int v) => SetFloat(n, v);
     public Color GetColor(string n) => _colors.GetValueOrDefault(n, Color.white);
     public void SetColor(string n, Color c) { _colors[n] = c; version++; }
-    public Texture2D? GetTexture(string n) => _textures.GetValueOrDefault(n);
-    public void SetTexture(string n, Texture2D? t) { _textures[n] = t; version++; }
+    public Texture? GetTexture(string n) => _textures.GetValueOrDefault(n);
+    public void SetTexture(string n, Texture? t) { _textures[n] = t; version++; }
     public Vector2 GetTextureOffset(string n) => _offsets.GetValueOrDefault(n);
     public void SetTextureOffset(string n, Vector2 o) { _offsets[n] = o; version++; }
     public void EnableKeyword(string k) { _keywords.Add(k); version++; }
@@ -91,7 +92,7 @@ public sealed class Material
     public bool IsKeywordEnabled(string k) => _keywords.Contains(k);
     public IReadOnlyDictionary<string, float> Floats => _floats;
     public IReadOnlyDictionary<string, Color> Colors => _colors;
-    public IReadOnlyDictionary<string, Texture2D?> Textures => _textures;
+    public IReadOnlyDictionary<string, Texture?> Textures => _textures;
 }
 
 /// <summary>Triangles with positions, normals, texture coordinates and vertex colours.</summary>
@@ -116,7 +117,7 @@ public sealed class Mesh
 }
 
 /// <summary>Draws a mesh with a material at its object's transform.</summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshDrawer : Component
 {
     public Mesh? mesh;
     public Material? material;
@@ -140,54 +141,55 @@ public sealed class Light : Behaviour
     public float spotAngle = 60f;
 }
 
-public enum DepthTextureMode { None, Depth }
-
-/// <summary>A view into the world. The renderer draws every active, enabled camera, lowest depth first.</summary>
+/// <summary>A view into the world. The renderer draws every active, enabled camera, lowest draw order first.</summary>
 public sealed class Camera : Behaviour
 {
     public float fieldOfView = 60f;
-    public float nearClipPlane = 0.3f;
-    public float farClipPlane = 1000f;
-    public float depth;
+    public float nearClip = 0.3f;
+    public float farClip = 1000f;
+    /// <summary>Cameras draw lowest first, so a higher one lies over the others.</summary>
+    public float drawOrder;
     /// <summary>Width over height; set by the renderer from the window unless a script fixes it.</summary>
     public float aspect = 16f / 9f;
     public Color backgroundColor = new(0.45f, 0.62f, 0.85f);
     public bool clearWithSky = true;
-    public DepthTextureMode depthTextureMode;
+    /// <summary>Asks the renderer to keep this camera's depth as a texture (for passes that read depth).</summary>
+    public bool depthTexture;
     /// <summary>Full-screen passes drawn over this camera's image, in order.</summary>
-    public readonly List<Material> imageEffects = new();
+    public readonly List<Material> screenPasses = new();
     /// <summary>Where on the window it draws, in 0..1 of the window (a picture-in-picture camera uses less).</summary>
     public Rect viewport = new(0, 0, 1, 1);
 
-    public static Camera? main => Runtime.Current.ActiveScene?.FindWithTag("MainCamera")?.GetComponent<Camera>();
+    /// <summary>The camera tagged "ViewCamera" in the running scene: the one the player looks through and listens from.</summary>
+    public static Camera? Viewer => Runtime.Current.ActiveScene?.FindByTag("ViewCamera")?.Get<Camera>();
 }
 
 /// <summary>Scene-wide look: ambient light, fog, the sky material and the sun.</summary>
-public static class RenderSettings
+public static class SceneLighting
 {
     public static Color ambientLight = new(0.45f, 0.48f, 0.55f);
     public static bool fog = true;
     public static Color fogColor = new(0.72f, 0.78f, 0.86f);
     public static float fogDensity = 0.004f;
     /// <summary>The sky's material; its "_Exposure" sets how bright the sky is.</summary>
-    public static Material? skybox;
+    public static Material? sky;
     public static Light? sun;
 
     public static void Reset()
     {
         ambientLight = new(0.45f, 0.48f, 0.55f);
         fog = true; fogColor = new(0.72f, 0.78f, 0.86f); fogDensity = 0.004f;
-        skybox = null; sun = null;
+        sky = null; sun = null;
     }
 }
 
 /// <summary>Graphics quality presets 0 (fastest) to 3 (best) and the render-resolution scale.</summary>
-public static class QualitySettings
+public static class QualityPresets
 {
     public static readonly string[] names = ["Low", "Medium", "High", "Ultra"];
     static int _level = 2;
-    public static int GetQualityLevel() => _level;
-    public static void SetQualityLevel(int level, bool applyExpensiveChanges = true) => _level = Math.Clamp(level, 0, names.Length - 1);
+    public static int Current => _level;
+    public static void Set(int level) => _level = Math.Clamp(level, 0, names.Length - 1);
     /// <summary>Fraction of the window's resolution the 3D image is drawn at (0.25..1).</summary>
     public static float renderScale { get; set; } = 1f;
     public static void Reset() { _level = 2; renderScale = 1f; }

@@ -20,15 +20,15 @@ public readonly record struct Rect(float x, float y, float width, float height)
 /// </summary>
 public sealed class Canvas : Component
 {
-    public Vector2 referenceResolution = new(1280, 720);
-    public int sortingOrder;
+    public Vector2 designSize = new(1280, 720);
+    public int order;
     /// <summary>0 scales by width, 1 by height, between blends the two.</summary>
-    public float matchWidthOrHeight = 0.5f;
+    public float widthHeightBalance = 0.5f;
 
     public float ScaleFactor(int screenW, int screenH)
     {
-        float lw = MathF.Log2(screenW / referenceResolution.X), lh = MathF.Log2(screenH / referenceResolution.Y);
-        return MathF.Pow(2, lw + (lh - lw) * matchWidthOrHeight);
+        float lw = MathF.Log2(screenW / designSize.X), lh = MathF.Log2(screenH / designSize.Y);
+        return MathF.Pow(2, lw + (lh - lw) * widthHeightBalance);
     }
 
     internal override void OnLiveInternal() => Runtime.Current.UI.AddCanvas(this);
@@ -38,13 +38,13 @@ public sealed class Canvas : Component
 public enum Anchor { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight, Stretch, StretchTop, StretchBottom, StretchLeft, StretchRight }
 
 /// <summary>Where a UI element sits inside its parent's rectangle.</summary>
-public sealed class RectTransform : Component
+public sealed class UiRect : Component
 {
     public Vector2 anchorMin = new(0.5f, 0.5f), anchorMax = new(0.5f, 0.5f), pivot = new(0.5f, 0.5f);
-    public Vector2 anchoredPosition;
-    public Vector2 sizeDelta = new(100, 100);
+    public Vector2 offset;
+    public Vector2 size = new(100, 100);
 
-    public RectTransform Set(Anchor a, Vector2 position, Vector2 size)
+    public UiRect Set(Anchor a, Vector2 position, Vector2 size)
     {
         (anchorMin, anchorMax, pivot) = a switch
         {
@@ -63,8 +63,8 @@ public sealed class RectTransform : Component
             Anchor.StretchLeft => (new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f)),
             _ => (new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f)),
         };
-        anchoredPosition = position;
-        sizeDelta = size;
+        offset = position;
+        this.size = size;
         return this;
     }
 
@@ -72,52 +72,52 @@ public sealed class RectTransform : Component
     public Rect CanvasRect(Vector2 canvasSize)
     {
         Rect parent;
-        var p = transform.parent?.gameObject.GetComponent<RectTransform>();
-        if (p != null && transform.parent!.gameObject.GetComponent<Canvas>() == null) parent = p.CanvasRect(canvasSize);
+        var p = transform.parent?.sceneObject.Get<UiRect>();
+        if (p != null && transform.parent!.sceneObject.Get<Canvas>() == null) parent = p.CanvasRect(canvasSize);
         else parent = new Rect(0, 0, canvasSize.X, canvasSize.Y);
         float ax0 = parent.x + anchorMin.X * parent.width, ax1 = parent.x + anchorMax.X * parent.width;
         float ay0 = parent.y + anchorMin.Y * parent.height, ay1 = parent.y + anchorMax.Y * parent.height;
-        float w = ax1 - ax0 + sizeDelta.X, h = ay1 - ay0 + sizeDelta.Y;
-        float px = ax0 + (ax1 - ax0) * pivot.X + anchoredPosition.X;
-        float py = ay0 + (ay1 - ay0) * pivot.Y + anchoredPosition.Y;
+        float w = ax1 - ax0 + size.X, h = ay1 - ay0 + size.Y;
+        float px = ax0 + (ax1 - ax0) * pivot.X + offset.X;
+        float py = ay0 + (ay1 - ay0) * pivot.Y + offset.Y;
         return new Rect(px - pivot.X * w, py - pivot.Y * h, w, h);
     }
 }
 
 /// <summary>Anything drawn in the UI.</summary>
-public abstract class Graphic : Behaviour
+public abstract class UiGraphic : Behaviour
 {
     public Color color = Color.white;
     /// <summary>Whether the pointer can hit it.</summary>
-    public bool raycastTarget = true;
+    public bool catchesPointer = true;
 }
 
-public enum ImageType { Simple, Filled, Sliced }
-public enum FillMethod { Horizontal, Vertical, Radial360 }
+public enum ImageMode { Plain, Filled, Sliced }
+public enum FillStyle { Horizontal, Vertical, Radial }
 
-public sealed class Image : Graphic
+public sealed class Image : UiGraphic
 {
-    public Texture2D? sprite;
-    public ImageType type = ImageType.Simple;
-    public FillMethod fillMethod = FillMethod.Horizontal;
-    public bool preserveAspect;
+    public Texture? picture;
+    public ImageMode mode = ImageMode.Plain;
+    public FillStyle fillStyle = FillStyle.Horizontal;
+    public bool keepAspect;
     /// <summary>Corner rounding in canvas units, for panels and buttons.</summary>
     public float cornerRadius;
     float _fill = 1f;
-    public float fillAmount { get => _fill; set => _fill = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f); }
+    public float fill { get => _fill; set => _fill = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f); }
 }
 
-public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+public enum TextAlign { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight }
 
-public sealed class Text : Graphic
+public sealed class Text : UiGraphic
 {
     public string text = "";
     public float fontSize = 28;
-    public TextAnchor alignment = TextAnchor.MiddleCenter;
+    public TextAlign alignment = TextAlign.Center;
     public bool bold;
     public bool wrap = true;
     public Color outline = Color.clear;
-    public Text() { raycastTarget = false; }
+    public Text() { catchesPointer = false; }
 }
 
 /// <summary>A call a UI control makes: an operation of a script, by name, with its fixed argument.</summary>
@@ -144,12 +144,12 @@ public sealed class Binding
         return null;
     });
 
-    internal void Invoke(Component source, string callback)
+    internal void Run(Component source, string callback)
     {
         var m = Resolve();
         if (m == null)
         {
-            Runtime.Current.Log.Error($"{source.gameObject.name}/{source.GetType().Name}.{callback}: {target.GetType().Name} has no operation {method}");
+            Runtime.Current.Log.Error($"{source.sceneObject.name}/{source.GetType().Name}.{callback}: {target.GetType().Name} has no operation {method}");
             return;
         }
         Guard.Run(target, method, () => m.Invoke(target, hasArgument ? [argument] : null));
@@ -157,44 +157,44 @@ public sealed class Binding
 }
 
 /// <summary>The list of calls a control makes when it fires.</summary>
-public sealed class UIEvent
+public sealed class UiAction
 {
     public readonly List<Binding> bindings = new();
     readonly List<Action> _listeners = new();
 
-    public UIEvent Add(Behaviour target, string method) { bindings.Add(new Binding { target = target, method = method }); return this; }
-    public UIEvent Add(Behaviour target, string method, object argument) { bindings.Add(new Binding { target = target, method = method, argument = argument, hasArgument = true }); return this; }
-    public void AddListener(Action a) => _listeners.Add(a);
+    public UiAction Add(Behaviour target, string method) { bindings.Add(new Binding { target = target, method = method }); return this; }
+    public UiAction Add(Behaviour target, string method, object argument) { bindings.Add(new Binding { target = target, method = method, argument = argument, hasArgument = true }); return this; }
+    public void Listen(Action a) => _listeners.Add(a);
 
     internal void Fire(Component source, string callback)
     {
-        foreach (var b in bindings.ToArray()) b.Invoke(source, callback);
+        foreach (var b in bindings.ToArray()) b.Run(source, callback);
         foreach (var l in _listeners.ToArray()) Guard.Run(source, callback, l);
     }
 }
 
-public abstract class Selectable : Behaviour
+public abstract class UiControl : Behaviour
 {
     public bool interactable = true;
-    public Graphic? targetGraphic;
-    public Color normalColor = Color.white, highlightedColor = new(0.92f, 0.92f, 0.92f), pressedColor = new(0.75f, 0.75f, 0.75f), disabledColor = new(0.6f, 0.6f, 0.6f, 0.6f);
+    public UiGraphic? tintTarget;
+    public Color normalColor = Color.white, hoverColor = new(0.92f, 0.92f, 0.92f), pressedColor = new(0.75f, 0.75f, 0.75f), disabledColor = new(0.6f, 0.6f, 0.6f, 0.6f);
     public bool IsHovered => Runtime.Current.UI.Hovered == this;
     public bool IsPressed => Runtime.Current.UI.PressedTarget == this;
-    public Color CurrentTint => !interactable ? disabledColor : IsPressed ? pressedColor : IsHovered ? highlightedColor : normalColor;
+    public Color CurrentTint => !interactable ? disabledColor : IsPressed ? pressedColor : IsHovered ? hoverColor : normalColor;
 }
 
-public sealed class Button : Selectable
+public sealed class Button : UiControl
 {
-    public readonly UIEvent onClick = new();
+    public readonly UiAction onPress = new();
 }
 
-public sealed class Slider : Selectable
+public sealed class Slider : UiControl
 {
     public float minValue, maxValue = 1;
-    public bool wholeNumbers;
+    public bool wholeSteps;
     float _value;
-    public RectTransform? fillRect, handleRect;
-    public readonly UIEvent onValueChanged = new();
+    public UiRect? fillRect, handleRect;
+    public readonly UiAction onChange = new();
 
     public float value
     {
@@ -202,30 +202,30 @@ public sealed class Slider : Selectable
         set
         {
             var v = Math.Clamp(value, minValue, maxValue);
-            if (wholeNumbers) v = MathF.Round(v);
+            if (wholeSteps) v = MathF.Round(v);
             if (v == _value) return;
             _value = v;
-            if (_gameObject != null) onValueChanged.Fire(this, "onValueChanged");
+            if (_gameObject != null) onChange.Fire(this, "onChange");
         }
     }
 
     /// <summary>Sets the value without firing the change event (what a scene builder does).</summary>
-    public void SetValueWithoutNotify(float v) => _value = Math.Clamp(v, minValue, maxValue);
-    public float normalizedValue => maxValue > minValue ? (_value - minValue) / (maxValue - minValue) : 0;
+    public void SetQuietly(float v) => _value = Math.Clamp(v, minValue, maxValue);
+    public float fraction => maxValue > minValue ? (_value - minValue) / (maxValue - minValue) : 0;
 }
 
-public sealed class InputField : Selectable
+public sealed class TextEntry : UiControl
 {
     public string text = "";
-    public int characterLimit;
-    public Text? textComponent;
+    public int maxLength;
+    public Text? label;
     public Text? placeholder;
-    public readonly UIEvent onEndEdit = new();
-    public bool isFocused => Runtime.Current.UI.Focused == this;
+    public readonly UiAction onDone = new();
+    public bool IsFocused => Runtime.Current.UI.Focused == this;
 }
 
 /// <summary>Pointer event details for widgets that want press, hold and drag.</summary>
-public sealed class PointerEventData
+public sealed class PointerEvent
 {
     public Vector2 position;       // window pixels
     public Vector2 pressPosition;
@@ -234,9 +234,9 @@ public sealed class PointerEventData
 }
 
 /// <summary>A widget that handles raw pointer presses (driving pedals, a steering wheel).</summary>
-public interface IPointerHandler
+public interface IPointerTarget
 {
-    void OnPointerDown(PointerEventData e);
-    void OnPointerUp(PointerEventData e);
-    void OnDrag(PointerEventData e);
+    void OnPointerDown(PointerEvent e);
+    void OnPointerUp(PointerEvent e);
+    void OnDrag(PointerEvent e);
 }

@@ -14,8 +14,8 @@ public sealed class UISystem
 
     public Component? Hovered { get; private set; }
     public Component? PressedTarget { get; private set; }
-    public InputField? Focused { get; private set; }
-    PointerEventData? _press;
+    public TextEntry? Focused { get; private set; }
+    PointerEvent? _press;
 
     /// <summary>Live canvases, bottom first (draw order).</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
@@ -25,14 +25,14 @@ public sealed class UISystem
         if (_canvases.Contains(c)) return;
         _canvases.Add(c);
         // Stable by sorting order, then by the order canvases came live.
-        var sorted = _canvases.Select((cv, i) => (cv, i)).OrderBy(t => t.cv.sortingOrder).ThenBy(t => t.i).Select(t => t.cv).ToList();
+        var sorted = _canvases.Select((cv, i) => (cv, i)).OrderBy(t => t.cv.order).ThenBy(t => t.i).Select(t => t.cv).ToList();
         _canvases.Clear(); _canvases.AddRange(sorted);
     }
 
     internal void RemoveCanvas(Canvas c)
     {
         _canvases.Remove(c);
-        if (PressedTarget != null && PressedTarget.gameObject.GetComponentInParent<Canvas>() == c) PressedTarget = null;
+        if (PressedTarget != null && PressedTarget.sceneObject.GetInParent<Canvas>() == c) PressedTarget = null;
     }
 
     internal void Clear() { _canvases.Clear(); Hovered = PressedTarget = null; Focused = null; _press = null; }
@@ -40,9 +40,9 @@ public sealed class UISystem
     public Vector2 CanvasSize(Canvas c) { float k = c.ScaleFactor(_rt.ScreenWidth, _rt.ScreenHeight); return new Vector2(_rt.ScreenWidth / k, _rt.ScreenHeight / k); }
 
     /// <summary>An element's rectangle in window pixels.</summary>
-    public Rect ScreenRect(RectTransform rt)
+    public Rect ScreenRect(UiRect rt)
     {
-        var canvas = rt.gameObject.GetComponentInParent<Canvas>();
+        var canvas = rt.sceneObject.GetInParent<Canvas>();
         if (canvas == null) return rt.CanvasRect(new Vector2(_rt.ScreenWidth, _rt.ScreenHeight));
         float k = canvas.ScaleFactor(_rt.ScreenWidth, _rt.ScreenHeight);
         return rt.CanvasRect(CanvasSize(canvas)).Scaled(k);
@@ -54,7 +54,7 @@ public sealed class UISystem
         for (int i = _canvases.Count - 1; i >= 0; i--)
         {
             var c = _canvases[i];
-            if (!c.gameObject.activeInHierarchy) continue;
+            if (!c.sceneObject.IsShown) continue;
             var hit = HitInTree(c.transform, p);
             if (hit != null) return HandlerFor(hit);
         }
@@ -62,30 +62,30 @@ public sealed class UISystem
     }
 
     /// <summary>Topmost raycast-target graphic under p in this tree (later siblings draw on top).</summary>
-    GameObject? HitInTree(Transform t, Vector2 p)
+    SceneObject? HitInTree(Transform t, Vector2 p)
     {
-        if (!t.gameObject.activeInHierarchy) return null;
+        if (!t.sceneObject.IsShown) return null;
         for (int i = t.childCount - 1; i >= 0; i--)
         {
             var h = HitInTree(t.GetChild(i), p);
             if (h != null) return h;
         }
-        var g = t.gameObject.GetComponent<Graphic>();
-        var r = t.gameObject.GetComponent<RectTransform>();
-        if (g is { raycastTarget: true, enabled: true } && r != null && ScreenRect(r).Contains(p)) return t.gameObject;
+        var g = t.sceneObject.Get<UiGraphic>();
+        var r = t.sceneObject.Get<UiRect>();
+        if (g is { catchesPointer: true, enabled: true } && r != null && ScreenRect(r).Contains(p)) return t.sceneObject;
         return null;
     }
 
-    static Component? HandlerFor(GameObject hit)
+    static Component? HandlerFor(SceneObject hit)
     {
         for (var t = hit.transform; t != null; t = t.parent)
         {
-            foreach (var c in t.gameObject.components)
-                if (c is Selectable { enabled: true } or IPointerHandler) return c;
-            if (t.gameObject.GetComponent<Canvas>() != null) break;
+            foreach (var c in t.sceneObject.components)
+                if (c is UiControl { enabled: true } or IPointerTarget) return c;
+            if (t.sceneObject.Get<Canvas>() != null) break;
         }
         // The pointer hit a graphic that belongs to no control: it blocks what lies under it.
-        return hit.GetComponent<Graphic>();
+        return hit.Get<UiGraphic>();
     }
 
     internal void ProcessInput(InputState input)
@@ -104,16 +104,16 @@ public sealed class UISystem
         PressedTarget = target;
         if (Focused != null && target != Focused) EndEdit();
         if (target == null) return;
-        _press = new PointerEventData { position = p, pressPosition = p, targetRect = RectOf(target) };
+        _press = new PointerEvent { position = p, pressPosition = p, targetRect = RectOf(target) };
         switch (target)
         {
-            case IPointerHandler h when target is Behaviour b:
+            case IPointerTarget h when target is Behaviour b:
                 Guard.Run(b, "OnPointerDown", () => h.OnPointerDown(_press));
                 break;
             case Slider s when s.interactable:
                 DragSlider(s, p);
                 break;
-            case InputField f when f.interactable:
+            case TextEntry f when f.interactable:
                 Focused = f;
                 break;
         }
@@ -125,7 +125,7 @@ public sealed class UISystem
         if (target == null || _press == null) return;
         _press.delta = p - _press.position;
         _press.position = p;
-        if (target is IPointerHandler h && target is Behaviour b) Guard.Run(b, "OnDrag", () => h.OnDrag(_press));
+        if (target is IPointerTarget h && target is Behaviour b) Guard.Run(b, "OnDrag", () => h.OnDrag(_press));
         else if (target is Slider s && s.interactable) DragSlider(s, p);
     }
 
@@ -137,13 +137,13 @@ public sealed class UISystem
         _press = null;
         if (target == null) return;
         if (press != null) press.position = p;
-        if (target is IPointerHandler h && target is Behaviour b) Guard.Run(b, "OnPointerUp", () => h.OnPointerUp(press ?? new PointerEventData { position = p }));
+        if (target is IPointerTarget h && target is Behaviour b) Guard.Run(b, "OnPointerUp", () => h.OnPointerUp(press ?? new PointerEvent { position = p }));
         // A click is a press and release on the same live, interactable button.
-        if (target is Button btn && btn.interactable && btn.isActiveAndEnabled && HitTest(p) == btn)
-            btn.onClick.Fire(btn, "onClick");
+        if (target is Button btn && btn.interactable && btn.IsEnabledAndShown && HitTest(p) == btn)
+            btn.onPress.Fire(btn, "onPress");
     }
 
-    Rect RectOf(Component c) => c.gameObject.GetComponent<RectTransform>() is { } r ? ScreenRect(r) : default;
+    Rect RectOf(Component c) => c.sceneObject.Get<UiRect>() is { } r ? ScreenRect(r) : default;
 
     void DragSlider(Slider s, Vector2 p)
     {
@@ -153,35 +153,35 @@ public sealed class UISystem
         s.value = s.minValue + t * (s.maxValue - s.minValue);
     }
 
-    void TypeInto(InputField f, InputState input)
+    void TypeInto(TextEntry f, InputState input)
     {
-        if (!f.isActiveAndEnabled) { Focused = null; return; }
+        if (!f.IsEnabledAndShown) { Focused = null; return; }
         foreach (var ch in input.TypedText)
         {
             if (char.IsControl(ch)) continue;
-            if (f.characterLimit > 0 && f.text.Length >= f.characterLimit) break;
+            if (f.maxLength > 0 && f.text.Length >= f.maxLength) break;
             f.text += ch;
         }
-        if (input.GetKeyDown(KeyCode.Backspace) && f.text.Length > 0) f.text = f.text[..^1];
-        if (f.textComponent != null) f.textComponent.text = f.text;
-        if (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.Escape)) EndEdit();
+        if (input.WasPressed(Key.Backspace) && f.text.Length > 0) f.text = f.text[..^1];
+        if (f.label != null) f.label.text = f.text;
+        if (input.WasPressed(Key.Enter) || input.WasPressed(Key.Escape)) EndEdit();
     }
 
     void EndEdit()
     {
         var f = Focused;
         Focused = null;
-        f?.onEndEdit.Fire(f, "onEndEdit");
+        f?.onDone.Fire(f, "onDone");
     }
 
     /// <summary>
     /// Presses and releases the pointer at the centre of this object's rectangle, through the same
     /// hit test as the mouse. Returns what the press reached (null when nothing or something else covers it).
     /// </summary>
-    public Component? Click(GameObject go)
+    public Component? Click(SceneObject go)
     {
-        var r = go.GetComponent<RectTransform>();
-        if (r == null || !go.activeInHierarchy) return null;
+        var r = go.Get<UiRect>();
+        if (r == null || !go.IsShown) return null;
         var p = ScreenRect(r).center;
         var hit = HitTest(p);
         PointerDown(p);
@@ -190,10 +190,10 @@ public sealed class UISystem
     }
 
     /// <summary>Starts a held press on the object (pedals); release with <see cref="ReleaseHold"/>.</summary>
-    public Component? Hold(GameObject go)
+    public Component? Hold(SceneObject go)
     {
-        var r = go.GetComponent<RectTransform>();
-        if (r == null || !go.activeInHierarchy) return null;
+        var r = go.Get<UiRect>();
+        if (r == null || !go.IsShown) return null;
         var p = ScreenRect(r).center;
         PointerDown(p);
         return PressedTarget;

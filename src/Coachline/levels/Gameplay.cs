@@ -17,17 +17,17 @@ public partial class Gameplay : LevelController
     public const int UnlockAfter = 2;
 
     /// <summary>The map display; kept inactive by this controller.</summary>
-    public GameObject Map = null!;
+    public SceneObject Map = null!;
     /// <summary>Headlight panel and its button.</summary>
-    public GameObject lightPanal = null!, Lightbtn = null!;
+    public SceneObject lightPanal = null!, Lightbtn = null!;
     /// <summary>Light rig of each bus (two child light settings), entry b − 1 for bus b.</summary>
-    public GameObject[] Buslight = [];
+    public SceneObject[] Buslight = [];
     /// <summary>True while the headlight panel is closed.</summary>
     public bool light = true;
     /// <summary>Headlight button pictures: 0 for the closed panel, 1 for the open one.</summary>
-    public Texture2D[] Lights = [];
+    public Texture[] Lights = [];
     /// <summary>Mode-unlock notice.</summary>
-    public GameObject UnlockMode = null!;
+    public SceneObject UnlockMode = null!;
 
     protected override int LevelIndex { get => LevelNumber; set => LevelNumber = value; }
     protected override int LevelCount => CityLevels;
@@ -35,46 +35,46 @@ public partial class Gameplay : LevelController
     protected override void SetEngineSoundOn() => EngineSoundOn = true;
     protected override void RegisterInstance() => Instance = this;
     protected override void OpenPassengerDoor() => (PlayerScript.Instance ?? throw new InvalidOperationException("no city passenger service")).doorOpen();
-    protected override void HideMap() => Map.SetActive(false);
+    protected override void HideMap() => Map.Hide();
 
-    public override void Start()
+    public override void OnStarted()
     {
         // One guard for the whole start: a failing step skips the rest, what is done stays done.
         try
         {
             AddStartBonus();
-            ui.SetActive(false);
+            ui.Hide();
             playerSound();
-            Application.targetFrameRate = TargetFrameRate;
-            Time.timeScale = 1f;
-            StartCoroutine(Levels());
+            Clock.TargetFrameRate = TargetFrameRate;
+            Clock.TimeScale = 1f;
+            StartSequence(Levels());
             Storecheck = false;
             full = half = quarter = false;
             camfrmap();
-            Map.SetActive(false);
-            PlayerVehicle.SetActive(true);
+            Map.Hide();
+            PlayerVehicle.Show();
             ApplyControlStyle();
             ShowCompletedTicks("");
             StartBanners();
         }
         catch (Exception e)
         {
-            Debug.LogError($"Gameplay start: {e.GetType().Name}: {e.Message}");
+            Log.Error($"Gameplay start: {e.GetType().Name}: {e.Message}");
         }
     }
 
     public override void LevelComplete()
     {
         playerSound();
-        KovCanvas.SetActive(false);
-        Map.SetActive(false);
-        int done = PlayerPrefs.GetInt("levelsVeltrano") + 1;
-        PlayerPrefs.SetInt("levelsVeltrano", done);
+        KovCanvas.Hide();
+        Map.Hide();
+        int done = Prefs.ReadInt("levelsVeltrano") + 1;
+        Prefs.WriteInt("levelsVeltrano", done);
         if (done > UnlockAfter)
         {
-            UnlockMode.SetActive(true);
+            UnlockMode.Show();
             AdService.Instance.HideBottomLeftBanner();
-            UnlockMode.SetActive(false);
+            UnlockMode.Hide();
         }
         HideAllLevels();
         RecordCompletion("");

@@ -3,7 +3,7 @@ using Coachline.Engine;
 namespace Coachline;
 
 /// <summary>The highway level controller.</summary>
-public class GameplayHigyway : MonoBehaviour
+public class GameplayHigyway : Behaviour
 {
     public static GameplayHigyway? Instance;
     public static bool EngineSoundOn;

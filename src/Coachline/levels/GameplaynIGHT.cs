@@ -3,7 +3,7 @@ using Coachline.Engine;
 namespace Coachline;
 
 /// <summary>The night level controller.</summary>
-public class GameplaynIGHT : MonoBehaviour
+public class GameplaynIGHT : Behaviour
 {
     public static GameplaynIGHT? Instance;
     public static bool EngineSoundOn;

@@ -9,49 +9,49 @@ namespace Coachline;
 /// Each mode names its own class-level values (instance, level index, engine-sound flag) through the
 /// abstract members, so the shared steps never touch another mode's state.
 /// </summary>
-public abstract class LevelController : MonoBehaviour
+public abstract class LevelController : Behaviour
 {
     /// <summary>One content group per level index; only the playing level's group is active.</summary>
-    public GameObject[] Level = [];
+    public SceneObject[] Level = [];
     /// <summary>Loading panel shown while free driving is prepared.</summary>
-    public GameObject LoadingPanel = null!;
+    public SceneObject LoadingPanel = null!;
     /// <summary>Black cover removed 2.3 s after a level or free driving has loaded.</summary>
-    public GameObject Blackpanel = null!;
+    public SceneObject Blackpanel = null!;
     /// <summary>Loading panel shown while a level is prepared.</summary>
-    public GameObject LoadingPanellevel = null!;
+    public SceneObject LoadingPanellevel = null!;
     /// <summary>The job panel: the level list with the select and free-drive buttons.</summary>
-    public GameObject JobPanel = null!;
-    public GameObject PausePanel = null!;
+    public SceneObject JobPanel = null!;
+    public SceneObject PausePanel = null!;
     /// <summary>The vehicle controller's on-screen driving controls.</summary>
-    public GameObject KovCanvas = null!;
+    public SceneObject KovCanvas = null!;
     /// <summary>Horn buttons of the steering-wheel layout and of the button layout.</summary>
-    public GameObject Steeringhorn = null!, Buttonhorn = null!;
+    public SceneObject Steeringhorn = null!, Buttonhorn = null!;
     /// <summary>The in-level interface root.</summary>
-    public GameObject ui = null!;
+    public SceneObject ui = null!;
     /// <summary>The door sound's object; activated by the door button.</summary>
-    public GameObject sounddoor = null!;
+    public SceneObject sounddoor = null!;
     /// <summary>Coin wallet and frame-rate displays.</summary>
     public Text Coins = null!, fps = null!;
     /// <summary>The vehicle controller's camera object.</summary>
-    public GameObject KovCam = null!;
+    public SceneObject KovCam = null!;
     /// <summary>The five buses, entry b − 1 for bus number b.</summary>
-    public GameObject[] Bus = [];
+    public SceneObject[] Bus = [];
     /// <summary>One start point per level index.</summary>
-    public GameObject[] position = [];
+    public SceneObject[] position = [];
     /// <summary>Highlight of each level index in the job panel.</summary>
-    public GameObject[] Glow = [];
+    public SceneObject[] Glow = [];
     /// <summary>Tick mark of each level index in the job panel.</summary>
-    public GameObject[] Tick = [];
+    public SceneObject[] Tick = [];
     /// <summary>The note asking the player to turn the engine on.</summary>
-    public GameObject turnOnEngine = null!;
+    public SceneObject turnOnEngine = null!;
     /// <summary>The button shown during free driving.</summary>
-    public GameObject JobButton = null!;
+    public SceneObject JobButton = null!;
     /// <summary>Starts the selected level; interactable only while a level is selected.</summary>
     public Button Selectbtn = null!;
     /// <summary>The scene camera whose far clip distance is cut at start.</summary>
     public Camera mycamera = null!;
     // Music player.
-    public GameObject musicpanel = null!, musicstopbtn = null!, musicplaybtn = null!;
+    public SceneObject musicpanel = null!, musicstopbtn = null!, musicplaybtn = null!;
     public int musicL;
     public AudioClip[] audios = [];
     public AudioSource musicplay = null!;
@@ -84,7 +84,7 @@ public abstract class LevelController : MonoBehaviour
     protected virtual void HideMap() { }
 
     /// <summary>The bus being driven: entry <c>carNumberGameplay</c> − 1 of <see cref="Bus"/>.</summary>
-    public GameObject PlayerVehicle
+    public SceneObject PlayerVehicle
     {
         get
         {
@@ -94,36 +94,36 @@ public abstract class LevelController : MonoBehaviour
         }
     }
 
-    public Rigidbody PlayerBody => PlayerVehicle.GetComponent<Rigidbody>() ?? throw new InvalidOperationException($"{PlayerVehicle.name} has no rigidbody");
-    public VehicleController PlayerController => PlayerVehicle.GetComponent<VehicleController>() ?? throw new InvalidOperationException($"{PlayerVehicle.name} has no vehicle controller");
+    public PhysicsBody PlayerBody => PlayerVehicle.Get<PhysicsBody>() ?? throw new InvalidOperationException($"{PlayerVehicle.name} has no body");
+    public VehicleController PlayerController => PlayerVehicle.Get<VehicleController>() ?? throw new InvalidOperationException($"{PlayerVehicle.name} has no vehicle controller");
 
     bool IsLevel(int i) => i >= 0 && i < LevelCount;
 
-    public override void Awake() => RegisterInstance();
+    public override void OnCreated() => RegisterInstance();
 
-    public override void Update()
+    public override void OnFrame()
     {
-        fps.text = (1f / Time.smoothDeltaTime).ToString();
-        Coins.text = PlayerPrefs.GetInt("coins").ToString();
+        fps.text = (1f / Clock.SmoothedFrameTime).ToString();
+        Coins.text = Prefs.ReadInt("coins").ToString();
     }
 
     // ---- start helpers ------------------------------------------------------------------------
 
-    protected static void AddStartBonus() => PlayerPrefs.SetInt("coins", PlayerPrefs.GetInt("coins") + SceneStartBonus);
+    protected static void AddStartBonus() => Prefs.WriteInt("coins", Prefs.ReadInt("coins") + SceneStartBonus);
 
     /// <summary>Chooses the horn button that matches the saved control style; other values leave both as they are.</summary>
     protected void ApplyControlStyle()
     {
-        int control = PlayerPrefs.GetInt("Control");
+        int control = Prefs.ReadInt("Control");
         if (control == 1)
         {
-            Steeringhorn.SetActive(true);
-            Buttonhorn.SetActive(false);
+            Steeringhorn.Show();
+            Buttonhorn.Hide();
         }
         else if (control == 2)
         {
-            Buttonhorn.SetActive(true);
-            Steeringhorn.SetActive(false);
+            Buttonhorn.Show();
+            Steeringhorn.Hide();
         }
     }
 
@@ -131,7 +131,7 @@ public abstract class LevelController : MonoBehaviour
     protected void ShowCompletedTicks(string suffix)
     {
         for (int k = 1; k <= LevelCount; k++)
-            if (PlayerPrefs.GetInt("l" + k + suffix) == 1) Tick[k - 1].SetActive(true);
+            if (Prefs.ReadInt("l" + k + suffix) == 1) Tick[k - 1].Show();
     }
 
     protected static void StartBanners()
@@ -149,14 +149,14 @@ public abstract class LevelController : MonoBehaviour
     {
         int k = LevelIndex;
         if (!IsLevel(k)) return;
-        PlayerPrefs.SetInt("l" + (k + 1) + suffix, 1);
-        Glow[k].SetActive(false);
-        Tick[k].SetActive(true);
+        Prefs.WriteInt("l" + (k + 1) + suffix, 1);
+        Glow[k].Hide();
+        Tick[k].Show();
     }
 
     protected void HideAllLevels()
     {
-        foreach (var l in Level) l.SetActive(false);
+        foreach (var l in Level) l.Hide();
     }
 
     // ---- the job panel --------------------------------------------------------------------------
@@ -167,19 +167,19 @@ public abstract class LevelController : MonoBehaviour
         // operation fails on; the choice stays as it was.
         if (!IsLevel(i))
         {
-            Debug.LogError($"{GetType().Name}.SelectLevel: {i} is not a level index (0..{LevelCount - 1})");
+            Log.Error($"{GetType().Name}.SelectLevel: {i} is not a level index (0..{LevelCount - 1})");
             return;
         }
         LevelIndex = i;
-        foreach (var g in Glow) g.SetActive(false);
-        Glow[i].SetActive(true);
+        foreach (var g in Glow) g.Hide();
+        Glow[i].Show();
         Selectbtn.interactable = true;
     }
 
     public virtual void SelectJob()
     {
         Selectbtn.interactable = false;
-        Glow[LevelIndex].SetActive(false);
+        Glow[LevelIndex].Hide();
     }
 
     public virtual void Select()
@@ -190,32 +190,32 @@ public abstract class LevelController : MonoBehaviour
         var body = PlayerBody;
         body.position = start.position;
         body.rotation = start.rotation;
-        body.isKinematic = false;
+        body.kinematic = false;
         if (MainMenu.fromMenu) MainMenu.fromMenu = false;
         else SetEngineSoundOn();
-        JobPanel.SetActive(false);
-        LoadingPanellevel.SetActive(true);
-        StartCoroutine(load_Loading());
+        JobPanel.Hide();
+        LoadingPanellevel.Show();
+        StartSequence(load_Loading());
     }
 
     public virtual void FreeDrive()
     {
-        PlayerBody.isKinematic = false;
-        JobPanel.SetActive(false);
-        LoadingPanel.SetActive(true);
-        StartCoroutine(load_Loading1());
-        Level[LevelIndex].SetActive(false);
+        PlayerBody.kinematic = false;
+        JobPanel.Hide();
+        LoadingPanel.Show();
+        StartSequence(load_Loading1());
+        Level[LevelIndex].Hide();
     }
 
-    public void JOBS() => SceneManager.LoadScene(JobsBuildIndex);
+    public void JOBS() => Scene.Load(JobsBuildIndex);
 
-    public void StartCanvasCall() => Blackpanel.SetActive(false);
+    public void StartCanvasCall() => Blackpanel.Hide();
 
     public abstract void LevelComplete();
 
     public void BusdoorOpen()
     {
-        sounddoor.SetActive(true);
+        sounddoor.Show();
         OpenPassengerDoor();
     }
 
@@ -229,38 +229,38 @@ public abstract class LevelController : MonoBehaviour
         vc.maxEngineSoundVolume = volume;
     }
 
-    public virtual void camfrmap() => mycamera.farClipPlane = FarClip;
+    public virtual void camfrmap() => mycamera.farClip = FarClip;
 
     // ---- timed sequences ------------------------------------------------------------------------
 
     /// <summary>How the start waits before the interface appears: real time here; a mode may wait game time.</summary>
-    protected virtual object InterfaceWait() => new WaitForSecondsRealtime(InterfaceDelay);
+    protected virtual object InterfaceWait() => Wait.RealSeconds(InterfaceDelay);
 
     protected virtual IEnumerator Levels()
     {
         yield return InterfaceWait();
-        KovCam.SetActive(true);
-        ui.SetActive(true);
+        KovCam.Show();
+        ui.Show();
     }
 
     protected virtual IEnumerator load_Loading()
     {
-        yield return new WaitForSeconds(LevelLoadSeconds);
+        yield return Wait.Seconds(LevelLoadSeconds);
         HideMap();
-        Level[LevelIndex].SetActive(true);
-        Invoke(nameof(StartCanvasCall), BlackCoverSeconds);
-        LoadingPanellevel.SetActive(false);
-        KovCanvas.SetActive(true);
-        JobButton.SetActive(false);
+        Level[LevelIndex].Show();
+        CallLater(nameof(StartCanvasCall), BlackCoverSeconds);
+        LoadingPanellevel.Hide();
+        KovCanvas.Show();
+        JobButton.Hide();
     }
 
     protected virtual IEnumerator load_Loading1()
     {
-        yield return new WaitForSeconds(FreeDriveLoadSeconds);
+        yield return Wait.Seconds(FreeDriveLoadSeconds);
         HideMap();
-        Invoke(nameof(StartCanvasCall), BlackCoverSeconds);
-        LoadingPanel.SetActive(false);
-        KovCanvas.SetActive(true);
-        JobButton.SetActive(true);
+        CallLater(nameof(StartCanvasCall), BlackCoverSeconds);
+        LoadingPanel.Hide();
+        KovCanvas.Show();
+        JobButton.Show();
     }
 }

@@ -3,7 +3,7 @@ using Coachline.Engine;
 namespace Coachline;
 
 /// <summary>The main menu.</summary>
-public class MainMenu : MonoBehaviour
+public class MainMenu : Behaviour
 {
     public static int carNumber;
     public static int carNumberGameplay;

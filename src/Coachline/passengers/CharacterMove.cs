@@ -6,10 +6,10 @@ namespace Coachline;
 /// A passenger figure waiting at a stop: while its mode's boarding runs it walks (its animator's
 /// walk state carries it forward) and turns toward the bus door every frame.
 /// </summary>
-public abstract class WalkerBase : MonoBehaviour
+public abstract class WalkerBase : Behaviour
 {
     /// <summary>The figure's model, carrying the Animator.</summary>
-    public GameObject Character = null!;
+    public SceneObject Character = null!;
     Animator? Char;
 
     public const string WalkParameter = "walk", DoorTag = "Door";
@@ -17,23 +17,23 @@ public abstract class WalkerBase : MonoBehaviour
     /// <summary>The mode's boarding flag.</summary>
     protected abstract bool Boarding { get; }
 
-    public override void Start() => Char = Character.GetComponent<Animator>();
+    public override void OnStarted() => Char = Character.Get<Animator>();
 
-    public override void Update()
+    public override void OnFrame()
     {
         if (!Boarding) return;
         try
         {
-            (Char ?? throw new InvalidOperationException($"{name} has no animator to walk with")).SetBool(WalkParameter, true);
+            (Char ?? throw new InvalidOperationException($"{name} has no animator to walk with")).SetParameter(WalkParameter, true);
             // A fresh search every frame: the door that is open now is the one to head for.
-            var door = GameObject.FindWithTag(DoorTag) ?? throw new InvalidOperationException($"no object tagged {DoorTag}");
+            var door = SceneObject.FindByTag(DoorTag) ?? throw new InvalidOperationException($"no object tagged {DoorTag}");
             // A full look-at, pitch included: the bus keeps its door marker at its own ground level,
             // so a figure stepping off the kerb leans only as much as the step down.
             transform.LookAt(door.transform.position);
         }
         catch (Exception e)
         {
-            Debug.Log(e.Message);
+            Log.Info(e.Message);
         }
     }
 }

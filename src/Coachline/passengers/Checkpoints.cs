@@ -6,10 +6,10 @@ namespace Coachline;
 /// A coin on the road that the bus drives through: spawns its effect, counts 10 on a counter that
 /// runs for the whole run of the app, and disappears. Each counting class keeps its own counter.
 /// </summary>
-public abstract class CountingPickup : MonoBehaviour
+public abstract class CountingPickup : Behaviour
 {
     /// <summary>Template of the pickup effect.</summary>
-    public GameObject animatedObject = null!;
+    public SceneObject animatedObject = null!;
     /// <summary>The on-screen counter.</summary>
     public Text Coins = null!;
 
@@ -18,16 +18,16 @@ public abstract class CountingPickup : MonoBehaviour
     protected abstract int Count { get; set; }
     protected abstract void Register();
 
-    public override void Start() => Register();
+    public override void OnStarted() => Register();
 
-    public override void OnTriggerEnter(Collider other)
+    public override void OnZoneEntered(Collider other)
     {
-        if (!other.gameObject.CompareTag("Player")) return;
+        if (!other.sceneObject.HasTag("Player")) return;
         Count += PickupValue;
-        Instantiate(animatedObject, transform.position, transform.rotation);
-        Destroy(gameObject);
+        Copy(animatedObject, transform.position, transform.rotation);
+        Destroy(sceneObject);
         Coins.text = Count.ToString();
-        gameObject.SetActive(false);
+        sceneObject.Hide();
     }
 }
 
@@ -42,7 +42,7 @@ public class CheckpointsNew : CountingPickup
     protected override int Count { get => count; set => count = value; }
     protected override void Register() => instance = this;
 
-    public void coins() => PlayerPrefs.SetInt("coins", PlayerPrefs.GetInt("coins") + LevelBonus);
+    public void coins() => Prefs.WriteInt("coins", Prefs.ReadInt("coins") + LevelBonus);
 }
 
 /// <summary>The same counting pickup with its own counter and a bonus of the counter plus 150.</summary>
@@ -62,22 +62,22 @@ public class Checkpoints : CountingPickup
     {
         earncoin.text = count.ToString();
         totalcoin.text = (count + BonusBase).ToString();
-        PlayerPrefs.SetInt("coins", PlayerPrefs.GetInt("coins") + count + BonusBase);
+        Prefs.WriteInt("coins", Prefs.ReadInt("coins") + count + BonusBase);
     }
 }
 
 /// <summary>A pickup that only spawns its effect and sound.</summary>
-public class CheckpointsN1 : MonoBehaviour
+public class CheckpointsN1 : Behaviour
 {
-    public GameObject animatedObject = null!;
+    public SceneObject animatedObject = null!;
     /// <summary>Template of the pickup sound object.</summary>
-    public GameObject Sound = null!;
+    public SceneObject Sound = null!;
 
-    public override void OnTriggerEnter(Collider other)
+    public override void OnZoneEntered(Collider other)
     {
-        if (!other.gameObject.CompareTag("Player")) return;
-        Instantiate(animatedObject, transform.position, transform.rotation);
-        Instantiate(Sound, transform.position, transform.rotation);
-        Destroy(gameObject);
+        if (!other.sceneObject.HasTag("Player")) return;
+        Copy(animatedObject, transform.position, transform.rotation);
+        Copy(Sound, transform.position, transform.rotation);
+        Destroy(sceneObject);
     }
 }

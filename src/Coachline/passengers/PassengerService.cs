@@ -9,41 +9,41 @@ namespace Coachline;
 /// its level index and its level controller through the abstract members, and changes single steps
 /// through the virtual ones.
 /// </summary>
-public abstract class PassengerService : MonoBehaviour
+public abstract class PassengerService : Behaviour
 {
     /// <summary>The drop-off characters of one level.</summary>
     public class CharSettingother
     {
-        public GameObject[] LevelCharacters = [];
+        public SceneObject[] LevelCharacters = [];
     }
 
     // Per-level tables, indexed by the mode's level index.
     /// <summary>Passengers to pick up; also the number of drop-off characters shown.</summary>
     public int[] lvlCount = [];
-    public GameObject[] Park = [];
-    public GameObject[] ArrowPick = [];
-    public GameObject[] ArrowDrop = [];
+    public SceneObject[] Park = [];
+    public SceneObject[] ArrowPick = [];
+    public SceneObject[] ArrowDrop = [];
     public CharSettingother[] DropChar = [];
 
-    public GameObject DoorOpenBtn = null!;
+    public SceneObject DoorOpenBtn = null!;
     /// <summary>The open door; carries an Animation enabled when the door opens.</summary>
-    public GameObject door = null!;
-    public GameObject doorclose = null!;
+    public SceneObject door = null!;
+    public SceneObject doorclose = null!;
     /// <summary>Shown when the door button is pressed while the bus is not parked in both zones.</summary>
-    public GameObject notice = null!;
-    public GameObject doorcam = null!;
-    public GameObject pickcam = null!;
-    public GameObject waitnigPassenger = null!;
+    public SceneObject notice = null!;
+    public SceneObject doorcam = null!;
+    public SceneObject pickcam = null!;
+    public SceneObject waitnigPassenger = null!;
     /// <summary>The driving controls; hidden while the bus stands at the stop.</summary>
-    public GameObject uiBtn = null!;
+    public SceneObject uiBtn = null!;
     /// <summary>The in-level interface; hidden when the end-of-level sequence starts.</summary>
-    public GameObject ui = null!;
-    public GameObject victoryPanel = null!;
-    public GameObject coinpan = null!;
+    public SceneObject ui = null!;
+    public SceneObject victoryPanel = null!;
+    public SceneObject coinpan = null!;
     /// <summary>The five collision notices.</summary>
-    public GameObject[] note = [];
-    public GameObject carBodyMesh = null!;
-    public GameObject interior = null!;
+    public SceneObject[] note = [];
+    public SceneObject carBodyMesh = null!;
+    public SceneObject interior = null!;
     public VehicleCamera kovCam = null!;
     public carObj Car = null!;
 
@@ -71,58 +71,58 @@ public abstract class PassengerService : MonoBehaviour
     protected abstract LevelController Controller { get; }
 
     /// <summary>The physics body of the bus this script sits on.</summary>
-    protected Rigidbody Body => GetComponent<Rigidbody>() ?? throw new InvalidOperationException($"{name} has no rigidbody");
+    protected PhysicsBody Body => Get<PhysicsBody>() ?? throw new InvalidOperationException($"{name} has no body");
 
-    public override void Awake() => RegisterInstance();
+    public override void OnCreated() => RegisterInstance();
 
-    public override void Start()
+    public override void OnStarted()
     {
-        Time.timeScale = 1f;
+        Clock.TimeScale = 1f;
         Stay1 = false;
         Stay2 = false;
         Moving = false;
     }
 
-    public override void Update()
+    public override void OnFrame()
     {
         if (!(Stay1 && Stay2)) return;
         // Both halves of the stop: hold the bus. Repeats every frame until the door button clears the flags.
-        Body.isKinematic = true;
-        StartCoroutine(Next1call());
-        Park[LevelIndex].SetActive(false);
+        Body.kinematic = true;
+        StartSequence(Next1call());
+        Park[LevelIndex].Hide();
     }
 
-    public override void OnTriggerEnter(Collider other)
+    public override void OnZoneEntered(Collider other)
     {
-        var zone = other.gameObject;
-        if (zone.CompareTag(StopZone1) || zone.CompareTag(StopZone2))
+        var zone = other.sceneObject;
+        if (zone.HasTag(StopZone1) || zone.HasTag(StopZone2))
         {
-            DoorOpenBtn.SetActive(true);
-            if (zone.CompareTag(StopZone1)) Stay1 = true;
+            DoorOpenBtn.Show();
+            if (zone.HasTag(StopZone1)) Stay1 = true;
             else Stay2 = true;
         }
-        if (zone.CompareTag(PassengerTag) && Moving) Board(zone);
-        if (zone.CompareTag(DropOffTag)) DropOff(zone);
+        if (zone.HasTag(PassengerTag) && Moving) Board(zone);
+        if (zone.HasTag(DropOffTag)) DropOff(zone);
     }
 
-    public override void OnTriggerExit(Collider other)
+    public override void OnZoneLeft(Collider other)
     {
-        var zone = other.gameObject;
-        if (zone.CompareTag(StopZone1)) Stay1 = false;
-        if (zone.CompareTag(StopZone2)) Stay2 = false;
+        var zone = other.sceneObject;
+        if (zone.HasTag(StopZone1)) Stay1 = false;
+        if (zone.HasTag(StopZone2)) Stay2 = false;
     }
 
-    public override void OnCollisionEnter(Collision collision)
+    public override void OnHit(Impact collision)
     {
-        if (!(collision.gameObject.CompareTag("Untagged") || collision.gameObject.CompareTag("TrafficCar"))) return;
+        if (!(collision.sceneObject.HasTag("Untagged") || collision.sceneObject.HasTag("TrafficCar"))) return;
         Device.Vibrate();
-        note[NoteDice.Next(0, NoteDraw)].SetActive(true);
-        Invoke(nameof(noteOff), NoteSeconds);
+        note[NoteDice.Next(0, NoteDraw)].Show();
+        CallLater(nameof(noteOff), NoteSeconds);
     }
 
     public void noteOff()
     {
-        for (int i = 0; i < NoteCount; i++) note[i].SetActive(false);
+        for (int i = 0; i < NoteCount; i++) note[i].Hide();
     }
 
     // ---- door -----------------------------------------------------------------------------------
@@ -133,25 +133,25 @@ public abstract class PassengerService : MonoBehaviour
         {
             Stay1 = false;
             Stay2 = false;
-            DoorOpenBtn.SetActive(false);
-            door.SetActive(true);
-            doorclose.SetActive(false);
+            DoorOpenBtn.Hide();
+            door.Show();
+            doorclose.Hide();
             DoorAnimation().enabled = true;
             StartDoorSequence();
         }
         else
         {
-            notice.SetActive(true);
-            StartCoroutine(Nextcall());
+            notice.Show();
+            StartSequence(Nextcall());
         }
     }
 
     Behaviour DoorAnimation() =>
-        (Behaviour?)door.GetComponent<Animation>() ?? door.GetComponent<Animator>()
+        (Behaviour?)door.Get<Animation>() ?? door.Get<Animator>()
         ?? throw new InvalidOperationException($"{door.name} has no animation");
 
     /// <summary>Starts the sequence that leads from the open door to boarding.</summary>
-    protected virtual void StartDoorSequence() => StartCoroutine(pickcamcall());
+    protected virtual void StartDoorSequence() => StartSequence(pickcamcall());
 
     /// <summary>Shows the exterior body in the first-person view while the body/interior switcher is off.</summary>
     protected void SwitchCarOff()
@@ -159,28 +159,28 @@ public abstract class PassengerService : MonoBehaviour
         Car.enabled = false;
         if (kovCam.cameraMode == VehicleCamera.FirstPerson)
         {
-            carBodyMesh.SetActive(true);
-            interior.SetActive(false);
+            carBodyMesh.Show();
+            interior.Hide();
         }
     }
 
     // ---- boarding ---------------------------------------------------------------------------------
 
-    void Board(GameObject walker)
+    void Board(SceneObject walker)
     {
         Count++;
         Destroy(walker);
         if (Count < lvlCount[LevelIndex]) return;
         int k = LevelIndex;
-        waitnigPassenger.SetActive(false);
-        uiBtn.SetActive(true);
-        pickcam.SetActive(false);
-        Body.isKinematic = false;
-        doorclose.SetActive(true);
-        door.SetActive(false);
+        waitnigPassenger.Hide();
+        uiBtn.Show();
+        pickcam.Hide();
+        Body.kinematic = false;
+        doorclose.Show();
+        door.Hide();
         ShowRoute(k, true);
-        ArrowPick[k].SetActive(false);
-        ArrowDrop[k].SetActive(true);
+        ArrowPick[k].Hide();
+        ArrowDrop[k].Show();
         OnBoardingComplete();
         Car.enabled = true;
         Moving = false;
@@ -194,20 +194,20 @@ public abstract class PassengerService : MonoBehaviour
 
     // ---- drop-off ---------------------------------------------------------------------------------
 
-    void DropOff(GameObject zone)
+    void DropOff(SceneObject zone)
     {
         int k = LevelIndex;
         SwitchCarOff();
         (zone.transform.parent?.parent ?? throw new InvalidOperationException($"drop-off zone {zone.name} has no grandparent to hide"))
-            .gameObject.SetActive(false);
-        pickcam.SetActive(true);
-        Body.isKinematic = true;
-        doorclose.SetActive(false);
-        door.SetActive(true);
+            .sceneObject.Hide();
+        pickcam.Show();
+        Body.kinematic = true;
+        doorclose.Hide();
+        door.Show();
         ShowRoute(k, false);
         ShowDropCharacters(k, true);
-        PlayerPrefs.SetInt("coins", PlayerPrefs.GetInt("coins") + DropOffReward);
-        StartCoroutine(CompleteCall());
+        Prefs.WriteInt("coins", Prefs.ReadInt("coins") + DropOffReward);
+        StartSequence(CompleteCall());
     }
 
     /// <summary>Shows or hides the first <c>lvlCount</c> drop-off characters of the level.</summary>
@@ -215,7 +215,7 @@ public abstract class PassengerService : MonoBehaviour
     {
         int n = lvlCount[level];
         var chars = DropChar[level].LevelCharacters;
-        for (int i = 1; i <= n; i++) chars[i - 1].SetActive(shown);
+        for (int i = 1; i <= n; i++) chars[i - 1].active = shown;
     }
 
     /// <summary>
@@ -225,7 +225,7 @@ public abstract class PassengerService : MonoBehaviour
     protected static void PayLevelBonus()
     {
         if (CheckpointsNew.instance is { } pickup) pickup.coins();
-        else Debug.LogError("no coin pickup has registered in this run: the level bonus is not paid");
+        else Log.Error("no coin pickup has registered in this run: the level bonus is not paid");
     }
 
     /// <summary>Puts the drop-off characters back. Without a drop position reset the sequence ends here and the door stays open.</summary>
@@ -235,8 +235,8 @@ public abstract class PassengerService : MonoBehaviour
     // ---- timed sequences ------------------------------------------------------------------------
 
     /// <summary>How the notice and the parked bus wait: game time here; a mode may wait real time instead.</summary>
-    protected virtual object NoticeWait() => new WaitForSeconds(NoticeSeconds);
-    protected virtual object ParkSettleWait() => new WaitForSeconds(ParkSettleSeconds);
+    protected virtual object NoticeWait() => Wait.Seconds(NoticeSeconds);
+    protected virtual object ParkSettleWait() => Wait.Seconds(ParkSettleSeconds);
     /// <summary>A mode's own step just before the notice goes.</summary>
     protected virtual void BeforeNoticeHidden() { }
 
@@ -244,24 +244,24 @@ public abstract class PassengerService : MonoBehaviour
     {
         yield return NoticeWait();
         BeforeNoticeHidden();
-        notice.SetActive(false);
+        notice.Hide();
     }
 
     protected virtual IEnumerator Next1call()
     {
-        uiBtn.SetActive(false);
+        uiBtn.Hide();
         yield return ParkSettleWait();
         SwitchCarOff();
-        doorcam.SetActive(true);
+        doorcam.Show();
     }
 
     protected virtual IEnumerator pickcamcall()
     {
-        yield return new WaitForSecondsRealtime(DoorOpenSeconds);
-        doorcam.SetActive(false);
-        pickcam.SetActive(true);
-        waitnigPassenger.SetActive(true);
-        Debug.Log("aaa");
+        yield return Wait.RealSeconds(DoorOpenSeconds);
+        doorcam.Hide();
+        pickcam.Show();
+        waitnigPassenger.Show();
+        Log.Info("aaa");
         Moving = true;
     }
 
@@ -272,39 +272,39 @@ public abstract class PassengerService : MonoBehaviour
 public abstract class RoutePassengerService : PassengerService
 {
     /// <summary>The level's route object; shown when boarding ends, hidden at the drop-off.</summary>
-    public GameObject[] MapRoad = [];
-    public GameObject Map = null!;
+    public SceneObject[] MapRoad = [];
+    public SceneObject Map = null!;
     public AudioSource musicplayOld = null!;
 
     public const float VictoryDelay = 2.5f, AdvertDelay = 2f, CoinPanelDelay = 2f;
 
-    protected override void ShowRoute(int level, bool shown) => MapRoad[level].SetActive(shown);
+    protected override void ShowRoute(int level, bool shown) => MapRoad[level].active = shown;
 
     protected override IEnumerator CompleteCall()
     {
-        ui.SetActive(false);
-        yield return new WaitForSeconds(VictoryDelay);
+        ui.Hide();
+        yield return Wait.Seconds(VictoryDelay);
 
         var ads = AdService.Instance;
         ads.HideTopBanner();
-        victoryPanel.SetActive(true);
+        victoryPanel.Show();
         ads.ShowBottomLeftBanner();
-        Map.SetActive(false);
+        Map.Hide();
         Controller.playeronSound();
         musicplayOld.enabled = false;
         PayLevelBonus();
-        yield return new WaitForSeconds(AdvertDelay);
+        yield return Wait.Seconds(AdvertDelay);
 
         ads.ShowInterstitial();
-        yield return new WaitForSeconds(CoinPanelDelay);
+        yield return Wait.Seconds(CoinPanelDelay);
 
-        victoryPanel.SetActive(false);
-        coinpan.SetActive(true);
+        victoryPanel.Hide();
+        coinpan.Show();
         Controller.LevelComplete();
-        pickcam.SetActive(false);
+        pickcam.Hide();
         ShowDropCharacters(LevelIndex, false);
         ResetDropPositions();
-        doorclose.SetActive(true);
-        door.SetActive(false);
+        doorclose.Show();
+        door.Hide();
     }
 }

@@ -36,21 +36,21 @@ public static class Walkers
     static readonly Mesh HairMesh = MeshFactory.Box(new Vector3(0.25f, 0.08f, 0.25f));
     static readonly Dictionary<Color, Material> Materials = new();
 
-    /// <summary>A walker outside the scene, to be copied with <c>Object.Instantiate</c>.</summary>
-    public static GameObject CreateTemplate<TWalker>(string name, int variant) where TWalker : WalkerBase, new()
+    /// <summary>A walker outside the scene, to be copied with <c>SceneObject.Copy</c>.</summary>
+    public static SceneObject CreateTemplate<TWalker>(string name, int variant) where TWalker : WalkerBase, new()
     {
-        var root = GameObject.Template(name);
+        var root = SceneObject.Template(name);
         Build<TWalker>(root, variant);
         return root;
     }
 
     /// <summary>A city walker template.</summary>
-    public static GameObject CreateTemplate(string name, int variant) => CreateTemplate<CharacterMove>(name, variant);
+    public static SceneObject CreateTemplate(string name, int variant) => CreateTemplate<CharacterMove>(name, variant);
 
     /// <summary>A walker in the scene being built, standing at <paramref name="position"/> facing <paramref name="yawDegrees"/>.</summary>
-    public static GameObject Create<TWalker>(string name, GameObject? parent, Vector3 position, float yawDegrees, int variant) where TWalker : WalkerBase, new()
+    public static SceneObject Create<TWalker>(string name, SceneObject? parent, Vector3 position, float yawDegrees, int variant) where TWalker : WalkerBase, new()
     {
-        var root = new GameObject(name, parent);
+        var root = new SceneObject(name, parent);
         root.transform.position = position;
         root.transform.rotation = MathUtil.Euler(0, yawDegrees, 0);
         Build<TWalker>(root, variant);
@@ -58,11 +58,11 @@ public static class Walkers
     }
 
     /// <summary>A city walker in the scene being built.</summary>
-    public static GameObject Create(string name, GameObject? parent, Vector3 position, float yawDegrees, int variant) =>
+    public static SceneObject Create(string name, SceneObject? parent, Vector3 position, float yawDegrees, int variant) =>
         Create<CharacterMove>(name, parent, position, yawDegrees, variant);
 
     /// <summary>Makes <paramref name="root"/> a walker: figure, animator, walker script, body and trigger. The root's origin is at its feet.</summary>
-    public static void Build<TWalker>(GameObject root, int variant) where TWalker : WalkerBase, new()
+    public static void Build<TWalker>(SceneObject root, int variant) where TWalker : WalkerBase, new()
     {
         root.tag = PassengerService.PassengerTag;
         int v = Math.Abs(variant);
@@ -71,7 +71,7 @@ public static class Walkers
         var skin = SkinColours[v / 3 % SkinColours.Length];
         var hair = HairColours[v / 5 % HairColours.Length];
 
-        var figure = new GameObject("Figure", root);
+        var figure = new SceneObject("Figure", root);
         Part(figure, "Torso", TorsoMesh, new Vector3(0, (HipHeight + ShoulderHeight) / 2, 0), shirt);
         Part(figure, "Head", HeadMesh, new Vector3(0, ShoulderHeight + 0.17f, 0), skin);
         Part(figure, "Hair", HairMesh, new Vector3(0, ShoulderHeight + 0.27f, -0.01f), hair);
@@ -80,36 +80,36 @@ public static class Walkers
         Limb(figure, "ArmL", new Vector3(-0.27f, ShoulderHeight - 0.03f, 0), ArmMesh, new Vector3(0, -0.25f, 0), shirt, skin);
         Limb(figure, "ArmR", new Vector3(0.27f, ShoulderHeight - 0.03f, 0), ArmMesh, new Vector3(0, -0.25f, 0), shirt, skin);
 
-        var body = root.AddComponent<Rigidbody>();
-        body.isKinematic = true;
+        var body = root.Add<PhysicsBody>();
+        body.kinematic = true;
         body.useGravity = false;
         body.mass = 70f;
-        var trigger = root.AddComponent<BoxCollider>();
+        var trigger = root.Add<BoxCollider>();
         trigger.isTrigger = true;
         trigger.size = TriggerSize;
         trigger.center = new Vector3(0, Height / 2, 0);
 
-        var animator = root.AddComponent<Animator>();
+        var animator = root.Add<Animator>();
         animator.AddState(new AnimatorState { name = "walk", whenBool = WalkerBase.WalkParameter, velocity = new Vector3(0, 0, WalkSpeed), clip = WalkClip() });
         animator.AddState(new AnimatorState { name = "idle", clip = IdleClip() });
 
-        var walker = root.AddComponent<TWalker>();
+        var walker = root.Add<TWalker>();
         walker.Character = root;
     }
 
-    static void Part(GameObject parent, string name, Mesh mesh, Vector3 at, Color colour)
+    static void Part(SceneObject parent, string name, Mesh mesh, Vector3 at, Color colour)
     {
-        var go = new GameObject(name, parent);
+        var go = new SceneObject(name, parent);
         go.transform.localPosition = at;
-        var r = go.AddComponent<MeshRenderer>();
+        var r = go.Add<MeshDrawer>();
         r.mesh = mesh;
         r.material = MaterialFor(colour);
     }
 
     /// <summary>A limb hangs from a pivot (hip or shoulder) so that the walk clip can swing it.</summary>
-    static void Limb(GameObject parent, string name, Vector3 pivot, Mesh mesh, Vector3 meshOffset, Color colour, Color? hand)
+    static void Limb(SceneObject parent, string name, Vector3 pivot, Mesh mesh, Vector3 meshOffset, Color colour, Color? hand)
     {
-        var joint = new GameObject(name, parent);
+        var joint = new SceneObject(name, parent);
         joint.transform.localPosition = pivot;
         Part(joint, "Mesh", mesh, meshOffset, colour);
         if (hand is { } h) Part(joint, "Hand", HandMesh, meshOffset * 2 - new Vector3(0, 0.04f, 0), h);
@@ -121,12 +121,12 @@ public static class Walkers
         return m;
     }
 
-    static AnimationCurve Swing(float amplitude)
+    static Curve Swing(float amplitude)
     {
         float q = StepSeconds / 4;
-        return new AnimationCurve(
-            new AnimationCurve.Key(0, 0), new AnimationCurve.Key(q, amplitude), new AnimationCurve.Key(2 * q, 0),
-            new AnimationCurve.Key(3 * q, -amplitude), new AnimationCurve.Key(4 * q, 0));
+        return new Curve(
+            new Curve.Point(0, 0), new Curve.Point(q, amplitude), new Curve.Point(2 * q, 0),
+            new Curve.Point(3 * q, -amplitude), new Curve.Point(4 * q, 0));
     }
 
     static AnimationClip WalkClip() => new AnimationClip("walk") { wrapMode = WrapMode.Loop }
@@ -136,8 +136,8 @@ public static class Walkers
         .Add("Figure/ArmR", AnimatedProperty.RotationX, Swing(ArmSwing));
 
     static AnimationClip IdleClip() => new AnimationClip("idle")
-        .Add("Figure/LegL", AnimatedProperty.RotationX, AnimationCurve.Constant(0))
-        .Add("Figure/LegR", AnimatedProperty.RotationX, AnimationCurve.Constant(0))
-        .Add("Figure/ArmL", AnimatedProperty.RotationX, AnimationCurve.Constant(0))
-        .Add("Figure/ArmR", AnimatedProperty.RotationX, AnimationCurve.Constant(0));
+        .Add("Figure/LegL", AnimatedProperty.RotationX, Curve.Constant(0))
+        .Add("Figure/LegR", AnimatedProperty.RotationX, Curve.Constant(0))
+        .Add("Figure/ArmL", AnimatedProperty.RotationX, Curve.Constant(0))
+        .Add("Figure/ArmR", AnimatedProperty.RotationX, Curve.Constant(0));
 }

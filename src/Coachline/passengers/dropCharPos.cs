@@ -3,15 +3,15 @@ using Coachline.Engine;
 namespace Coachline;
 
 /// <summary>Puts the drop-off characters back at their stored positions when a level ends.</summary>
-public class dropCharPos : MonoBehaviour
+public class dropCharPos : Behaviour
 {
     public static dropCharPos? Instance;
     /// <summary>Markers whose world positions are the stored positions.</summary>
-    public GameObject[] tempPos = [];
+    public SceneObject[] tempPos = [];
     /// <summary>The characters to put back; entry j goes to entry j of <see cref="tempPos"/>.</summary>
-    public GameObject[] Char = [];
+    public SceneObject[] Char = [];
 
-    public override void Awake() => Instance = this;
+    public override void OnCreated() => Instance = this;
 
     public void SetPosition()
     {

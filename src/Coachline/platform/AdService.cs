@@ -33,7 +33,7 @@ public sealed class AdService
     public double InterstitialOpenedAt { get; private set; }
     public int InterstitialsShown { get; private set; }
 
-    static double Now => Runtime.CurrentOrNull?.Clock.realtime ?? 0;
+    static double Now => Runtime.CurrentOrNull?.Clock.realTime ?? 0;
 
     void Record(string op) => _calls.Add(op);
 

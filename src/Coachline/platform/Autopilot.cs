@@ -149,7 +149,7 @@ public sealed class Autopilot : IDriveInput
         var t = v.transform;
         var pos = Flat(t.position);
         if (_dirty) Build(pos);
-        float dt = Time.fixedDeltaTime;
+        float dt = Clock.FixedStep;
         float speed = v.forwardSpeed;
         _modeTime += dt;
         var cmd = new DriveCommand();
@@ -238,8 +238,8 @@ public sealed class Autopilot : IDriveInput
         var t = v.transform;
         float rearZ = 0f;
         foreach (var m in v.wheelMounts) rearZ = MathF.Min(rearZ, m.Z);
-        var rear = t.TransformPoint(new Vector3(0, 0, rearZ));
-        var local = t.InverseTransformDirection(new Vector3(target.X - rear.X, 0, target.Y - rear.Z));
+        var rear = t.ToWorldPoint(new Vector3(0, 0, rearZ));
+        var local = t.ToLocalDirection(new Vector3(target.X - rear.X, 0, target.Y - rear.Z));
         float d2 = local.X * local.X + local.Z * local.Z;
         if (d2 < 1e-4f) return 0f;
         // A point behind the bus while driving forward: turn round at full lock, towards its side.

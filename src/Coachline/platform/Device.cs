@@ -156,8 +156,8 @@ public static class Device
     /// <summary>How long the screen may idle before it sleeps (the engine's screen setting; -1 = never).</summary>
     public static int sleepTimeout
     {
-        get => Screen.sleepTimeout;
-        set => Screen.sleepTimeout = value;
+        get => Display.SleepTimeout;
+        set => Display.SleepTimeout = value;
     }
 
     /// <summary>Back to app start: no override, no calls recorded, no quit asked. The launcher and event wiring of the host stay.</summary>

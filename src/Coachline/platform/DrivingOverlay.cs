@@ -12,12 +12,12 @@ public enum PedalRole { Throttle, Brake, Left, Right, Horn }
 /// wheel bottom left, following <see cref="VehicleController.mobileInputMode"/> every frame. The
 /// player's buses read it through <see cref="Active"/> (or their own <see cref="VehicleController.overlay"/>).
 /// </summary>
-public sealed class DrivingOverlay : MonoBehaviour
+public sealed class DrivingOverlay : Behaviour
 {
     /// <summary>The overlay the player's buses read when they have none of their own.</summary>
     public static DrivingOverlay? Active;
 
-    public GameObject? leftArrow, rightArrow, wheel;
+    public SceneObject? leftArrow, rightArrow, wheel;
     public DrivingWheel? steeringWheel;
     public List<DrivingPedal> pedals = new();
     public Text? speedText;
@@ -36,7 +36,7 @@ public sealed class DrivingOverlay : MonoBehaviour
             float s = 0f;
             if (Held(PedalRole.Left)) s -= 1f;
             if (Held(PedalRole.Right)) s += 1f;
-            if (steeringWheel is { isActiveAndEnabled: true } w) s += w.value;
+            if (steeringWheel is { IsEnabledAndShown: true } w) s += w.value;
             return Math.Clamp(s, -1f, 1f);
         }
     }
@@ -44,27 +44,27 @@ public sealed class DrivingOverlay : MonoBehaviour
     bool Held(PedalRole role)
     {
         foreach (var p in pedals)
-            if (p.role == role && p.held && p.isActiveAndEnabled) return true;
+            if (p.role == role && p.held && p.IsEnabledAndShown) return true;
         return false;
     }
 
-    public override void OnEnable()
+    public override void OnEnabled()
     {
         Active = this;
         ApplyLayout();
     }
 
-    public override void OnDisable()
+    public override void OnDisabled()
     {
         if (Active == this) Active = null;
     }
 
-    public override void Update()
+    public override void OnFrame()
     {
         ApplyLayout();
         if (speedText != null)
         {
-            var bus = GameObject.FindWithTag("Player")?.GetComponent<VehicleController>();
+            var bus = SceneObject.FindByTag("Player")?.Get<VehicleController>();
             speedText.text = bus != null ? $"{MathF.Abs(bus.speedKmh):0} km/h" : "";
         }
     }
@@ -72,21 +72,21 @@ public sealed class DrivingOverlay : MonoBehaviour
     void ApplyLayout()
     {
         bool buttons = VehicleController.mobileInputMode == MobileInputMode.TouchButtons;
-        if (leftArrow != null && leftArrow.activeSelf != buttons) leftArrow.SetActive(buttons);
-        if (rightArrow != null && rightArrow.activeSelf != buttons) rightArrow.SetActive(buttons);
-        if (wheel != null && wheel.activeSelf == buttons) wheel.SetActive(!buttons);
+        if (leftArrow != null && leftArrow.active != buttons) leftArrow.active = buttons;
+        if (rightArrow != null && rightArrow.active != buttons) rightArrow.active = buttons;
+        if (wheel != null && wheel.active == buttons) wheel.active = !buttons;
     }
 
     /// <summary>The camera button: next view of the bus camera.</summary>
     public void CycleCamera()
     {
         var cam = vehicleCamera;
-        if (cam == null || !cam.isActiveAndEnabled)
-            cam = GameObject.FindWithTag("MainCamera")?.GetComponent<VehicleCamera>();
+        if (cam == null || !cam.IsEnabledAndShown)
+            cam = SceneObject.FindByTag("ViewCamera")?.Get<VehicleCamera>();
         if (cam == null)
         {
-            var bus = GameObject.FindWithTag("Player");
-            cam = bus?.GetComponentInChildren<VehicleCamera>();
+            var bus = SceneObject.FindByTag("Player");
+            cam = bus?.GetInChildren<VehicleCamera>();
         }
         cam?.CycleMode();
     }
@@ -97,36 +97,36 @@ public sealed class DrivingOverlay : MonoBehaviour
     /// Builds the overlay: a canvas "KovCanvas" with children "Left", "Right" (button layout),
     /// "Wheel" (steering-wheel layout), "Throttle", "Brake", "Horn", "Camera" and "Speed".
     /// </summary>
-    public static GameObject Create(Transform? parent = null)
+    public static SceneObject Create(Transform? parent = null)
     {
-        var go = new GameObject("KovCanvas", parent?.gameObject);
-        var canvas = go.AddComponent<Canvas>();
-        canvas.sortingOrder = 5;
-        var o = go.AddComponent<DrivingOverlay>();
+        var go = new SceneObject("KovCanvas", parent?.sceneObject);
+        var canvas = go.Add<Canvas>();
+        canvas.order = 5;
+        var o = go.Add<DrivingOverlay>();
 
         o.leftArrow = o.AddPedal(go, "Left", PedalRole.Left, Anchor.BottomLeft, new Vector2(40, -40), new Vector2(140, 140), OverlayArt.ArrowLeft);
         o.rightArrow = o.AddPedal(go, "Right", PedalRole.Right, Anchor.BottomLeft, new Vector2(200, -40), new Vector2(140, 140), OverlayArt.ArrowRight);
 
-        o.wheel = new GameObject("Wheel", go);
-        o.wheel.AddComponent<RectTransform>().Set(Anchor.BottomLeft, new Vector2(40, -30), new Vector2(260, 260));
-        o.wheel.AddComponent<Image>().sprite = OverlayArt.Wheel;
-        o.steeringWheel = o.wheel.AddComponent<DrivingWheel>();
+        o.wheel = new SceneObject("Wheel", go);
+        o.wheel.Add<UiRect>().Set(Anchor.BottomLeft, new Vector2(40, -30), new Vector2(260, 260));
+        o.wheel.Add<Image>().picture = OverlayArt.Wheel;
+        o.steeringWheel = o.wheel.Add<DrivingWheel>();
 
         o.AddPedal(go, "Brake", PedalRole.Brake, Anchor.BottomRight, new Vector2(-200, -40), new Vector2(130, 150), OverlayArt.BrakePedal);
         o.AddPedal(go, "Throttle", PedalRole.Throttle, Anchor.BottomRight, new Vector2(-40, -40), new Vector2(120, 200), OverlayArt.ThrottlePedal);
         o.AddPedal(go, "Horn", PedalRole.Horn, Anchor.BottomRight, new Vector2(-120, -270), new Vector2(90, 90), OverlayArt.Horn);
 
-        var cam = new GameObject("Camera", go);
-        cam.AddComponent<RectTransform>().Set(Anchor.Right, new Vector2(-30, 0), new Vector2(90, 90));
-        var camImage = cam.AddComponent<Image>();
-        camImage.sprite = OverlayArt.CameraIcon;
-        var btn = cam.AddComponent<Button>();
-        btn.targetGraphic = camImage;
-        btn.onClick.Add(o, nameof(CycleCamera));
+        var cam = new SceneObject("Camera", go);
+        cam.Add<UiRect>().Set(Anchor.Right, new Vector2(-30, 0), new Vector2(90, 90));
+        var camImage = cam.Add<Image>();
+        camImage.picture = OverlayArt.CameraIcon;
+        var btn = cam.Add<Button>();
+        btn.tintTarget = camImage;
+        btn.onPress.Add(o, nameof(CycleCamera));
 
-        var speed = new GameObject("Speed", go);
-        speed.AddComponent<RectTransform>().Set(Anchor.Bottom, new Vector2(0, -20), new Vector2(220, 50));
-        o.speedText = speed.AddComponent<Text>();
+        var speed = new SceneObject("Speed", go);
+        speed.Add<UiRect>().Set(Anchor.Bottom, new Vector2(0, -20), new Vector2(220, 50));
+        o.speedText = speed.Add<Text>();
         o.speedText.fontSize = 30;
         o.speedText.bold = true;
         o.speedText.outline = new Color(0, 0, 0, 0.7f);
@@ -136,14 +136,14 @@ public sealed class DrivingOverlay : MonoBehaviour
     }
 
     /// <summary>Adds a held control to this overlay under <paramref name="parent"/> (scenes use it for their own horn buttons).</summary>
-    public GameObject AddPedal(GameObject parent, string name, PedalRole role, Anchor anchor, Vector2 position, Vector2 size, Texture2D? picture = null)
+    public SceneObject AddPedal(SceneObject parent, string name, PedalRole role, Anchor anchor, Vector2 position, Vector2 size, Texture? picture = null)
     {
-        var go = new GameObject(name, parent);
-        go.AddComponent<RectTransform>().Set(anchor, position, size);
-        var img = go.AddComponent<Image>();
-        img.sprite = picture;
+        var go = new SceneObject(name, parent);
+        go.Add<UiRect>().Set(anchor, position, size);
+        var img = go.Add<Image>();
+        img.picture = picture;
         img.color = new Color(1, 1, 1, 0.85f);
-        var pedal = go.AddComponent<DrivingPedal>();
+        var pedal = go.Add<DrivingPedal>();
         pedal.role = role;
         pedal.image = img;
         pedals.Add(pedal);
@@ -152,16 +152,16 @@ public sealed class DrivingOverlay : MonoBehaviour
 }
 
 /// <summary>A held control: pedal, arrow or horn. Held while the pointer that pressed it is down.</summary>
-public sealed class DrivingPedal : MonoBehaviour, IPointerHandler
+public sealed class DrivingPedal : Behaviour, IPointerTarget
 {
     public PedalRole role;
     public Image? image;
     public bool held { get; private set; }
 
-    public void OnPointerDown(PointerEventData e) { held = true; Tint(); }
-    public void OnPointerUp(PointerEventData e) { held = false; Tint(); }
-    public void OnDrag(PointerEventData e) { }
-    public override void OnDisable() { held = false; Tint(); }
+    public void OnPointerDown(PointerEvent e) { held = true; Tint(); }
+    public void OnPointerUp(PointerEvent e) { held = false; Tint(); }
+    public void OnDrag(PointerEvent e) { }
+    public override void OnDisabled() { held = false; Tint(); }
 
     void Tint()
     {
@@ -173,7 +173,7 @@ public sealed class DrivingPedal : MonoBehaviour, IPointerHandler
 /// The steering wheel of the wheel layout: press and drag sideways to steer; half the wheel's width
 /// is full lock. Let go and it returns to the centre.
 /// </summary>
-public sealed class DrivingWheel : MonoBehaviour, IPointerHandler
+public sealed class DrivingWheel : Behaviour, IPointerTarget
 {
     /// <summary>Steering in -1..1 (positive right).</summary>
     public float value { get; private set; }
@@ -184,37 +184,37 @@ public sealed class DrivingWheel : MonoBehaviour, IPointerHandler
     public bool held { get; private set; }
     float _start;
 
-    public void OnPointerDown(PointerEventData e) { held = true; _start = e.position.X - value * HalfWidth(e); }
-    public void OnDrag(PointerEventData e) => value = Math.Clamp((e.position.X - _start) / HalfWidth(e), -1f, 1f);
-    public void OnPointerUp(PointerEventData e) => held = false;
-    public override void OnDisable() { held = false; value = 0; Show(); }
+    public void OnPointerDown(PointerEvent e) { held = true; _start = e.position.X - value * HalfWidth(e); }
+    public void OnDrag(PointerEvent e) => value = Math.Clamp((e.position.X - _start) / HalfWidth(e), -1f, 1f);
+    public void OnPointerUp(PointerEvent e) => held = false;
+    public override void OnDisabled() { held = false; value = 0; Show(); }
 
-    static float HalfWidth(PointerEventData e) => MathF.Max(10f, e.targetRect.width * 0.5f);
+    static float HalfWidth(PointerEvent e) => MathF.Max(10f, e.targetRect.width * 0.5f);
 
-    public override void Update()
+    public override void OnFrame()
     {
-        if (!held) value = MathUtil.MoveTowards(value, 0f, returnRate * Time.unscaledDeltaTime);
+        if (!held) value = MathUtil.MoveTowards(value, 0f, returnRate * Clock.RealFrameTime);
         Show();
     }
 
-    void Show() => transform.localEulerAngles = new Vector3(0, 0, value * maxRotation);
+    void Show() => transform.localAngles = new Vector3(0, 0, value * maxRotation);
 }
 
 /// <summary>Pictures of the overlay's controls, drawn once in code.</summary>
 public static class OverlayArt
 {
-    static Texture2D? _left, _right, _wheel, _throttle, _brake, _horn, _camera;
-    public static Texture2D ArrowLeft => _left ??= Arrow("arrow left", -1);
-    public static Texture2D ArrowRight => _right ??= Arrow("arrow right", 1);
-    public static Texture2D Wheel => _wheel ??= new Texture2D("steering wheel", 128, 128).Fill(WheelPixel);
-    public static Texture2D ThrottlePedal => _throttle ??= Pedal("throttle", new Color(0.2f, 0.7f, 0.3f));
-    public static Texture2D BrakePedal => _brake ??= Pedal("brake", new Color(0.8f, 0.2f, 0.15f));
-    public static Texture2D Horn => _horn ??= new Texture2D("horn", 64, 64).Fill(HornPixel);
-    public static Texture2D CameraIcon => _camera ??= new Texture2D("camera", 64, 64).Fill(CameraPixel);
+    static Texture? _left, _right, _wheel, _throttle, _brake, _horn, _camera;
+    public static Texture ArrowLeft => _left ??= Arrow("arrow left", -1);
+    public static Texture ArrowRight => _right ??= Arrow("arrow right", 1);
+    public static Texture Wheel => _wheel ??= new Texture("steering wheel", 128, 128).Fill(WheelPixel);
+    public static Texture ThrottlePedal => _throttle ??= Pedal("throttle", new Color(0.2f, 0.7f, 0.3f));
+    public static Texture BrakePedal => _brake ??= Pedal("brake", new Color(0.8f, 0.2f, 0.15f));
+    public static Texture Horn => _horn ??= new Texture("horn", 64, 64).Fill(HornPixel);
+    public static Texture CameraIcon => _camera ??= new Texture("camera", 64, 64).Fill(CameraPixel);
 
     static readonly Color Clear = new(0, 0, 0, 0), Plate = new(0.1f, 0.1f, 0.12f, 0.75f), White = new(1, 1, 1, 0.95f);
 
-    static Texture2D Arrow(string name, int dir) => new Texture2D(name, 64, 64).Fill((u, v) =>
+    static Texture Arrow(string name, int dir) => new Texture(name, 64, 64).Fill((u, v) =>
     {
         float x = (u - 0.5f) * 2 * dir, y = (v - 0.5f) * 2;
         float r = MathF.Sqrt(x * x + y * y);
@@ -237,7 +237,7 @@ public static class OverlayArt
         return r > 0.7f && y < -0.7f && MathF.Abs(x) < 0.1f ? new Color(0.9f, 0.2f, 0.1f) : Clear;
     }
 
-    static Texture2D Pedal(string name, Color accent) => new Texture2D(name, 64, 96).Fill((u, v) =>
+    static Texture Pedal(string name, Color accent) => new Texture(name, 64, 96).Fill((u, v) =>
     {
         float x = MathF.Abs(u - 0.5f) * 2, y = MathF.Abs(v - 0.5f) * 2;
         if (x > 0.95f || y > 0.96f) return Clear;

@@ -65,18 +65,18 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
     // ---- the contract --------------------------------------------------------------------------
 
-    public int GetInt(string key) => _ints.GetValueOrDefault(key);
-    public float GetFloat(string key) => _floats.GetValueOrDefault(key);
-    public string GetString(string key) => _strings.GetValueOrDefault(key) ?? "";
+    public int ReadInt(string key) => _ints.GetValueOrDefault(key);
+    public float ReadFloat(string key) => _floats.GetValueOrDefault(key);
+    public string ReadString(string key) => _strings.GetValueOrDefault(key) ?? "";
 
-    public void SetInt(string key, int value)
+    public void WriteInt(string key, int value)
     {
         if (_ints.TryGetValue(key, out var old) && old == value) return;
         _ints[key] = value;
         Changed();
     }
 
-    public void SetFloat(string key, float value)
+    public void WriteFloat(string key, float value)
     {
         // Compared by bits so that writing -0 over 0 (or one NaN over another) still counts as a change.
         if (_floats.TryGetValue(key, out var old) && BitConverter.SingleToInt32Bits(old) == BitConverter.SingleToInt32Bits(value)) return;
@@ -84,7 +84,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         Changed();
     }
 
-    public void SetString(string key, string value)
+    public void WriteString(string key, string value)
     {
         // A lone surrogate cannot be stored as JSON text; it becomes U+FFFD now, so this run reads what the next run will.
         value = Sanitize(value ?? "");

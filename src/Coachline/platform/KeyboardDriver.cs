@@ -18,22 +18,22 @@ public sealed class KeyboardDriver : IDriveInput
         float forward = 0f, back = 0f, steer = 0f;
         bool handbrake = false, horn = false;
 
-        if (Input.GetKey(KeyCode.W) || Input.GetKey(KeyCode.UpArrow)) forward = 1f;
-        if (Input.GetKey(KeyCode.S) || Input.GetKey(KeyCode.DownArrow)) back = 1f;
-        if (Input.GetKey(KeyCode.A) || Input.GetKey(KeyCode.LeftArrow)) steer -= 1f;
-        if (Input.GetKey(KeyCode.D) || Input.GetKey(KeyCode.RightArrow)) steer += 1f;
-        if (Input.GetKey(KeyCode.Space)) handbrake = true;
-        if (Input.GetKey(KeyCode.H)) horn = true;
+        if (Input.IsHeld(Key.W) || Input.IsHeld(Key.Up)) forward = 1f;
+        if (Input.IsHeld(Key.S) || Input.IsHeld(Key.Down)) back = 1f;
+        if (Input.IsHeld(Key.A) || Input.IsHeld(Key.Left)) steer -= 1f;
+        if (Input.IsHeld(Key.D) || Input.IsHeld(Key.Right)) steer += 1f;
+        if (Input.IsHeld(Key.Space)) handbrake = true;
+        if (Input.IsHeld(Key.H)) horn = true;
 
-        forward = MathF.Max(forward, Input.GetAxis(GamepadAxis.RightTrigger));
-        back = MathF.Max(back, Input.GetAxis(GamepadAxis.LeftTrigger));
-        float stick = Input.GetAxis(GamepadAxis.LeftX);
+        forward = MathF.Max(forward, Input.Axis(GamepadAxis.RightTrigger));
+        back = MathF.Max(back, Input.Axis(GamepadAxis.LeftTrigger));
+        float stick = Input.Axis(GamepadAxis.LeftX);
         if (MathF.Abs(stick) > 0.12f) steer += stick;
-        if (Input.GetButton(GamepadButton.South)) handbrake = true;
-        if (Input.GetButton(GamepadButton.West)) horn = true;
+        if (Input.IsHeld(GamepadButton.South)) handbrake = true;
+        if (Input.IsHeld(GamepadButton.West)) horn = true;
 
-        var overlay = vehicle.overlay is { isActiveAndEnabled: true } o ? o : DrivingOverlay.Active;
-        if (overlay is { isActiveAndEnabled: true })
+        var overlay = vehicle.overlay is { IsEnabledAndShown: true } o ? o : DrivingOverlay.Active;
+        if (overlay is { IsEnabledAndShown: true })
         {
             forward = MathF.Max(forward, overlay.Throttle);
             back = MathF.Max(back, overlay.Brake);

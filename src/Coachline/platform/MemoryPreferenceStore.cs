@@ -11,13 +11,13 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     /// <summary>How many times a change was made durable (the end of a frame in which a value changed).</summary>
     public int FlushCount { get; private set; }
 
-    public int GetInt(string key) => _ints.GetValueOrDefault(key);
-    public float GetFloat(string key) => _floats.GetValueOrDefault(key);
-    public string GetString(string key) => _strings.GetValueOrDefault(key) ?? "";
+    public int ReadInt(string key) => _ints.GetValueOrDefault(key);
+    public float ReadFloat(string key) => _floats.GetValueOrDefault(key);
+    public string ReadString(string key) => _strings.GetValueOrDefault(key) ?? "";
 
-    public void SetInt(string key, int value) { _ints[key] = value; IsDirty = true; }
-    public void SetFloat(string key, float value) { _floats[key] = value; IsDirty = true; }
-    public void SetString(string key, string value) { _strings[key] = value ?? ""; IsDirty = true; }
+    public void WriteInt(string key, int value) { _ints[key] = value; IsDirty = true; }
+    public void WriteFloat(string key, float value) { _floats[key] = value; IsDirty = true; }
+    public void WriteString(string key, string value) { _strings[key] = value ?? ""; IsDirty = true; }
 
     public void Flush() { if (!IsDirty) return; IsDirty = false; FlushCount++; }
 

@@ -8,7 +8,7 @@ namespace Coachline;
 /// view from far behind; C (or the overlay's camera button) cycles them. Game scripts read
 /// <see cref="cameraMode"/>.
 /// </summary>
-public sealed class VehicleCamera : MonoBehaviour
+public sealed class VehicleCamera : Behaviour
 {
     public const int Chase = 0, FirstPerson = 1, Far = 2;
     public const int ModeCount = 3;
@@ -29,14 +29,14 @@ public sealed class VehicleCamera : MonoBehaviour
 
     public void CycleMode() { cameraMode = (cameraMode + 1) % ModeCount; _placed = false; }
 
-    public override void OnEnable() => _placed = false;
+    public override void OnEnabled() => _placed = false;
 
-    public override void Update()
+    public override void OnFrame()
     {
-        if (Input.GetKeyDown(KeyCode.C) || Input.GetButtonDown(GamepadButton.North)) CycleMode();
+        if (Input.WasPressed(Key.C) || Input.WasPressed(GamepadButton.North)) CycleMode();
     }
 
-    public override void LateUpdate()
+    public override void OnAfterFrame()
     {
         var t = target;
         if (t == null) return;
@@ -46,7 +46,7 @@ public sealed class VehicleCamera : MonoBehaviour
         var f = t.forward;
         var flat = new Vector3(f.X, 0, f.Z);
         flat = flat.LengthSquared() > 1e-4f ? Vector3.Normalize(flat) : Vector3.UnitZ;
-        float dt = Time.deltaTime;
+        float dt = Clock.FrameTime;
         float k = _placed ? 1f - MathF.Exp(-followSharpness * dt) : 1f;
         _heading = _placed ? Vector3.Normalize(Vector3.Lerp(_heading, flat, k)) : flat;
         if (!float.IsFinite(_heading.X)) _heading = flat;
@@ -62,8 +62,8 @@ public sealed class VehicleCamera : MonoBehaviour
 
     void FirstPersonView(Transform t)
     {
-        var eye = t.gameObject.GetComponent<VehicleController>()?.driverEye;
-        transform.position = eye != null ? eye.position : t.TransformPoint(eyeOffset);
+        var eye = t.sceneObject.Get<VehicleController>()?.driverEye;
+        transform.position = eye != null ? eye.position : t.ToWorldPoint(eyeOffset);
         // Look straight ahead and slightly down over the dashboard.
         transform.rotation = t.rotation * MathUtil.Euler(6f, 0, 0);
         _placed = false;

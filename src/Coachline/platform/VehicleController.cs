@@ -22,13 +22,13 @@ public interface IDriveInput
 }
 
 /// <summary>
-/// The bus's driving model on its dynamic rigidbody: raycast wheels with spring and damper
+/// The bus's driving model on its dynamic body: raycast wheels with spring and damper
 /// suspension, a power-limited engine with a governor, brakes, a handbrake, speed-dependent steering
 /// and tyre grip. Forces are applied a little above the contact points (towards the centre of mass),
 /// anti-roll bars tie the wheels of an axle together and a roll damper keeps the body level, so a
 /// 12 m bus stays on its wheels over kerbs and ramps.
 /// </summary>
-public sealed class VehicleController : MonoBehaviour
+public sealed class VehicleController : Behaviour
 {
     /// <summary>The overlay layout for every bus in the game.</summary>
     public static MobileInputMode mobileInputMode;
@@ -110,17 +110,17 @@ public sealed class VehicleController : MonoBehaviour
     public const float IdleRpm = 650f, MaxRpm = 2300f;
     static readonly float[] GearTopKmh = [12f, 24f, 38f, 54f, 72f];
 
-    Rigidbody? _rb;
+    PhysicsBody? _rb;
     KeyboardDriver? _player;
     float[] _length = [], _prevLength = [], _compression = [], _spin = [];
     bool[] _grounded = [];
     Vector3[] _contact = [], _normal = [];
 
-    public Rigidbody? body => _rb ??= GetComponent<Rigidbody>();
+    public PhysicsBody? body => _rb ??= Get<PhysicsBody>();
 
-    public override void Awake()
+    public override void OnCreated()
     {
-        _rb = GetComponent<Rigidbody>();
+        _rb = Get<PhysicsBody>();
         _player = new KeyboardDriver();
         int n = wheelMounts.Length;
         _length = new float[n]; _prevLength = new float[n]; _compression = new float[n]; _spin = new float[n];
@@ -128,7 +128,7 @@ public sealed class VehicleController : MonoBehaviour
         for (int i = 0; i < n; i++) { _length[i] = _prevLength[i] = suspensionRest; }
     }
 
-    public override void OnDisable()
+    public override void OnDisabled()
     {
         if (hornSound != null && hornSound.isPlaying) hornSound.Stop();
     }
@@ -137,21 +137,21 @@ public sealed class VehicleController : MonoBehaviour
     public void Teleport(Vector3 position, Quaternion rotation)
     {
         var rb = body;
-        if (rb == null) { transform.SetPositionAndRotation(position, rotation); return; }
+        if (rb == null) { transform.SetPose(position, rotation); return; }
         rb.position = position;
         rb.rotation = rotation;
-        if (!rb.isKinematic) { rb.velocity = Vector3.Zero; rb.angularVelocity = Vector3.Zero; }
+        if (!rb.kinematic) { rb.velocity = Vector3.Zero; rb.angularVelocity = Vector3.Zero; }
         for (int i = 0; i < _length.Length; i++) _prevLength[i] = _length[i];
         speedKmh = 0; forwardSpeed = 0;
     }
 
-    public override void FixedUpdate()
+    public override void OnFixedStep()
     {
         var rb = body;
         if (rb == null) return;
         var cmd = Sanitize(driver != null ? driver.Read(this) : (_player ??= new KeyboardDriver()).Read(this));
         command = cmd;
-        EngineStep(rb, cmd, Time.fixedDeltaTime);
+        EngineStep(rb, cmd, Clock.FixedStep);
         // The gate is the game's: evaluated once per step, right after the engine step.
         if (EngineSoundGate.IsOpen) EngineSoundUpdate(cmd);
         HornUpdate(cmd.horn);
@@ -187,13 +187,13 @@ public sealed class VehicleController : MonoBehaviour
         }
     }
 
-    void EngineStep(Rigidbody rb, DriveCommand cmd, float dt)
+    void EngineStep(PhysicsBody rb, DriveCommand cmd, float dt)
     {
         var rot = transform.rotation;
         var up = Vector3.Transform(Vector3.UnitY, rot);
         var fwd = Vector3.Transform(Vector3.UnitZ, rot);
         var right = Vector3.Transform(Vector3.UnitX, rot);
-        bool kinematic = rb.isKinematic;
+        bool kinematic = rb.kinematic;
         var vel = kinematic ? Vector3.Zero : rb.velocity;
         float vFwd = Vector3.Dot(vel, fwd);
         forwardSpeed = vFwd;
@@ -226,9 +226,9 @@ public sealed class VehicleController : MonoBehaviour
         float ray = suspensionRest + wheelRadius;
         for (int i = 0; i < n; i++)
         {
-            var mount = transform.TransformPoint(wheelMounts[i]);
+            var mount = transform.ToWorldPoint(wheelMounts[i]);
             _prevLength[i] = _length[i];
-            if (Physics.Raycast(mount, -up, out var hit, ray, rb))
+            if (Physics.CastRay(mount, -up, out var hit, ray, rb))
             {
                 _grounded[i] = true;
                 _length[i] = MathF.Max(0f, hit.distance - wheelRadius);
@@ -266,7 +266,7 @@ public sealed class VehicleController : MonoBehaviour
             int mate = i ^ 1;
             if (mate < n) susp += antiRollRate * (_compression[i] - _compression[mate]);
             susp = MathF.Max(0f, susp);
-            rb.AddForceAtPosition(up * susp, _contact[i]);
+            rb.AddForceAt(up * susp, _contact[i]);
 
             // Tyre directions on the ground plane.
             var nrm = _normal[i];
@@ -276,7 +276,7 @@ public sealed class VehicleController : MonoBehaviour
             if (wf.LengthSquared() < 1e-6f) continue;
             wf = Vector3.Normalize(wf);
             var wr = Vector3.Normalize(Vector3.Cross(nrm, wf));
-            var pv = rb.GetPointVelocity(_contact[i]);
+            var pv = rb.VelocityAt(_contact[i]);
             float vLong = Vector3.Dot(pv, wf), vLat = Vector3.Dot(pv, wr);
 
             float fLong = 0f;
@@ -307,7 +307,7 @@ public sealed class VehicleController : MonoBehaviour
 
             float h = Vector3.Dot(com - _contact[i], up) * forceHeightFactor;
             var at = _contact[i] + up * h;
-            rb.AddForceAtPosition(wf * fLong + wr * fLat, at);
+            rb.AddForceAt(wf * fLong + wr * fLat, at);
         }
 
         // Air drag.
@@ -345,22 +345,22 @@ public sealed class VehicleController : MonoBehaviour
         float r = rpmFraction;
         src.pitch = minEngineSoundPitch + (maxEngineSoundPitch - minEngineSoundPitch) * r;
         src.volume = maxEngineSoundVolume * (0.6f + 0.4f * MathF.Max(MathF.Abs(cmd.throttle), r));
-        if (src.volume > 0f && !src.isPlaying && src.isActiveAndEnabled) { src.loop = true; src.Play(); }
+        if (src.volume > 0f && !src.isPlaying && src.IsEnabledAndShown) { src.loop = true; src.Play(); }
     }
 
     void HornUpdate(bool horn)
     {
         var src = hornSound;
         if (src == null) return;
-        if (horn && !src.isPlaying && src.isActiveAndEnabled) { src.loop = true; src.Play(); }
+        if (horn && !src.isPlaying && src.IsEnabledAndShown) { src.loop = true; src.Play(); }
         else if (!horn && src.isPlaying) src.Stop();
     }
 
     /// <summary>Wheels follow the suspension, steer and spin once a frame.</summary>
-    public override void Update()
+    public override void OnFrame()
     {
         int n = Math.Min(wheelMounts.Length, _length.Length);
-        float dt = Time.deltaTime;
+        float dt = Clock.FrameTime;
         for (int i = 0; i < n; i++)
         {
             if (i < wheelPivots.Length && wheelPivots[i] is { } pivot)

@@ -40,10 +40,10 @@ public static class ProvingGround
         Crates();
 
         var bus = BusFactory.Create(0, "Bus");
-        bus.Root.transform.SetPositionAndRotation(Spawn, Quaternion.Identity);
+        bus.Root.transform.SetPose(Spawn, Quaternion.Identity);
         bus.AddBodySwitch();
         var overlay = DrivingOverlay.Create();
-        bus.Controller.overlay = overlay.GetComponent<DrivingOverlay>();
+        bus.Controller.overlay = overlay.Get<DrivingOverlay>();
         Hud();
     }
 
@@ -58,18 +58,18 @@ public static class ProvingGround
 
     static void Ground()
     {
-        var go = new GameObject("Ground");
-        var grass = new Texture2D("grass", 64, 64).Fill((u, v) =>
+        var go = new SceneObject("Ground");
+        var grass = new Texture("grass", 64, 64).Fill((u, v) =>
         {
             int x = (int)(u * 64), y = (int)(v * 64);
             float n = 0.6f * Hash(x, y) + 0.4f * Hash(x / 4, y / 4);
             return new Color(0.22f + 0.1f * n, 0.42f + 0.16f * n, 0.16f + 0.06f * n);
         });
-        var mr = go.AddComponent<MeshRenderer>();
+        var mr = go.Add<MeshDrawer>();
         mr.mesh = MeshFactory.Plane(600f, 600f, Color.white, uvPerMetre: 0.25f);
-        mr.material = new Material("grass", Color.white) { mainTexture = grass };
+        mr.material = new Material("grass", Color.white) { texture = grass };
         mr.isStatic = true;
-        var col = go.AddComponent<BoxCollider>();
+        var col = go.Add<BoxCollider>();
         col.size = new Vector3(600f, 1f, 600f);
         col.center = new Vector3(0, -0.5f, 0);
         // A wall round the field: the track has no way back, so a bus that drove off it would fall for ever.
@@ -84,12 +84,12 @@ public static class ProvingGround
     static Material? _asphalt;
     static Material AsphaltMaterial()
     {
-        var tex = new Texture2D("asphalt", 64, 64).Fill((u, v) =>
+        var tex = new Texture("asphalt", 64, 64).Fill((u, v) =>
         {
             float n = Hash((int)(u * 64), (int)(v * 64) + 999);
             return new Color(0.9f + 0.1f * n, 0.9f + 0.1f * n, 0.9f + 0.1f * n);
         });
-        return new Material("asphalt", Asphalt) { mainTexture = tex };
+        return new Material("asphalt", Asphalt) { texture = tex };
     }
 
     /// <summary>A flat strip of road (no collider: the ground carries the bus) from a to b.</summary>
@@ -97,10 +97,10 @@ public static class ProvingGround
     {
         var d = b - a;
         float len = d.Length();
-        var go = new GameObject(name);
+        var go = new SceneObject(name);
         go.transform.position = new Vector3((a.X + b.X) / 2, 0.02f, (a.Y + b.Y) / 2);
         go.transform.rotation = MathUtil.Euler(0, MathF.Atan2(d.X, d.Y) * MathUtil.Rad2Deg, 0);
-        var mr = go.AddComponent<MeshRenderer>();
+        var mr = go.Add<MeshDrawer>();
         mr.mesh = MeshFactory.Combine(
         [
             (MeshFactory.Plane(width, len, Color.white, 0.2f), Matrix4x4.Identity, null),
@@ -112,15 +112,15 @@ public static class ProvingGround
     }
 
     /// <summary>A solid box: a kerb, a platform, a crate.</summary>
-    static GameObject Solid(string name, Vector3 centre, Vector3 size, Color color, Quaternion? rotation = null, string tag = "Untagged")
+    static SceneObject Solid(string name, Vector3 centre, Vector3 size, Color color, Quaternion? rotation = null, string tag = "Untagged")
     {
-        var go = new GameObject(name) { tag = tag };
-        go.transform.SetPositionAndRotation(centre, rotation ?? Quaternion.Identity);
-        var mr = go.AddComponent<MeshRenderer>();
+        var go = new SceneObject(name) { tag = tag };
+        go.transform.SetPose(centre, rotation ?? Quaternion.Identity);
+        var mr = go.Add<MeshDrawer>();
         mr.mesh = MeshFactory.Box(size, color);
         mr.material = new Material(name, Color.white);
         mr.isStatic = true;
-        go.AddComponent<BoxCollider>().size = size;
+        go.Add<BoxCollider>().size = size;
         return go;
     }
 
@@ -131,9 +131,9 @@ public static class ProvingGround
         // Distance boards every 10 m along the straight, for judging runs by eye.
         for (int z = 10; z <= 250; z += 10)
         {
-            var post = new GameObject($"Board{z}");
+            var post = new SceneObject($"Board{z}");
             post.transform.position = new Vector3(-6.5f, 0, z);
-            var mr = post.AddComponent<MeshRenderer>();
+            var mr = post.Add<MeshDrawer>();
             mr.mesh = MeshFactory.Combine(
             [
                 (MeshFactory.Box(new Vector3(0.08f, 1.2f, 0.08f), Concrete), MeshFactory.At(new Vector3(0, 0.6f, 0)), null),
@@ -192,21 +192,21 @@ public static class ProvingGround
         var upRot = MathUtil.Euler(-RampAngle, 0, 0);
         var upMid = new Vector3(x, RampHeight / 2, z0 + run / 2) - Vector3.Transform(Vector3.UnitY, upRot) * (thick / 2);
         var up = Solid("RampUp", upMid, new Vector3(RampWidth, thick, slope), Concrete, upRot);
-        up.GetComponent<MeshRenderer>()!.mesh = Offset(MeshFactory.Wedge(new Vector3(RampWidth, RampHeight, run), Concrete), up.transform, new Vector3(x, 0, z0 + run / 2), Quaternion.Identity);
+        up.Get<MeshDrawer>()!.mesh = Offset(MeshFactory.Wedge(new Vector3(RampWidth, RampHeight, run), Concrete), up.transform, new Vector3(x, 0, z0 + run / 2), Quaternion.Identity);
 
         Solid("Platform", new Vector3(x, RampHeight / 2, z0 + run + PlatformLength / 2), new Vector3(RampWidth, RampHeight, PlatformLength), Concrete);
 
         var downRot = MathUtil.Euler(RampAngle, 0, 0);
         var downMid = new Vector3(x, RampHeight / 2, z1 + run / 2) - Vector3.Transform(Vector3.UnitY, downRot) * (thick / 2);
         var down = Solid("RampDown", downMid, new Vector3(RampWidth, thick, slope), Concrete, downRot);
-        down.GetComponent<MeshRenderer>()!.mesh = Offset(MeshFactory.Wedge(new Vector3(RampWidth, RampHeight, run), Concrete), down.transform, new Vector3(x, 0, z1 + run / 2), MathUtil.Euler(0, 180f, 0));
+        down.Get<MeshDrawer>()!.mesh = Offset(MeshFactory.Wedge(new Vector3(RampWidth, RampHeight, run), Concrete), down.transform, new Vector3(x, 0, z1 + run / 2), MathUtil.Euler(0, 180f, 0));
     }
 
     /// <summary>A mesh placed in the world, re-expressed in an object's local space (the wedge drawn on a tilted collider).</summary>
     static Mesh Offset(Mesh m, Transform t, Vector3 worldPos, Quaternion worldRot)
     {
         var world = MeshFactory.At(worldPos, worldRot);
-        Matrix4x4.Invert(t.localToWorldMatrix, out var inv);
+        Matrix4x4.Invert(t.localToWorld, out var inv);
         return MeshFactory.Combine([(m, world * inv, null)], m.name);
     }
 
@@ -220,33 +220,33 @@ public static class ProvingGround
 
     static void Hud()
     {
-        var go = new GameObject("Hud");
-        go.AddComponent<Canvas>().sortingOrder = 4;
-        var t = new GameObject("Coins", go);
-        t.AddComponent<RectTransform>().Set(Anchor.Top, new Vector2(0, 16), new Vector2(360, 48));
-        var text = t.AddComponent<Text>();
+        var go = new SceneObject("Hud");
+        go.Add<Canvas>().order = 4;
+        var t = new SceneObject("Coins", go);
+        t.Add<UiRect>().Set(Anchor.Top, new Vector2(0, 16), new Vector2(360, 48));
+        var text = t.Add<Text>();
         text.fontSize = 32;
         text.bold = true;
         text.outline = new Color(0, 0, 0, 0.7f);
-        var hud = go.AddComponent<ProvingGroundHud>();
+        var hud = go.Add<ProvingGroundHud>();
         hud.coins = text;
         // The way off the track, so it is never a dead end.
-        var picker = go.AddComponent<ScreenPicker>();
+        var picker = go.Add<ScreenPicker>();
         UiFactory.Button(go, "Menu", "MENU", Anchor.TopLeft, new Vector2(16, 16), new Vector2(140, 56), UiFactory.Blue, 24)
             .Bind(picker, nameof(ScreenPicker.Home));
     }
 }
 
 /// <summary>The proving ground's coin counter.</summary>
-public sealed class ProvingGroundHud : MonoBehaviour
+public sealed class ProvingGroundHud : Behaviour
 {
     public Text? coins;
     int _shown = int.MinValue;
 
-    public override void Update()
+    public override void OnFrame()
     {
         if (coins == null) return;
-        int c = PlayerPrefs.GetInt("coins");
+        int c = Prefs.ReadInt("coins");
         if (c == _shown) return;
         _shown = c;
         coins.text = $"Coins {c}";

@@ -26,12 +26,12 @@ public static class SceneCatalog
     /// </summary>
     static void Placeholder(Scene s, string title)
     {
-        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
-        var c = cam.AddComponent<Camera>();
+        var cam = new SceneObject("Main Camera") { tag = "ViewCamera" };
+        var c = cam.Add<Camera>();
         c.clearWithSky = false;
         c.backgroundColor = new Color(0.1f, 0.13f, 0.19f);
-        var canvas = UiFactory.Canvas("Canvas").gameObject;
-        var picker = canvas.AddComponent<ScreenPicker>();
+        var canvas = UiFactory.Canvas("Canvas").sceneObject;
+        var picker = canvas.Add<ScreenPicker>();
         UiFactory.Label(canvas, "Title", title, Anchor.Center, new Vector2(0, -150), new Vector2(900, 90), 56, UiFactory.Accent, bold: true);
         UiFactory.Label(canvas, "Coachline", "COACHLINE", Anchor.Center, new Vector2(0, -230), new Vector2(900, 50), 30, UiFactory.TextDim, bold: true);
         UiFactory.Button(canvas, "CityJobs", "CITY JOBS", Anchor.Center, new Vector2(0, 10), new Vector2(360, 80), UiFactory.Go, 32)

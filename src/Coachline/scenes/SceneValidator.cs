@@ -17,7 +17,7 @@ public sealed class ValidationRules
     /// <summary>Lists whose length the scripts rely on.</summary>
     public Dictionary<string, int> FixedLength = new() { ["note"] = PassengerService.NoteCount };
     /// <summary>Tags the scripts compare or search for; each must be on some object of the scene.</summary>
-    public List<string> Tags = ["Player", "MainCamera", PassengerService.StopZone1, PassengerService.StopZone2, PassengerService.PassengerTag, PassengerService.DropOffTag, WalkerBase.DoorTag];
+    public List<string> Tags = ["Player", "ViewCamera", PassengerService.StopZone1, PassengerService.StopZone2, PassengerService.PassengerTag, PassengerService.DropOffTag, WalkerBase.DoorTag];
     /// <summary>Components of the vehicle package: their optional references are not the scene's to fill.</summary>
     public HashSet<Type> Unchecked = [typeof(VehicleController), typeof(VehicleCamera), typeof(DrivingOverlay)];
     /// <summary>Each level's content group holds its stop zones, enough walkers and a drop-off zone with a grandparent to hide.</summary>
@@ -46,9 +46,9 @@ public static class SceneValidator
         foreach (var go in objects)
             foreach (var c in go.components)
             {
-                if (c is Button b) CheckBindings(problems, go, "button", b.onClick);
-                else if (c is Slider s) CheckBindings(problems, go, "slider", s.onValueChanged);
-                else if (c is InputField f) CheckBindings(problems, go, "input field", f.onEndEdit);
+                if (c is Button b) CheckBindings(problems, go, "button", b.onPress);
+                else if (c is Slider s) CheckBindings(problems, go, "slider", s.onChange);
+                else if (c is TextEntry f) CheckBindings(problems, go, "input field", f.onDone);
                 if (c is not Behaviour || c.GetType().Assembly != gameAssembly || rules.Unchecked.Contains(c.GetType())) continue;
                 if (c is PassengerService ps) services.Add(ps);
                 if (c is LevelController lc) controllers.Add(lc);
@@ -64,18 +64,18 @@ public static class SceneValidator
                 for (int k = 0; k < lc.Level.Length; k++)
                     if (lc.Level[k] is { } group) CheckLevel(problems, group, k, services.FirstOrDefault());
 
-        if (rules.NeedsCoinPickup && !objects.Any(o => o.GetComponent<CheckpointsNew>() != null))
+        if (rules.NeedsCoinPickup && !objects.Any(o => o.Get<CheckpointsNew>() != null))
             problems.Add("the scene has no CheckpointsNew pickup, so the level bonus cannot be paid");
         return problems;
     }
 
-    static string Where(GameObject go, Component c) => $"{go.Path} ({c.GetType().Name})";
+    static string Where(SceneObject go, Component c) => $"{go.Path} ({c.GetType().Name})";
 
     static bool IsReference(Type t) =>
-        typeof(GameObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t) || t == typeof(Transform)
-        || t == typeof(Texture2D) || t == typeof(AudioClip) || t == typeof(Material) || t == typeof(Mesh);
+        typeof(SceneObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t) || t == typeof(Transform)
+        || t == typeof(Texture) || t == typeof(AudioClip) || t == typeof(Material) || t == typeof(Mesh);
 
-    static void CheckFields(List<string> problems, GameObject go, Component c, ValidationRules rules)
+    static void CheckFields(List<string> problems, SceneObject go, Component c, ValidationRules rules)
     {
         foreach (var f in c.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
         {
@@ -103,7 +103,7 @@ public static class SceneValidator
             for (int i = 0; i < list.Length; i++)
             {
                 var e = list.GetValue(i);
-                if (e == null || e is GameObject { IsDestroyed: true }) problems.Add($"{Where(go, c)}: {f.Name}[{i}] is empty");
+                if (e == null || e is SceneObject { IsDestroyed: true }) problems.Add($"{Where(go, c)}: {f.Name}[{i}] is empty");
                 else if (e is PassengerService.CharSettingother cs)
                     for (int j = 0; j < cs.LevelCharacters.Length; j++)
                         if (cs.LevelCharacters[j] == null) problems.Add($"{Where(go, c)}: {f.Name}[{i}].LevelCharacters[{j}] is empty");
@@ -111,7 +111,7 @@ public static class SceneValidator
         }
     }
 
-    static void CheckBindings(List<string> problems, GameObject go, string kind, UIEvent ev)
+    static void CheckBindings(List<string> problems, SceneObject go, string kind, UiAction ev)
     {
         foreach (var b in ev.bindings)
         {
@@ -130,22 +130,22 @@ public static class SceneValidator
         {
             int have = ps.DropChar[k]?.LevelCharacters.Length ?? 0;
             if (have < ps.lvlCount[k])
-                problems.Add($"{ps.gameObject.Path} ({ps.GetType().Name}): level {k + 1} drops off {ps.lvlCount[k]} passengers but DropChar[{k}] has {have} characters");
-            if (ps.lvlCount[k] < 0) problems.Add($"{ps.gameObject.Path} ({ps.GetType().Name}): lvlCount[{k}] is negative");
+                problems.Add($"{ps.sceneObject.Path} ({ps.GetType().Name}): level {k + 1} drops off {ps.lvlCount[k]} passengers but DropChar[{k}] has {have} characters");
+            if (ps.lvlCount[k] < 0) problems.Add($"{ps.sceneObject.Path} ({ps.GetType().Name}): lvlCount[{k}] is negative");
         }
     }
 
-    static IEnumerable<GameObject> Tree(GameObject root)
+    static IEnumerable<SceneObject> Tree(SceneObject root)
     {
         yield return root;
         foreach (var ch in root.transform.children)
-            foreach (var d in Tree(ch.gameObject)) yield return d;
+            foreach (var d in Tree(ch.sceneObject)) yield return d;
     }
 
-    static void CheckLevel(List<string> problems, GameObject group, int k, PassengerService? ps)
+    static void CheckLevel(List<string> problems, SceneObject group, int k, PassengerService? ps)
     {
         var all = Tree(group).Where(o => !o.IsDestroyed).ToList();
-        bool Zone(GameObject o, string tag) => o.CompareTag(tag) && o.GetComponent<BoxCollider>() is { isTrigger: true };
+        bool Zone(SceneObject o, string tag) => o.HasTag(tag) && o.Get<BoxCollider>() is { isTrigger: true };
         foreach (var tag in new[] { PassengerService.StopZone1, PassengerService.StopZone2 })
             if (!all.Any(o => Zone(o, tag))) problems.Add($"{group.Path}: level {k + 1} has no \"{tag}\" stop zone");
         var complete = all.Where(o => Zone(o, PassengerService.DropOffTag)).ToList();
@@ -154,7 +154,7 @@ public static class SceneValidator
             if (z.transform.parent?.parent == null) problems.Add($"{z.Path}: the drop-off zone has no grandparent for the bus to hide");
         if (ps != null && k < ps.lvlCount.Length)
         {
-            int walkers = all.Count(o => o.CompareTag(PassengerService.PassengerTag) && o.GetComponent<Collider>() != null && o.GetComponent<Rigidbody>() != null);
+            int walkers = all.Count(o => o.HasTag(PassengerService.PassengerTag) && o.Get<Collider>() != null && o.Get<PhysicsBody>() != null);
             if (walkers < ps.lvlCount[k])
                 problems.Add($"{group.Path}: level {k + 1} picks up {ps.lvlCount[k]} passengers but only {walkers} walkers wait there");
         }

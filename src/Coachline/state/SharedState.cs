@@ -25,10 +25,10 @@ public static class SharedState
             f.SetValue(null, f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null);
         AudioSystem.carsound = true;
         AdService.Reset();
-        RenderSettings.Reset();
-        QualitySettings.Reset();
-        AudioListener.volume = 1f;
-        Screen.sleepTimeout = -2;
+        SceneLighting.Reset();
+        QualityPresets.Reset();
+        Listener.volume = 1f;
+        Display.SleepTimeout = -2;
         Device.Reset();
     }
 }

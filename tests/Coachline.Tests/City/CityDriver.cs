@@ -26,21 +26,21 @@ public sealed class CityDriver
     public const int SceneCatalogIndex = 3;
 
     public Gameplay Controller => Host.Get<Gameplay>("/Gameplay");
-    public GameObject Bus => Controller.PlayerVehicle;
-    public Rigidbody Body => Bus.GetComponent<Rigidbody>()!;
-    public VehicleController Vehicle => Bus.GetComponent<VehicleController>()!;
-    public PlayerScript Service => Bus.GetComponent<PlayerScript>()!;
-    public int Coins => Host.Prefs.GetInt("coins");
-    public bool Shown(string path) => Host.Find(path).activeInHierarchy;
-    public GameObject LevelGroup(int index) => Host.Find($"/Level{index + 1}");
-    public int WalkersLeft(int index) => LevelGroup(index).GetComponentsInChildren<CharacterMove>(includeInactive: true).Count(w => !w.gameObject.IsDestroyed);
+    public SceneObject Bus => Controller.PlayerVehicle;
+    public PhysicsBody Body => Bus.Get<PhysicsBody>()!;
+    public VehicleController Vehicle => Bus.Get<VehicleController>()!;
+    public PlayerScript Service => Bus.Get<PlayerScript>()!;
+    public int Coins => Host.Prefs.ReadInt("coins");
+    public bool Shown(string path) => Host.Find(path).IsShown;
+    public SceneObject LevelGroup(int index) => Host.Find($"/Level{index + 1}");
+    public int WalkersLeft(int index) => LevelGroup(index).GetAllInChildren<CharacterMove>(includeInactive: true).Count(w => !w.sceneObject.IsDestroyed);
 
     /// <summary>Presses the level's button and the select button, and waits out the loading panel.</summary>
     public void StartJob(int index)
     {
         Host.Press($"JobPanel/Level{index + 1}");
         Host.Press("JobPanel/Select");
-        Host.Until(() => LevelGroup(index).activeInHierarchy, 6, $"level {index + 1} shown");
+        Host.Until(() => LevelGroup(index).IsShown, 6, $"level {index + 1} shown");
     }
 
     /// <summary>Drives the autopilot along <paramref name="route"/> until <paramref name="done"/> holds.</summary>
@@ -54,14 +54,14 @@ public sealed class CityDriver
 
     /// <summary>Drives from the start to the stop until the bus is held in both zones and the door button shows.</summary>
     public void DriveToStop(CityLevel lv, double maxSeconds = 60) =>
-        Drive(lv.ToStop, () => Body.isKinematic && Shown("ui/DoorOpenBtn"), maxSeconds, $"level {lv.Number}: bus held at the stop");
+        Drive(lv.ToStop, () => Body.kinematic && Shown("ui/DoorOpenBtn"), maxSeconds, $"level {lv.Number}: bus held at the stop");
 
     /// <summary>Opens the door and waits until every passenger has boarded and the bus is let go.</summary>
     public void Board(CityLevel lv, double maxSeconds = 20)
     {
         Host.Press("ui/DoorOpenBtn");
         Host.Until(() => PlayerScript.Move, 4, $"level {lv.Number}: boarding started");
-        Host.Until(() => !PlayerScript.Move && !Body.isKinematic, maxSeconds, $"level {lv.Number}: all {lv.Passengers} aboard");
+        Host.Until(() => !PlayerScript.Move && !Body.kinematic, maxSeconds, $"level {lv.Number}: all {lv.Passengers} aboard");
     }
 
     public void DriveToDropOff(CityLevel lv, int coinsBefore, double maxSeconds = 60) =>

@@ -10,7 +10,7 @@ namespace Coachline.Tests.City;
 /// </summary>
 public class CityJobTests
 {
-    double Now(CityDriver d) => d.Host.Runtime.Clock.time;
+    double Now(CityDriver d) => d.Host.Runtime.Clock.gameTime;
 
     [Fact]
     public void Level_1_from_the_job_panel_to_the_coin_panel()
@@ -28,14 +28,14 @@ public class CityJobTests
         Assert.True(d.Shown("LoadingPanellevel"));
         Assert.Equal(lv.Start.Position.X, d.Bus.transform.position.X, 1);
         Assert.Equal(lv.Start.Position.Z, d.Bus.transform.position.Z, 1);
-        h.Until(() => d.LevelGroup(0).activeInHierarchy, 6, "level 1 shown");
+        h.Until(() => d.LevelGroup(0).IsShown, 6, "level 1 shown");
         Assert.False(d.Shown("LoadingPanellevel"));
         Assert.True(d.Shown("KovCanvas"));
         Assert.Equal(lv.Passengers, d.WalkersLeft(0));
 
         // To the stop: the bus is held in the bay the moment it stands in both zones.
         d.DriveToStop(lv);
-        Assert.True(d.Body.isKinematic);
+        Assert.True(d.Body.kinematic);
         Assert.False(d.Shown("/Level1/Stop/Park"));
         Assert.False(d.Shown("KovCanvas"));
         var heldAt = d.Bus.transform.position;
@@ -52,7 +52,7 @@ public class CityJobTests
         Assert.True(d.Shown("ui/waitnigPassenger"));
         h.Until(() => d.WalkersLeft(0) == 0, 15, "every walker aboard");
         Assert.False(PlayerScript.Move);
-        Assert.False(d.Body.isKinematic);
+        Assert.False(d.Body.kinematic);
         Assert.True(d.Shown("/Level1/ArrowDrop"));
         Assert.True(d.Shown("/Level1/MapRoad"));
         Assert.False(d.Shown("/Level1/ArrowPick"));
@@ -63,20 +63,20 @@ public class CityJobTests
         d.DriveToDropOff(lv, before);
         double droppedAt = Now(d);
         Assert.Equal(before + PassengerService.DropOffReward, d.Coins);
-        Assert.True(d.Body.isKinematic);
-        Assert.False(d.LevelGroup(0).activeInHierarchy);
+        Assert.True(d.Body.kinematic);
+        Assert.False(d.LevelGroup(0).IsShown);
         Assert.True(d.Shown("/DropChars/Level1/Char1"));
 
         // 2.5 s later the victory panel and the 500 bonus; then the coin panel and the record.
         h.Until(() => d.Shown("victoryPanel"), 4, "victory panel");
         Assert.InRange(Now(d) - droppedAt, 2.5 - 1e-6, 2.5 + 2.0 / 60);
         Assert.Equal(before + PassengerService.DropOffReward + CheckpointsNew.LevelBonus, d.Coins);
-        Assert.Equal(0, h.Prefs.GetInt("l1"));
+        Assert.Equal(0, h.Prefs.ReadInt("l1"));
         h.Until(() => d.Shown("coinpan"), 5, "coin panel");
         Assert.False(d.Shown("victoryPanel"));
-        Assert.Equal(1, h.Prefs.GetInt("l1"));
-        Assert.True(h.Find("JobPanel/Level1/Tick").activeSelf);
-        Assert.Equal(1, h.Prefs.GetInt("levelsVeltrano"));
+        Assert.Equal(1, h.Prefs.ReadInt("l1"));
+        Assert.True(h.Find("JobPanel/Level1/Tick").active);
+        Assert.Equal(1, h.Prefs.ReadInt("levelsVeltrano"));
         Assert.False(d.Shown("/DropChars/Level1/Char1"));
         Assert.Empty(h.Log.Errors);
 
@@ -113,8 +113,8 @@ public class CityJobTests
         d.DriveToDropOff(lv, before);
         h.Until(() => d.Shown("coinpan"), 8, "coin panel");
         Assert.Equal(before + PassengerService.DropOffReward + CheckpointsNew.LevelBonus, d.Coins);
-        Assert.Equal(1, h.Prefs.GetInt("l" + lv.Number));
-        Assert.True(h.Find($"JobPanel/Level{lv.Number}/Tick").activeSelf);
+        Assert.Equal(1, h.Prefs.ReadInt("l" + lv.Number));
+        Assert.True(h.Find($"JobPanel/Level{lv.Number}/Tick").active);
         // A job is a short drive: well inside two minutes of game time from the job panel.
         Assert.True(Now(d) - started < 120, $"level {lv.Number} took {Now(d) - started:0} s");
         Assert.Empty(h.Log.Errors);
@@ -125,7 +125,7 @@ public class CityJobTests
     {
         var d = CityDriver.Open();
         var h = d.Host;
-        int Collected(int index) => CityLevels.All[index].Coins.Count - d.LevelGroup(index).GetComponentsInChildren<CheckpointsNew>(includeInactive: true).Count;
+        int Collected(int index) => CityLevels.All[index].Coins.Count - d.LevelGroup(index).GetAllInChildren<CheckpointsNew>(includeInactive: true).Count;
 
         d.PlayJob(1);
         int first = Collected(1);
@@ -165,9 +165,9 @@ public class CityJobTests
             h.Step();
         }
         Assert.Equal([false, false, true], unlockSteps);
-        Assert.Equal(3, h.Prefs.GetInt("levelsVeltrano"));
-        Assert.Equal(1, h.Prefs.GetInt("l1"));
-        Assert.Equal(1, h.Prefs.GetInt("l4"));
+        Assert.Equal(3, h.Prefs.ReadInt("levelsVeltrano"));
+        Assert.Equal(1, h.Prefs.ReadInt("l1"));
+        Assert.Equal(1, h.Prefs.ReadInt("l4"));
     }
 
     [Fact]
@@ -183,22 +183,22 @@ public class CityJobTests
         // A new visit: nothing is highlighted and the select button waits for a choice...
         Assert.Equal(2, Gameplay.LevelNumber);
         Assert.False(d.Controller.Selectbtn.interactable);
-        Assert.All(d.Controller.Glow, g => Assert.False(g.activeSelf));
+        Assert.All(d.Controller.Glow, g => Assert.False(g.active));
         h.Press("JobPanel/Select");
         Assert.True(d.Shown("JobPanel"));
         Assert.False(d.Shown("LoadingPanellevel"));
 
         // ...but the select operation itself starts level 3 again, and it can be driven.
-        var select = h.Get<Button>("JobPanel/Select").onClick.bindings.Single();
+        var select = h.Get<Button>("JobPanel/Select").onPress.bindings.Single();
         select.Resolve()!.Invoke(select.target, null);
         Assert.Equal(lv.Start.Position.Z, d.Bus.transform.position.Z, 1);
-        h.Until(() => d.LevelGroup(2).activeInHierarchy, 6, "level 3 shown");
-        Assert.All(d.Controller.Level.Where((_, i) => i != 2), l => Assert.False(l.activeSelf));
+        h.Until(() => d.LevelGroup(2).IsShown, 6, "level 3 shown");
+        Assert.All(d.Controller.Level.Where((_, i) => i != 2), l => Assert.False(l.active));
         Assert.Equal(lv.Passengers, d.WalkersLeft(2));
         d.DriveToStop(lv);
         d.Board(lv);
         d.DriveToDropOff(lv, d.Coins);
         h.Until(() => d.Shown("coinpan"), 8, "coin panel");
-        Assert.Equal(2, h.Prefs.GetInt("levelsVeltrano"));
+        Assert.Equal(2, h.Prefs.ReadInt("levelsVeltrano"));
     }
 }

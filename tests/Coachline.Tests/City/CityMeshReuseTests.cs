@@ -11,8 +11,8 @@ public class CityMeshReuseTests
     static Dictionary<string, Mesh> StaticMeshes(TestHost h)
     {
         var all = new Dictionary<string, Mesh>();
-        foreach (var r in h.Find("/Environment").GetComponentsInChildren<MeshRenderer>(includeInactive: true))
-            if (r.isStatic && r.mesh != null) all.Add(r.gameObject.Path, r.mesh);
+        foreach (var r in h.Find("/Environment").GetAllInChildren<MeshDrawer>(includeInactive: true))
+            if (r.isStatic && r.mesh != null) all.Add(r.sceneObject.Path, r.mesh);
         return all;
     }
 

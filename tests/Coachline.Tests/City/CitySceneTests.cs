@@ -47,13 +47,13 @@ public class CitySceneTests
         {
             case "glow": gp.Glow = gp.Glow[..14]; break;
             case "bus": gp.Bus = gp.Bus[..4]; break;
-            case "note": ps.note = (GameObject[])ps.note.Clone(); ps.note[2] = null!; break;
+            case "note": ps.note = (SceneObject[])ps.note.Clone(); ps.note[2] = null!; break;
             case "walker": h.Find("/Level5/Stop/Walker4").tag = "Untagged"; break;
             case "dropchars": ps.DropChar[3].LevelCharacters = ps.DropChar[3].LevelCharacters[..1]; break;
-            case "binding": h.Get<Button>("JobPanel/Select").onClick.Add(gp, "Selects"); break;
-            case "argument": h.Get<Button>("JobPanel/Level2").onClick.bindings[0].argument = "1"; break;
+            case "binding": h.Get<Button>("JobPanel/Select").onPress.Add(gp, "Selects"); break;
+            case "argument": h.Get<Button>("JobPanel/Level2").onPress.bindings[0].argument = "1"; break;
             case "door":
-                foreach (var b in gp.Bus) b.transform.Find("DoorOpen")!.gameObject.tag = "Untagged";
+                foreach (var b in gp.Bus) b.transform.Find("DoorOpen")!.sceneObject.tag = "Untagged";
                 break;
             case "zone": h.Find("/Level7/Stop/P2").tag = "Untagged"; break;
             case "counter": h.Get<CheckpointsNew>("/Level3/Coins/Coin1").Coins = null!; break;
@@ -71,15 +71,15 @@ public class CitySceneTests
         var d = CityDriver.Open(chosen);
         d.Host.Seconds(0.2);
         for (int b = 1; b <= 5; b++)
-            Assert.Equal(b == chosen, d.Host.Find($"/Bus{b}").activeInHierarchy);
+            Assert.Equal(b == chosen, d.Host.Find($"/Bus{b}").IsShown);
         Assert.Same(d.Host.Find($"/Bus{chosen}"), d.Controller.PlayerVehicle);
         // The camera the player sees through is the chosen bus's own, and it is the one the controller trims.
-        var seen = Camera.main!;
-        Assert.Same(d.Host.Find($"/Bus{chosen}/Camera"), seen.gameObject);
+        var seen = Camera.Viewer!;
+        Assert.Same(d.Host.Find($"/Bus{chosen}/Camera"), seen.sceneObject);
         Assert.Same(seen, d.Controller.mycamera);
-        Assert.Equal(LevelController.FarClip, seen.farClipPlane);
+        Assert.Equal(LevelController.FarClip, seen.farClip);
         // Only the level being played is shown; none is before a job starts.
-        Assert.All(d.Controller.Level, l => Assert.False(l.activeSelf));
+        Assert.All(d.Controller.Level, l => Assert.False(l.active));
     }
 
     /// <summary>
@@ -101,7 +101,7 @@ public class CitySceneTests
         var d = CityDriver.Open();
         var lv = CityLevels.All[0];
         d.StartJob(0);
-        d.Body.isKinematic = true;
+        d.Body.kinematic = true;
         d.Body.rotation = MathUtil.Euler(0, lv.Bay.Heading, 0);
         d.Body.position = lv.Bay.Local(right, 0, forward);
         d.Host.Frames(3);

@@ -14,12 +14,12 @@ public class AdvertTests
         var clicks = new List<int>();
         host.Session.BuildList.AddExtra("ad-test", _ =>
         {
-            var canvas = new GameObject("Canvas");
-            canvas.AddComponent<Canvas>();
-            var b = new GameObject("Under", canvas);
-            b.AddComponent<RectTransform>().Set(Anchor.Stretch, default, default);
-            b.AddComponent<Image>();
-            b.AddComponent<Button>().onClick.AddListener(() => clicks.Add(1));
+            var canvas = new SceneObject("Canvas");
+            canvas.Add<Canvas>();
+            var b = new SceneObject("Under", canvas);
+            b.Add<UiRect>().Set(Anchor.Stretch, default, default);
+            b.Add<Image>();
+            b.Add<Button>().onPress.Listen(() => clicks.Add(1));
         });
         host.Load("ad-test");
         return (host, clicks);

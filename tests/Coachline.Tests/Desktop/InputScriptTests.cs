@@ -9,15 +9,15 @@ public class InputScriptTests
 {
     public static TheoryData<string, Step[]> GoodScripts => new()
     {
-        { "W@30-200", [new KeyStep(KeyCode.W, 30, 200)] },
-        { "c@220", [new KeyStep(KeyCode.C, 220, 220)] },
-        { " leftshift @ 5 - 9 , ALPHA1@0", [new KeyStep(KeyCode.LeftShift, 5, 9), new KeyStep(KeyCode.Alpha1, 0, 0)] },
-        { "W@30-200,C@220,A@240-300", [new KeyStep(KeyCode.W, 30, 200), new KeyStep(KeyCode.C, 220, 220), new KeyStep(KeyCode.A, 240, 300)] },
+        { "W@30-200", [new KeyStep(Key.W, 30, 200)] },
+        { "c@220", [new KeyStep(Key.C, 220, 220)] },
+        { " leftshift @ 5 - 9 , DIGIT1@0", [new KeyStep(Key.LeftShift, 5, 9), new KeyStep(Key.Digit1, 0, 0)] },
+        { "W@30-200,C@220,A@240-300", [new KeyStep(Key.W, 30, 200), new KeyStep(Key.C, 220, 220), new KeyStep(Key.A, 240, 300)] },
         { "mode=SteeringWheel@0", [new ModeStep(MobileInputMode.SteeringWheel, 0)] },
         { "MODE=touchbuttons@12", [new ModeStep(MobileInputMode.TouchButtons, 12)] },
         { "hold=KovCanvas/Throttle@10-100", [new HoldStep("KovCanvas/Throttle", 10, 100)] },
         { "hold=Canvas/Main Menu/Play@3,hold=KovCanvas/Brake@4", [new HoldStep("Canvas/Main Menu/Play", 3, 3), new HoldStep("KovCanvas/Brake", 4, 4)] },
-        { "W@0-1000000", [new KeyStep(KeyCode.W, 0, MaxFrame)] },
+        { "W@0-1000000", [new KeyStep(Key.W, 0, MaxFrame)] },
     };
 
     [Theory]
@@ -75,11 +75,11 @@ public class InputScriptTests
     public void A_hold_covers_its_first_and_last_frame_and_a_tap_only_its_own()
     {
         var s = Parse("W@3-5,C@8,w@10-11");
-        var w = Enumerable.Range(0, 13).Where(f => s.KeyHeld(KeyCode.W, f));
-        var c = Enumerable.Range(0, 13).Where(f => s.KeyHeld(KeyCode.C, f));
+        var w = Enumerable.Range(0, 13).Where(f => s.KeyHeld(Key.W, f));
+        var c = Enumerable.Range(0, 13).Where(f => s.KeyHeld(Key.C, f));
         Assert.Equal([3, 4, 5, 10, 11], w);
         Assert.Equal([8], c);
-        Assert.False(s.KeyHeld(KeyCode.A, 4));
+        Assert.False(s.KeyHeld(Key.A, 4));
     }
 
     // ---- on the command line ------------------------------------------------------------------
@@ -120,7 +120,7 @@ public class InputScriptTests
     public void A_script_may_run_on_past_the_last_frame()
     {
         var o = Options.Parse(["--frames", "100", "--input", "W@50-400"]);
-        Assert.True(o.Input!.KeyHeld(KeyCode.W, 99));
+        Assert.True(o.Input!.KeyHeld(Key.W, 99));
     }
 
     // ---- played on the proving ground ---------------------------------------------------------
@@ -157,7 +157,7 @@ public class InputScriptTests
         var h = new TestHost().Load("proving-ground");
         var wheel = h.Find("KovCanvas/Wheel");
         var shown = new List<bool>();
-        Play(h, Parse("mode=SteeringWheel@5"), 8, _ => shown.Add(wheel.activeSelf));
+        Play(h, Parse("mode=SteeringWheel@5"), 8, _ => shown.Add(wheel.active));
         Assert.Equal([false, false, false, false, false, true, true, true], shown);
         Assert.Equal(MobileInputMode.SteeringWheel, VehicleController.mobileInputMode);
     }

@@ -11,7 +11,7 @@ public class KeyMapTests
     public void Every_engine_key_is_fed_by_the_keyboard_and_no_window_key_feeds_two()
     {
         var mapped = KeyMap.Keys.Select(k => k.key).ToList();
-        foreach (var k in Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None))
+        foreach (var k in Enum.GetValues<Key>().Where(k => k != Key.None))
             Assert.Single(mapped, m => m == k);
         var sources = KeyMap.Keys.SelectMany(k => k.from).ToList();
         Assert.Equal(sources.Count, sources.Distinct().Count());
@@ -19,16 +19,16 @@ public class KeyMapTests
     }
 
     [Theory]
-    [InlineData(KeyCode.A, RlKey.A)]
-    [InlineData(KeyCode.Z, RlKey.Z)]
-    [InlineData(KeyCode.Alpha0, RlKey.Zero)]
-    [InlineData(KeyCode.Alpha9, RlKey.Nine)]
-    [InlineData(KeyCode.Alpha5, RlKey.Kp5)]
-    [InlineData(KeyCode.F12, RlKey.F12)]
-    [InlineData(KeyCode.Return, RlKey.KpEnter)]
-    [InlineData(KeyCode.UpArrow, RlKey.Up)]
-    [InlineData(KeyCode.Space, RlKey.Space)]
-    public void Keys_reach_the_engine_key_of_the_same_meaning(KeyCode engine, RlKey window)
+    [InlineData(Key.A, RlKey.A)]
+    [InlineData(Key.Z, RlKey.Z)]
+    [InlineData(Key.Digit0, RlKey.Zero)]
+    [InlineData(Key.Digit9, RlKey.Nine)]
+    [InlineData(Key.Digit5, RlKey.Kp5)]
+    [InlineData(Key.F12, RlKey.F12)]
+    [InlineData(Key.Enter, RlKey.KpEnter)]
+    [InlineData(Key.Up, RlKey.Up)]
+    [InlineData(Key.Space, RlKey.Space)]
+    public void Keys_reach_the_engine_key_of_the_same_meaning(Key engine, RlKey window)
     {
         Assert.Contains(window, KeyMap.Keys.Single(k => k.key == engine).from);
     }

@@ -13,14 +13,14 @@ public class UiGeometryTests
         var host = new TestHost();
         host.Session.BuildList.AddExtra("layout", _ =>
         {
-            var canvas = new GameObject("Canvas");
-            canvas.AddComponent<Canvas>();
-            var panel = new GameObject("Panel", canvas);
-            panel.AddComponent<RectTransform>().Set(Anchor.BottomRight, new Vector2(-30, -20), new Vector2(500, 300));
-            var bar = new GameObject("Bar", panel);
-            bar.AddComponent<RectTransform>().Set(Anchor.StretchTop, new Vector2(0, 10), new Vector2(-40, 50));
-            var dot = new GameObject("Dot", bar);
-            var r = dot.AddComponent<RectTransform>();
+            var canvas = new SceneObject("Canvas");
+            canvas.Add<Canvas>();
+            var panel = new SceneObject("Panel", canvas);
+            panel.Add<UiRect>().Set(Anchor.BottomRight, new Vector2(-30, -20), new Vector2(500, 300));
+            var bar = new SceneObject("Bar", panel);
+            bar.Add<UiRect>().Set(Anchor.StretchTop, new Vector2(0, 10), new Vector2(-40, 50));
+            var dot = new SceneObject("Dot", bar);
+            var r = dot.Add<UiRect>();
             r.Set(Anchor.Right, new Vector2(-5, 3), new Vector2(20, 20));
             r.pivot = new Vector2(0.25f, 0.75f);
         });
@@ -32,8 +32,8 @@ public class UiGeometryTests
         var rect = new Rect(0, 0, 1000 / k, 700 / k);
         foreach (var path in new[] { "Canvas/Panel", "Canvas/Panel/Bar", "Canvas/Panel/Bar/Dot" })
         {
-            rect = UiRenderer.Place(host.Get<RectTransform>(path), rect);
-            var hit = host.Runtime.UI.ScreenRect(host.Get<RectTransform>(path));
+            rect = UiRenderer.Place(host.Get<UiRect>(path), rect);
+            var hit = host.Runtime.UI.ScreenRect(host.Get<UiRect>(path));
             var drawn = rect.Scaled(k);
             Assert.Equal(hit.x, drawn.x, 3); Assert.Equal(hit.y, drawn.y, 3);
             Assert.Equal(hit.width, drawn.width, 3); Assert.Equal(hit.height, drawn.height, 3);

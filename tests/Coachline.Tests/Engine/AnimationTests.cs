@@ -8,11 +8,11 @@ public sealed class AnimationTests
 {
     // A straight line from (0 s, 0) to (2 s, 10), and what it reads at times inside and outside its keys.
     [Theory]
-    [InlineData(WrapMode.ClampForever, 0.5f, 2.5f)]
-    [InlineData(WrapMode.ClampForever, 1.5f, 7.5f)]
-    [InlineData(WrapMode.ClampForever, 2f, 10f)]
-    [InlineData(WrapMode.ClampForever, 5f, 10f)]
-    [InlineData(WrapMode.ClampForever, -1f, 0f)]
+    [InlineData(WrapMode.Clamp, 0.5f, 2.5f)]
+    [InlineData(WrapMode.Clamp, 1.5f, 7.5f)]
+    [InlineData(WrapMode.Clamp, 2f, 10f)]
+    [InlineData(WrapMode.Clamp, 5f, 10f)]
+    [InlineData(WrapMode.Clamp, -1f, 0f)]
     [InlineData(WrapMode.Loop, 2.5f, 2.5f)]
     [InlineData(WrapMode.Loop, 7.5f, 7.5f)]
     [InlineData(WrapMode.Loop, -0.5f, 7.5f)]
@@ -21,7 +21,7 @@ public sealed class AnimationTests
     [InlineData(WrapMode.PingPong, -0.5f, 2.5f)]
     public void A_linear_curve_reads_along_its_line_and_wraps_as_asked(WrapMode wrap, float t, float expected)
     {
-        var c = AnimationCurve.Linear(0, 0, 2, 10);
+        var c = Curve.Linear(0, 0, 2, 10);
         c.preWrapMode = c.postWrapMode = wrap;
         Assert.Equal(expected, c.Evaluate(t), 4);
     }
@@ -29,9 +29,9 @@ public sealed class AnimationTests
     [Fact]
     public void Each_side_of_the_keys_wraps_by_its_own_mode()
     {
-        var c = AnimationCurve.Linear(0, 0, 2, 10);
+        var c = Curve.Linear(0, 0, 2, 10);
         c.preWrapMode = WrapMode.Loop;
-        c.postWrapMode = WrapMode.ClampForever;
+        c.postWrapMode = WrapMode.Clamp;
         Assert.Equal(7.5f, c.Evaluate(-0.5f), 4);
         Assert.Equal(10f, c.Evaluate(2.5f), 4);
     }
@@ -44,15 +44,15 @@ public sealed class AnimationTests
     [InlineData(1f, 1f)]
     public void An_ease_in_out_curve_starts_and_ends_gently(float t, float expected)
     {
-        Assert.Equal(expected, AnimationCurve.EaseInOut(0, 0, 1, 1).Evaluate(t), 4);
+        Assert.Equal(expected, Curve.EaseInOut(0, 0, 1, 1).Evaluate(t), 4);
     }
 
     [Fact]
     public void A_curve_of_one_key_is_constant_and_one_of_none_reads_zero()
     {
-        Assert.Equal(3f, AnimationCurve.Constant(3).Evaluate(-10));
-        Assert.Equal(3f, AnimationCurve.Constant(3).Evaluate(10));
-        Assert.Equal(0f, new AnimationCurve().Evaluate(1));
+        Assert.Equal(3f, Curve.Constant(3).Evaluate(-10));
+        Assert.Equal(3f, Curve.Constant(3).Evaluate(10));
+        Assert.Equal(0f, new Curve().Evaluate(1));
     }
 
     /// <summary>A panel that slides 4 m along X in 1 s.</summary>
@@ -62,10 +62,10 @@ public sealed class AnimationTests
         Animation anim = null!;
         h.Session.BuildList.AddExtra("anim", _ =>
         {
-            var go = new GameObject("Panel");
-            anim = go.AddComponent<Animation>();
-            anim.playAutomatically = false;
-            anim.AddClip(new AnimationClip("slide") { wrapMode = wrap }.Add("", AnimatedProperty.PositionX, AnimationCurve.Linear(0, 0, 1, 4)));
+            var go = new SceneObject("Panel");
+            anim = go.Add<Animation>();
+            anim.playWhenShown = false;
+            anim.AddClip(new AnimationClip("slide") { wrapMode = wrap }.Add("", AnimatedProperty.PositionX, Curve.Linear(0, 0, 1, 4)));
         });
         h.Load("anim");
         return (h, anim, anim.transform);
@@ -73,7 +73,7 @@ public sealed class AnimationTests
 
     [Theory]
     [InlineData(WrapMode.Once, false)]
-    [InlineData(WrapMode.ClampForever, true)]
+    [InlineData(WrapMode.Clamp, true)]
     public void A_clip_that_runs_once_holds_its_last_pose_and_stops_unless_clamped_forever(WrapMode wrap, bool stillPlaying)
     {
         var (h, anim, panel) = Slider(wrap);
@@ -105,8 +105,8 @@ public sealed class AnimationTests
         Animator animator = null!;
         h.Session.BuildList.AddExtra("walker", _ =>
         {
-            animator = new GameObject("Walker").AddComponent<Animator>();
-            animator.transform.eulerAngles = new Vector3(0, 90, 0);
+            animator = new SceneObject("Walker").Add<Animator>();
+            animator.transform.angles = new Vector3(0, 90, 0);
             animator.AddState(new AnimatorState { name = "walk", whenBool = "walk", velocity = new Vector3(0, 0, 2) });
             animator.AddState(new AnimatorState { name = "idle" });
         });
@@ -115,7 +115,7 @@ public sealed class AnimationTests
         Assert.Equal("idle", animator.currentState);
         Assert.Equal(Vector3.Zero, animator.transform.position);
 
-        animator.SetBool("walk", true);
+        animator.SetParameter("walk", true);
         h.Seconds(1);
         Assert.Equal("walk", animator.currentState);
         // Forward in its own space: turned to +X, 2 m/s for a second.
@@ -123,7 +123,7 @@ public sealed class AnimationTests
         Assert.InRange(p.X, 1.9f, 2.1f);
         Assert.InRange(MathF.Abs(p.Z), 0f, 0.01f);
 
-        animator.SetBool("walk", false);
+        animator.SetParameter("walk", false);
         h.Seconds(1);
         Assert.Equal("idle", animator.currentState);
         Assert.Equal(p, animator.transform.position);

@@ -10,7 +10,7 @@ public sealed class ClockTests
 
     TestHost Empty()
     {
-        _h.Session.BuildList.AddExtra("t", _ => new GameObject("Ground"));
+        _h.Session.BuildList.AddExtra("t", _ => new SceneObject("Ground"));
         _h.Load("t");
         return _h;
     }
@@ -22,14 +22,14 @@ public sealed class ClockTests
     public void A_frame_time_below_zero_or_not_a_number_counts_as_no_time(double realDelta)
     {
         var clock = Empty().Runtime.Clock;
-        double time = clock.time, real = clock.realtime;
+        double time = clock.gameTime, real = clock.realTime;
         _h.Step(realDelta);
-        Assert.Equal(time, clock.time);
-        Assert.Equal(real, clock.realtime);
-        Assert.Equal(0f, Time.deltaTime);
-        Assert.True(float.IsFinite(Time.smoothDeltaTime) && Time.smoothDeltaTime > 0, $"smoothDeltaTime {Time.smoothDeltaTime}");
+        Assert.Equal(time, clock.gameTime);
+        Assert.Equal(real, clock.realTime);
+        Assert.Equal(0f, Clock.FrameTime);
+        Assert.True(float.IsFinite(Clock.SmoothedFrameTime) && Clock.SmoothedFrameTime > 0, $"smoothedFrameTime {Clock.SmoothedFrameTime}");
         _h.Step();
-        Assert.Equal(time + TestHost.Frame60, clock.time, 6);
+        Assert.Equal(time + TestHost.Frame60, clock.gameTime, 6);
     }
 
     [Theory]
@@ -40,10 +40,10 @@ public sealed class ClockTests
     public void A_time_scale_below_zero_stops_the_game_clock_rather_than_running_it_backwards(float asked, float kept)
     {
         Empty();
-        Time.timeScale = asked;
-        Assert.Equal(kept, Time.timeScale);
-        double time = _h.Runtime.Clock.time;
+        Clock.TimeScale = asked;
+        Assert.Equal(kept, Clock.TimeScale);
+        double time = _h.Runtime.Clock.gameTime;
         _h.Seconds(1);
-        Assert.Equal(kept, _h.Runtime.Clock.time - time, 3);
+        Assert.Equal(kept, _h.Runtime.Clock.gameTime - time, 3);
     }
 }

@@ -10,34 +10,34 @@ public sealed class GuardTests
     readonly TestHost _h = new();
 
     /// <summary>Throws from the one callback it is told to; counts its updates otherwise.</summary>
-    public sealed class Faulty : MonoBehaviour
+    public sealed class Faulty : Behaviour
     {
         public static string failIn = "";
         public int updates;
         void Fail(string where) { if (failIn == where) throw new InvalidOperationException("broken " + where); }
-        public override void Awake() => Fail("Awake");
-        public override void OnEnable() => Fail("OnEnable");
-        public override void Start() { Fail("Start"); Invoke("Later", 0.1f); }
-        public override void FixedUpdate() => Fail("FixedUpdate");
-        public override void Update() { updates++; Fail("Update"); }
-        public override void LateUpdate() => Fail("LateUpdate");
+        public override void OnCreated() => Fail("OnCreated");
+        public override void OnEnabled() => Fail("OnEnabled");
+        public override void OnStarted() { Fail("OnStarted"); CallLater("Later", 0.1f); }
+        public override void OnFixedStep() => Fail("OnFixedStep");
+        public override void OnFrame() { updates++; Fail("OnFrame"); }
+        public override void OnAfterFrame() => Fail("OnAfterFrame");
         public void Later() => Fail("Later");
     }
 
-    public sealed class Counter : MonoBehaviour
+    public sealed class Counter : Behaviour
     {
         public int updates, lates;
-        public override void Update() => updates++;
-        public override void LateUpdate() => lates++;
+        public override void OnFrame() => updates++;
+        public override void OnAfterFrame() => lates++;
     }
 
     [Theory]
-    [InlineData("Awake")]
-    [InlineData("OnEnable")]
-    [InlineData("Start")]
-    [InlineData("FixedUpdate")]
-    [InlineData("Update")]
-    [InlineData("LateUpdate")]
+    [InlineData("OnCreated")]
+    [InlineData("OnEnabled")]
+    [InlineData("OnStarted")]
+    [InlineData("OnFixedStep")]
+    [InlineData("OnFrame")]
+    [InlineData("OnAfterFrame")]
     [InlineData("Later")]
     public void AThrowingCallbackIsLoggedWithItsObjectScriptAndCallbackAndTheFrameGoesOn(string callback)
     {
@@ -46,9 +46,9 @@ public sealed class GuardTests
         {
             _h.Session.BuildList.AddExtra("t", _ =>
             {
-                new GameObject("Before").AddComponent<Counter>();
-                new GameObject("Broken").AddComponent<Faulty>();
-                new GameObject("After").AddComponent<Counter>();
+                new SceneObject("Before").Add<Counter>();
+                new SceneObject("Broken").Add<Faulty>();
+                new SceneObject("After").Add<Counter>();
             });
             _h.Load("t");
             _h.Seconds(1);
@@ -73,10 +73,10 @@ public sealed class GuardTests
     {
         var printed = new List<string>();
         _h.Log.AddSink(printed.Add);
-        Faulty.failIn = "Update";
+        Faulty.failIn = "OnFrame";
         try
         {
-            _h.Session.BuildList.AddExtra("t", _ => new GameObject("Broken").AddComponent<Faulty>());
+            _h.Session.BuildList.AddExtra("t", _ => new SceneObject("Broken").Add<Faulty>());
             _h.Load("t");
             _h.Frames(149); // 150 frames in all
         }
@@ -89,15 +89,15 @@ public sealed class GuardTests
         Assert.EndsWith("(seen 100 times)", printed[^1]);
     }
 
-    public sealed class Sequencer : MonoBehaviour
+    public sealed class Sequencer : Behaviour
     {
         public int steady, faulty, updates;
-        public override void Start()
+        public override void OnStarted()
         {
-            StartCoroutine(Steady());
-            StartCoroutine(Crashes());
+            StartSequence(Steady());
+            StartSequence(Crashes());
         }
-        public override void Update() => updates++;
+        public override void OnFrame() => updates++;
         IEnumerator Steady() { while (true) { steady++; yield return null; } }
         IEnumerator Crashes()
         {
@@ -113,7 +113,7 @@ public sealed class GuardTests
     [Fact]
     public void AThrowingSequenceStepEndsOnlyThatSequence()
     {
-        _h.Session.BuildList.AddExtra("t", _ => new GameObject("Bus").AddComponent<Sequencer>());
+        _h.Session.BuildList.AddExtra("t", _ => new SceneObject("Bus").Add<Sequencer>());
         _h.Load("t");
         _h.Frames(20);
         var s = _h.Get<Sequencer>("Bus");
@@ -124,19 +124,19 @@ public sealed class GuardTests
         Assert.Equal(1, _h.Runtime.Counts.sequences);
     }
 
-    public sealed class Panel : MonoBehaviour
+    public sealed class Panel : Behaviour
     {
         public int presses;
         public void Explode(int level) => throw new IndexOutOfRangeException($"no level {level}");
         public void Press() => presses++;
     }
 
-    static Button MakeButton(GameObject canvas, string name, Vector2 pos)
+    static Button MakeButton(SceneObject canvas, string name, Vector2 pos)
     {
-        var go = new GameObject(name, canvas);
-        go.AddComponent<RectTransform>().Set(Anchor.Center, pos, new Vector2(200, 80));
-        go.AddComponent<Image>();
-        return go.AddComponent<Button>();
+        var go = new SceneObject(name, canvas);
+        go.Add<UiRect>().Set(Anchor.Center, pos, new Vector2(200, 80));
+        go.Add<Image>();
+        return go.Add<Button>();
     }
 
     [Fact]
@@ -144,12 +144,12 @@ public sealed class GuardTests
     {
         _h.Session.BuildList.AddExtra("t", _ =>
         {
-            var canvas = new GameObject("Canvas");
-            canvas.AddComponent<Canvas>();
-            var panel = new GameObject("Levels").AddComponent<Panel>();
-            MakeButton(canvas, "Level16", new Vector2(-200, 0)).onClick.Add(panel, "Explode", 15);
-            MakeButton(canvas, "Ok", new Vector2(200, 0)).onClick.Add(panel, "Press");
-            new GameObject("Clock").AddComponent<Counter>();
+            var canvas = new SceneObject("Canvas");
+            canvas.Add<Canvas>();
+            var panel = new SceneObject("Levels").Add<Panel>();
+            MakeButton(canvas, "Level16", new Vector2(-200, 0)).onPress.Add(panel, "Explode", 15);
+            MakeButton(canvas, "Ok", new Vector2(200, 0)).onPress.Add(panel, "Press");
+            new SceneObject("Clock").Add<Counter>();
         });
         _h.Load("t");
         _h.Press("Canvas/Level16");
@@ -165,9 +165,9 @@ public sealed class GuardTests
     {
         _h.Session.BuildList.AddExtra("t", _ =>
         {
-            var canvas = new GameObject("Canvas");
-            canvas.AddComponent<Canvas>();
-            MakeButton(canvas, "Go", default).onClick.Add(new GameObject("Levels").AddComponent<Panel>(), "Launch");
+            var canvas = new SceneObject("Canvas");
+            canvas.Add<Canvas>();
+            MakeButton(canvas, "Go", default).onPress.Add(new SceneObject("Levels").Add<Panel>(), "Launch");
         });
         _h.Load("t");
         _h.Press("Canvas/Go");

@@ -28,8 +28,8 @@ public sealed class LoggerTests
         var printed = new List<string>();
         log.AddSink(_ => throw new IOException("disk full"));
         log.AddSink(printed.Add);
-        log.Error("Bus/Door.Update: broken");
+        log.Error("Bus/Door.OnFrame: broken");
         log.Warning("second");
-        Assert.Equal(["error: Bus/Door.Update: broken", "warning: second"], printed);
+        Assert.Equal(["error: Bus/Door.OnFrame: broken", "warning: second"], printed);
     }
 }

@@ -10,12 +10,12 @@ public sealed class PhysicsInterpolationTests
     const float Speed = 10f, Spin = 1f;
 
     /// <summary>Counts fixed steps and notes what the transforms hold while scripts run in them.</summary>
-    sealed class StepProbe : MonoBehaviour
+    sealed class StepProbe : Behaviour
     {
         public int steps;
         public Transform a = null!, b = null!;
         public float worstMismatch;
-        public override void FixedUpdate()
+        public override void OnFixedStep()
         {
             steps++;
             worstMismatch = MathF.Max(worstMismatch, MathF.Abs(a.position.X - b.position.X));
@@ -23,50 +23,50 @@ public sealed class PhysicsInterpolationTests
     }
 
     /// <summary>Notes the fixed step on which its body entered a zone.</summary>
-    sealed class EnterStep : MonoBehaviour
+    sealed class EnterStep : Behaviour
     {
         public StepProbe probe = null!;
         public int enteredAt = -1, exitedAt = -1;
-        public override void OnTriggerEnter(Collider other) { if (enteredAt < 0) enteredAt = probe.steps; }
-        public override void OnTriggerExit(Collider other) { if (exitedAt < 0) exitedAt = probe.steps; }
+        public override void OnZoneEntered(Collider other) { if (enteredAt < 0) enteredAt = probe.steps; }
+        public override void OnZoneLeft(Collider other) { if (exitedAt < 0) exitedAt = probe.steps; }
     }
 
     /// <summary>Two boxes sliding side by side without gravity or friction, one plain and one interpolated, each heading for a zone of its own.</summary>
     sealed class Lanes
     {
         public readonly TestHost H = new();
-        public Rigidbody Plain = null!, Smooth = null!;
+        public PhysicsBody Plain = null!, Smooth = null!;
         public StepProbe Probe = null!;
 
         public Lanes(bool zones = false, float spin = Spin)
         {
             H.Session.BuildList.AddExtra("lanes", _ =>
             {
-                Plain = Slider("Plain", 0f, RigidbodyInterpolation.None, spin);
-                Smooth = Slider("Smooth", 10f, RigidbodyInterpolation.Interpolate, spin);
-                Probe = new GameObject("Probe").AddComponent<StepProbe>();
+                Plain = Slider("Plain", 0f, false, spin);
+                Smooth = Slider("Smooth", 10f, true, spin);
+                Probe = new SceneObject("Probe").Add<StepProbe>();
                 Probe.a = Plain.transform;
                 Probe.b = Smooth.transform;
                 if (zones)
                 {
                     Zone("ZonePlain", 0f);
                     Zone("ZoneSmooth", 10f);
-                    Plain.gameObject.AddComponent<EnterStep>().probe = Probe;
-                    Smooth.gameObject.AddComponent<EnterStep>().probe = Probe;
+                    Plain.sceneObject.Add<EnterStep>().probe = Probe;
+                    Smooth.sceneObject.Add<EnterStep>().probe = Probe;
                 }
             });
             H.Load("lanes");
         }
 
-        static Rigidbody Slider(string name, float z, RigidbodyInterpolation mode, float spin)
+        static PhysicsBody Slider(string name, float z, bool mode, float spin)
         {
-            var go = new GameObject(name);
+            var go = new SceneObject(name);
             go.transform.position = new Vector3(0, 1, z);
-            go.AddComponent<BoxCollider>();
-            var rb = go.AddComponent<Rigidbody>();
+            go.Add<BoxCollider>();
+            var rb = go.Add<PhysicsBody>();
             rb.useGravity = false;
             rb.angularDrag = 0f;
-            rb.interpolation = mode;
+            rb.interpolate = mode;
             rb.velocity = new Vector3(Speed, 0, 0);
             rb.angularVelocity = new Vector3(0, spin, 0);
             return rb;
@@ -74,9 +74,9 @@ public sealed class PhysicsInterpolationTests
 
         static void Zone(string name, float z)
         {
-            var go = new GameObject(name);
+            var go = new SceneObject(name);
             go.transform.position = new Vector3(7.3f, 1, z);
-            var c = go.AddComponent<BoxCollider>();
+            var c = go.Add<BoxCollider>();
             c.isTrigger = true;
             c.size = new Vector3(1, 1, 1);
         }
@@ -123,7 +123,7 @@ public sealed class PhysicsInterpolationTests
             Assert.True(MathF.Abs(steps - MathF.Round(steps)) < 1e-3f, $"frame {i}: plain moved {pnx - px}, not whole steps");
             stepCounts.Add((int)MathF.Round(steps));
 
-            // What physics and scripts asking the rigidbody see is the true pose, the same for both.
+            // What physics and scripts asking the body see is the true pose, the same for both.
             Assert.True(MathF.Abs(l.Smooth.position.X - l.Plain.position.X) < 1e-4f, $"frame {i}: true poses differ");
             Assert.True(l.Smooth.position.X >= snx - 1e-4f && l.Smooth.position.X - snx <= stepMove + 1e-4f,
                 $"frame {i}: shown {snx} is not within a step behind the true {l.Smooth.position.X}");
@@ -131,17 +131,17 @@ public sealed class PhysicsInterpolationTests
         }
         Assert.True(stepCounts.Count > 1, "the plain body should move unevenly: " + string.Join(",", stepCounts));
         // Inside the fixed steps the interpolated transform holds the true pose.
-        Assert.True(l.Probe.worstMismatch < 1e-4f, $"FixedUpdate saw the interpolated body {l.Probe.worstMismatch} m off");
+        Assert.True(l.Probe.worstMismatch < 1e-4f, $"OnFixedStep saw the interpolated body {l.Probe.worstMismatch} m off");
         Assert.Equal(0, l.H.ErrorCount);
     }
 
-    /// <summary>Carries a kinematic body along +X at <see cref="Speed"/> by MovePosition.</summary>
-    sealed class KinematicMover : MonoBehaviour
+    /// <summary>Carries a kinematic body along +X at <see cref="Speed"/> by MoveTo.</summary>
+    sealed class KinematicMover : Behaviour
     {
-        public override void FixedUpdate()
+        public override void OnFixedStep()
         {
-            var rb = GetComponent<Rigidbody>()!;
-            rb.MovePosition(rb.position + new Vector3(Speed * Time.deltaTime, 0, 0));
+            var rb = Get<PhysicsBody>()!;
+            rb.MoveTo(rb.position + new Vector3(Speed * Clock.FrameTime, 0, 0));
         }
     }
 
@@ -149,15 +149,15 @@ public sealed class PhysicsInterpolationTests
     public void Kinematic_body_moved_by_MovePosition_interpolates_too()
     {
         var h = new TestHost();
-        Rigidbody rb = null!;
+        PhysicsBody rb = null!;
         h.Session.BuildList.AddExtra("mover", _ =>
         {
-            var go = new GameObject("Lift");
-            go.AddComponent<BoxCollider>();
-            rb = go.AddComponent<Rigidbody>();
-            rb.isKinematic = true;
-            rb.interpolation = RigidbodyInterpolation.Interpolate;
-            go.AddComponent<KinematicMover>();
+            var go = new SceneObject("Lift");
+            go.Add<BoxCollider>();
+            rb = go.Add<PhysicsBody>();
+            rb.kinematic = true;
+            rb.interpolate = true;
+            go.Add<KinematicMover>();
         });
         h.Load("mover");
         h.Frames(5);
@@ -171,12 +171,12 @@ public sealed class PhysicsInterpolationTests
         }
     }
 
-    public enum TeleportBy { Transform, RigidbodyPosition, MovePosition }
+    public enum TeleportBy { Transform, RigidbodyPosition, MoveTo }
 
     [Theory]
     [InlineData(TeleportBy.Transform)]
     [InlineData(TeleportBy.RigidbodyPosition)]
-    [InlineData(TeleportBy.MovePosition)]
+    [InlineData(TeleportBy.MoveTo)]
     public void Teleported_body_shows_at_the_new_place_on_the_next_frame(TeleportBy how)
     {
         var l = new Lanes();
@@ -191,7 +191,7 @@ public sealed class PhysicsInterpolationTests
             {
                 case TeleportBy.Transform: rb.transform.position = target; break;
                 case TeleportBy.RigidbodyPosition: rb.position = target; break;
-                default: rb.MovePosition(target); break;
+                default: rb.MoveTo(target); break;
             }
             l.H.Step();
             float x = rb.transform.position.X;
@@ -236,7 +236,7 @@ public sealed class PhysicsInterpolationTests
         l.H.Frames(10);
         l.H.Until(() => l.Smooth.position.X - l.Smooth.transform.position.X > 0.05f, 1, "a visible lag");
         var held = l.Smooth.position;
-        l.Smooth.isKinematic = true;
+        l.Smooth.kinematic = true;
         for (int i = 0; i < 10; i++)
         {
             Assert.True(Vector3.Distance(held, l.Smooth.transform.position) < 1e-4f, $"frame {i}: the held body shows at {l.Smooth.transform.position}, not {held}");
@@ -249,8 +249,8 @@ public sealed class PhysicsInterpolationTests
     {
         var l = new Lanes(zones: true);
         l.H.Seconds(2);
-        var plain = l.Plain.GetComponent<EnterStep>()!;
-        var smooth = l.Smooth.GetComponent<EnterStep>()!;
+        var plain = l.Plain.Get<EnterStep>()!;
+        var smooth = l.Smooth.Get<EnterStep>()!;
         Assert.True(plain.enteredAt > 0 && plain.exitedAt > plain.enteredAt, $"plain body: enter {plain.enteredAt}, exit {plain.exitedAt}");
         Assert.Equal(plain.enteredAt, smooth.enteredAt);
         Assert.Equal(plain.exitedAt, smooth.exitedAt);
@@ -267,9 +267,9 @@ public sealed class PhysicsInterpolationTests
         // Just inside the true box's front face, and just inside the shown box's back face.
         var front = new Vector3(trueX + 0.5f - lag / 2, 5, 10);
         var back = new Vector3(shownX - 0.5f + lag / 2, 5, 10);
-        Assert.True(Physics.Raycast(front, -Vector3.UnitY, out var hit, 10f), "missed the true box");
-        Assert.Equal(l.Smooth.gameObject, hit.collider.gameObject);
-        Assert.False(Physics.Raycast(back, -Vector3.UnitY, out _, 10f), "hit where only the shown box is");
+        Assert.True(Physics.CastRay(front, -Vector3.UnitY, out var hit, 10f), "missed the true box");
+        Assert.Equal(l.Smooth.sceneObject, hit.collider.sceneObject);
+        Assert.False(Physics.CastRay(back, -Vector3.UnitY, out _, 10f), "hit where only the shown box is");
     }
 
     [Fact]
@@ -300,20 +300,20 @@ public sealed class PhysicsInterpolationTests
     [Fact]
     public void The_bus_drives_the_same_and_moves_evenly_on_screen()
     {
-        (Vector3 truePos, List<float> moves) Drive(RigidbodyInterpolation mode)
+        (Vector3 truePos, List<float> moves) Drive(bool mode)
         {
             var t = new Track();
-            Assert.Equal(RigidbodyInterpolation.Interpolate, t.Body.interpolation);
-            t.Body.interpolation = mode;
+            Assert.True(t.Body.interpolate);
+            t.Body.interpolate = mode;
             var moves = new List<float>();
             var last = t.Position;
-            t.Hold(KeyCode.W, true);
+            t.Hold(Key.W, true);
             t.Run(4.0, () => { moves.Add(Vector3.Distance(t.Position, last)); last = t.Position; });
             return (t.Body.position, moves);
         }
 
-        var (smoothEnd, smooth) = Drive(RigidbodyInterpolation.Interpolate);
-        var (plainEnd, plain) = Drive(RigidbodyInterpolation.None);
+        var (smoothEnd, smooth) = Drive(true);
+        var (plainEnd, plain) = Drive(false);
         // Showing the pose between steps changes nothing in the simulation.
         Assert.Equal(plainEnd, smoothEnd);
 

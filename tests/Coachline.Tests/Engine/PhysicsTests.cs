@@ -7,52 +7,52 @@ namespace Coachline.Tests.Engine;
 public sealed class PhysicsTests
 {
     /// <summary>Writes every physics callback it receives into a shared log as "object: event other".</summary>
-    sealed class Recorder : MonoBehaviour
+    sealed class Recorder : Behaviour
     {
         public List<string> log = null!;
-        public override void OnTriggerEnter(Collider other) => log.Add($"{name}: enter {other.name}");
-        public override void OnTriggerExit(Collider other) => log.Add($"{name}: exit {other.name}");
-        public override void OnCollisionEnter(Collision c) => log.Add($"{name}: hit {c.tag}");
+        public override void OnZoneEntered(Collider other) => log.Add($"{name}: enter {other.name}");
+        public override void OnZoneLeft(Collider other) => log.Add($"{name}: exit {other.name}");
+        public override void OnHit(Impact c) => log.Add($"{name}: hit {c.tag}");
     }
 
-    /// <summary>Moves its object at a constant speed each fixed step, through the rigidbody or the transform.</summary>
-    sealed class Mover : MonoBehaviour
+    /// <summary>Moves its object at a constant speed each fixed step, through the body or the transform.</summary>
+    sealed class Mover : Behaviour
     {
         public Vector3 speed;
         public bool throughRigidbody;
-        public override void FixedUpdate()
+        public override void OnFixedStep()
         {
-            var p = transform.position + speed * Time.deltaTime;
-            if (throughRigidbody) GetComponent<Rigidbody>()!.MovePosition(p);
+            var p = transform.position + speed * Clock.FrameTime;
+            if (throughRigidbody) Get<PhysicsBody>()!.MoveTo(p);
             else transform.position = p;
         }
     }
 
     /// <summary>Counts zones whose tag is exactly "p1", the way the game's scripts test zones.</summary>
-    sealed class StopZoneCounter : MonoBehaviour
+    sealed class StopZoneCounter : Behaviour
     {
         public int p1;
         public List<string> seen = new();
-        public override void OnTriggerEnter(Collider other)
+        public override void OnZoneEntered(Collider other)
         {
             seen.Add(other.tag);
-            if (other.CompareTag("p1")) p1++;
+            if (other.HasTag("p1")) p1++;
         }
     }
 
-    static GameObject Box(string name, Vector3 pos, Vector3 size, bool trigger = false, string tag = "Untagged", GameObject? parent = null)
+    static SceneObject Box(string name, Vector3 pos, Vector3 size, bool trigger = false, string tag = "Untagged", SceneObject? parent = null)
     {
-        var go = new GameObject(name, parent) { tag = tag };
+        var go = new SceneObject(name, parent) { tag = tag };
         if (parent == null) go.transform.position = pos; else go.transform.localPosition = pos;
-        var c = go.AddComponent<BoxCollider>();
+        var c = go.Add<BoxCollider>();
         c.size = size;
         c.isTrigger = trigger;
         return go;
     }
 
-    static Recorder Record(GameObject go, List<string> log)
+    static Recorder Record(SceneObject go, List<string> log)
     {
-        var r = go.AddComponent<Recorder>();
+        var r = go.Add<Recorder>();
         r.log = log;
         return r;
     }
@@ -72,12 +72,12 @@ public sealed class PhysicsTests
     [Fact]
     public void DynamicBoxFallsAndRestsOnStaticGround()
     {
-        GameObject box = null!;
+        SceneObject box = null!;
         var h = Scene(_ =>
         {
             Box("Ground", V(0, -0.5f, 0), V(20, 1, 20));
             box = Box("Crate", V(0, 4, 0), V(1, 1, 1));
-            box.AddComponent<Rigidbody>().mass = 50;
+            box.Add<PhysicsBody>().mass = 50;
         });
         h.Seconds(0.3);
         Assert.True(box.transform.position.Y < 4f, "the box does not fall");
@@ -85,31 +85,31 @@ public sealed class PhysicsTests
         var p = box.transform.position;
         Assert.InRange(p.Y, 0.45f, 0.55f);
         Assert.InRange(MathF.Abs(p.X) + MathF.Abs(p.Z), 0f, 0.05f);
-        Assert.True(box.GetComponent<Rigidbody>()!.velocity.Length() < 0.05f);
+        Assert.True(box.Get<PhysicsBody>()!.velocity.Length() < 0.05f);
     }
 
     [Fact]
     public void KinematicBodyIsNotMovedByGravityNorByADynamicBoxDrivenIntoIt()
     {
-        GameObject wall = null!, crate = null!;
+        SceneObject wall = null!, crate = null!;
         var h = Scene(_ =>
         {
             wall = Box("Wall", V(0, 3, 0), V(1, 2, 4));
-            var rb = wall.AddComponent<Rigidbody>();
-            rb.isKinematic = true;
+            var rb = wall.Add<PhysicsBody>();
+            rb.kinematic = true;
             rb.mass = 1;
             crate = Box("Crate", V(-4, 3, 0), V(1, 1, 1));
-            var c = crate.AddComponent<Rigidbody>();
+            var c = crate.Add<PhysicsBody>();
             c.mass = 1000;
             c.useGravity = false;
         });
-        crate.GetComponent<Rigidbody>()!.velocity = V(8, 0, 0);
+        crate.Get<PhysicsBody>()!.velocity = V(8, 0, 0);
         h.Seconds(2);
         Assert.Equal(V(0, 3, 0), wall.transform.position);
         Assert.Equal(Quaternion.Identity, wall.transform.rotation);
         // The crate was stopped by the wall rather than passing through it.
         Assert.True(crate.transform.position.X < -0.9f, $"crate at {crate.transform.position}");
-        Assert.Equal(Vector3.Zero, wall.GetComponent<Rigidbody>()!.velocity);
+        Assert.Equal(Vector3.Zero, wall.Get<PhysicsBody>()!.velocity);
     }
 
     [Theory]
@@ -117,15 +117,15 @@ public sealed class PhysicsTests
     [InlineData(false)]
     public void KinematicBodyMovedByCodeSweepsThroughItsVelocityAndPushesADynamicBox(bool throughRigidbody)
     {
-        GameObject crate = null!, pusher = null!;
+        SceneObject crate = null!, pusher = null!;
         var h = Scene(_ =>
         {
             Box("Ground", V(0, -0.5f, 0), V(40, 1, 40));
             crate = Box("Crate", V(0, 0.5f, 0), V(1, 1, 1));
-            crate.AddComponent<Rigidbody>().mass = 10;
+            crate.Add<PhysicsBody>().mass = 10;
             pusher = Box("Pusher", V(-3, 0.75f, 0), V(1, 1.5f, 3));
-            pusher.AddComponent<Rigidbody>().isKinematic = true;
-            var m = pusher.AddComponent<Mover>();
+            pusher.Add<PhysicsBody>().kinematic = true;
+            var m = pusher.Add<Mover>();
             m.speed = V(2, 0, 0);
             m.throughRigidbody = throughRigidbody;
         });
@@ -138,36 +138,36 @@ public sealed class PhysicsTests
     [Fact]
     public void CompoundBodyKeepsItsChildCollidersWhereTheChildrenAre()
     {
-        GameObject bus = null!, rear = null!;
+        SceneObject bus = null!, rear = null!;
         var h = Scene(_ =>
         {
             Box("Ground", V(0, -0.5f, 0), V(40, 1, 40));
             bus = Box("Bus", V(0, 2, 0), V(1, 1, 1));
             bus.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
-            var rb = bus.AddComponent<Rigidbody>();
+            var rb = bus.Add<PhysicsBody>();
             rb.centerOfMass = V(0, 0, 1.5f);
             rear = Box("Rear", V(0, 0, 3), V(1, 1, 1), parent: bus);
         });
         h.Seconds(3);
         var p = rear.transform.position;
         Assert.Equal(3f, p.X, 1); // local +Z turned onto world +X
-        Assert.True(Physics.Raycast(new Vector3(p.X, 5, p.Z), -Vector3.UnitY, out var hit));
+        Assert.True(Physics.CastRay(new Vector3(p.X, 5, p.Z), -Vector3.UnitY, out var hit));
         Assert.Equal("Rear", hit.collider.name);
         Assert.Equal(1f, hit.point.Y, 1);
-        Assert.Same(bus.GetComponent<Rigidbody>(), hit.rigidbody);
+        Assert.Same(bus.Get<PhysicsBody>(), hit.body);
     }
 
     [Fact]
     public void MovingADynamicBodyByItsTransformTeleportsIt()
     {
-        GameObject crate = null!;
+        SceneObject crate = null!;
         var log = new List<string>();
         var h = Scene(_ =>
         {
             Box("Ground", V(0, -0.5f, 0), V(40, 1, 40));
             Box("Drop", V(10, 1, 10), V(3, 2, 3), trigger: true);
             crate = Box("Crate", V(0, 0.5f, 0), V(1, 1, 1));
-            crate.AddComponent<Rigidbody>();
+            crate.Add<PhysicsBody>();
             Record(crate, log);
         });
         h.Seconds(1.5);
@@ -180,38 +180,38 @@ public sealed class PhysicsTests
     }
 
     /// <summary>Pushes its body once, in its first fixed step.</summary>
-    sealed class PushOnce : MonoBehaviour
+    sealed class PushOnce : Behaviour
     {
-        public ForceMode mode;
+        public ForceKind mode;
         public Vector3 force;
         public Vector3? atOffset;
         bool _done;
-        public override void FixedUpdate()
+        public override void OnFixedStep()
         {
             if (_done) return;
             _done = true;
-            var rb = GetComponent<Rigidbody>()!;
-            if (atOffset is { } o) rb.AddForceAtPosition(force, rb.worldCenterOfMass + o, mode);
+            var rb = Get<PhysicsBody>()!;
+            if (atOffset is { } o) rb.AddForceAt(force, rb.worldCenterOfMass + o, mode);
             else rb.AddForce(force, mode);
         }
     }
 
     [Theory]
-    [InlineData(ForceMode.Force, 0.1f)]          // 10 N on 2 kg for one 0.02 s step
-    [InlineData(ForceMode.Acceleration, 0.2f)]   // 10 m/s² for one step
-    [InlineData(ForceMode.Impulse, 5f)]          // 10 N·s on 2 kg
-    [InlineData(ForceMode.VelocityChange, 10f)]
-    public void ForceModesChangeVelocityLikeTheirNamesSay(ForceMode mode, float expected)
+    [InlineData(ForceKind.Force, 0.1f)]          // 10 N on 2 kg for one 0.02 s step
+    [InlineData(ForceKind.Acceleration, 0.2f)]   // 10 m/s² for one step
+    [InlineData(ForceKind.Impulse, 5f)]          // 10 N·s on 2 kg
+    [InlineData(ForceKind.VelocityChange, 10f)]
+    public void ForceModesChangeVelocityLikeTheirNamesSay(ForceKind mode, float expected)
     {
-        Rigidbody rb = null!;
+        PhysicsBody rb = null!;
         var h = Scene(_ =>
         {
             var go = Box("Crate", V(0, 0, 0), V(1, 1, 1));
-            rb = go.AddComponent<Rigidbody>();
+            rb = go.Add<PhysicsBody>();
             rb.mass = 2;
             rb.useGravity = false;
             rb.angularDrag = 0;
-            var p = go.AddComponent<PushOnce>();
+            var p = go.Add<PushOnce>();
             p.mode = mode;
             p.force = V(10, 0, 0);
         });
@@ -223,16 +223,16 @@ public sealed class PhysicsTests
     [Fact]
     public void OffCentrePushSpinsTheBodyTheRightWay()
     {
-        Rigidbody rb = null!;
+        PhysicsBody rb = null!;
         var h = Scene(_ =>
         {
             var go = Box("Crate", V(0, 0, 0), V(1, 1, 1));
-            rb = go.AddComponent<Rigidbody>();
+            rb = go.Add<PhysicsBody>();
             rb.mass = 6; // unit cube: inertia m/6 = 1
             rb.useGravity = false;
             rb.angularDrag = 0;
-            var p = go.AddComponent<PushOnce>();
-            p.mode = ForceMode.Impulse;
+            var p = go.Add<PushOnce>();
+            p.mode = ForceKind.Impulse;
             p.force = V(0, 0, 3);
             p.atOffset = V(1, 0, 0);
         });
@@ -247,14 +247,14 @@ public sealed class PhysicsTests
     public void ReloadingTheSceneStartsAFreshWorld()
     {
         var log = new List<string>();
-        GameObject box = null!;
+        SceneObject box = null!;
         var h = new TestHost();
         h.Session.BuildList.AddExtra("t", _ =>
         {
             Box("Ground", V(0, -0.5f, 0), V(20, 1, 20));
             Box("Zone", V(0, 0.5f, 0), V(4, 1, 4), trigger: true);
             box = Box("Crate", V(0, 3, 0), V(1, 1, 1));
-            box.AddComponent<Rigidbody>();
+            box.Add<PhysicsBody>();
             Record(box, log);
         });
         h.Load("t");
@@ -272,20 +272,20 @@ public sealed class PhysicsTests
     [Fact]
     public void ReleasingAKinematicBodyLetsItFallAndHoldingItAgainStopsIt()
     {
-        GameObject bus = null!;
+        SceneObject bus = null!;
         var h = Scene(_ =>
         {
             bus = Box("Bus", V(0, 10, 0), V(2, 2, 6));
-            bus.AddComponent<Rigidbody>().isKinematic = true;
+            bus.Add<PhysicsBody>().kinematic = true;
         });
         h.Seconds(1);
         Assert.Equal(10f, bus.transform.position.Y);
-        var rb = bus.GetComponent<Rigidbody>()!;
-        rb.isKinematic = false;
+        var rb = bus.Get<PhysicsBody>()!;
+        rb.kinematic = false;
         h.Seconds(0.5);
         float y = bus.transform.position.Y;
         Assert.True(y < 9.5f, $"released bus at {y}");
-        rb.isKinematic = true;
+        rb.kinematic = true;
         h.Seconds(0.5);
         Assert.Equal(y, bus.transform.position.Y, 3);
     }
@@ -295,14 +295,14 @@ public sealed class PhysicsTests
     {
         (float glide, float fall) Run(float scale, double seconds)
         {
-            GameObject faller = null!, glider = null!;
+            SceneObject faller = null!, glider = null!;
             var h = Scene(_ =>
             {
-                Time.timeScale = scale;
+                Clock.TimeScale = scale;
                 faller = Box("Faller", V(0, 100, 0), V(1, 1, 1));
-                faller.AddComponent<Rigidbody>();
+                faller.Add<PhysicsBody>();
                 glider = Box("Glider", V(10, 100, 0), V(1, 1, 1));
-                var rb = glider.AddComponent<Rigidbody>();
+                var rb = glider.Add<PhysicsBody>();
                 rb.useGravity = false;
                 rb.velocity = V(0, -5, 0);
             });
@@ -331,9 +331,9 @@ public sealed class PhysicsTests
         {
             var zone = Box("Zone", V(0, 5, 0), V(4, 1, 4), trigger: true, tag: "zone");
             Record(zone, log);
-            var bus = new GameObject("Bus");
+            var bus = new SceneObject("Bus");
             bus.transform.position = V(0, 9, 0);
-            bus.AddComponent<Rigidbody>();
+            bus.Add<PhysicsBody>();
             Record(bus, log);
             // The collider sits on a child: the script on the body's root is told as well.
             Record(Box("Body", V(0, 0, 0), V(1, 1, 1), parent: bus), log);
@@ -352,16 +352,16 @@ public sealed class PhysicsTests
     public void KinematicBodyMovedByCodeThroughAZoneEntersThenLeaves(bool throughRigidbody)
     {
         var log = new List<string>();
-        GameObject walker = null!;
+        SceneObject walker = null!;
         var h = Scene(_ =>
         {
             Record(Box("Stop", V(0, 1, 0), V(4, 2, 4), trigger: true, tag: "p1"), log);
             // A static solid on the way: kinematic-vs-static never reaches the solver, but must not block the zone pass.
             Box("Kerb", V(0, 0, 0), V(10, 0.2f, 10));
             walker = Box("Walker", V(-10, 1, 0), V(1, 2, 1), tag: "Char");
-            walker.AddComponent<Rigidbody>().isKinematic = true;
-            walker.AddComponent<Mover>().speed = V(5, 0, 0);
-            walker.GetComponent<Mover>()!.throughRigidbody = throughRigidbody;
+            walker.Add<PhysicsBody>().kinematic = true;
+            walker.Add<Mover>().speed = V(5, 0, 0);
+            walker.Get<Mover>()!.throughRigidbody = throughRigidbody;
             Record(walker, log);
         });
         h.Until(() => log.Count >= 2, 3, "walker enters the stop");
@@ -382,12 +382,12 @@ public sealed class PhysicsTests
         {
             Record(Box("Stop", V(0, 1, 0), V(8, 2, 14), trigger: true), log);
             var bus = Box("Bus", V(0, 1, 0), V(2.5f, 2, 12));
-            bus.AddComponent<Rigidbody>().isKinematic = true;
+            bus.Add<PhysicsBody>().kinematic = true;
             Record(bus, log);
             // A walker is a kinematic body with a trigger volume; it meets the held bus.
             var walker = Box("Walker", V(6, 1, 0), V(0.5f, 2, 0.5f), trigger: true, tag: "Char");
-            walker.AddComponent<Rigidbody>().isKinematic = true;
-            walker.AddComponent<Mover>().speed = V(-1, 0, 0);
+            walker.Add<PhysicsBody>().kinematic = true;
+            walker.Add<Mover>().speed = V(-1, 0, 0);
             Record(walker, log);
         });
         h.Seconds(1);
@@ -407,9 +407,9 @@ public sealed class PhysicsTests
             Box("B", V(5, 1, 0), V(2, 2, 2), trigger: true, tag: "p1 ");
             Box("C", V(10, 1, 0), V(2, 2, 2), trigger: true, tag: "p1");
             var bus = Box("Bus", V(-5, 1, 0), V(1, 1, 1), tag: "Player");
-            bus.AddComponent<Rigidbody>().isKinematic = true;
-            bus.AddComponent<Mover>().speed = V(10, 0, 0);
-            counter = bus.AddComponent<StopZoneCounter>();
+            bus.Add<PhysicsBody>().kinematic = true;
+            bus.Add<Mover>().speed = V(10, 0, 0);
+            counter = bus.Add<StopZoneCounter>();
         });
         h.Seconds(2.5);
         Assert.Equal(["P1", "p1 ", "p1"], counter.seen);
@@ -423,27 +423,27 @@ public sealed class PhysicsTests
     public void SwitchingTheZoneOffReportsExit_NoEnterUntilItIsBack(string how)
     {
         var log = new List<string>();
-        GameObject zone = null!;
+        SceneObject zone = null!;
         var h = Scene(_ =>
         {
             zone = Box("Toll", V(0, 1, 0), V(6, 2, 6), trigger: true, tag: "ToolStop");
             var bus = Box("Bus", V(0, 1, 0), V(2, 2, 4));
-            bus.AddComponent<Rigidbody>().isKinematic = true;
+            bus.Add<PhysicsBody>().kinematic = true;
             Record(bus, log);
         });
         h.Seconds(0.2);
         Assert.Equal(["Bus: enter Toll"], log);
-        var box = zone.GetComponent<BoxCollider>()!;
+        var box = zone.Get<BoxCollider>()!;
         switch (how)
         {
             case "collider": box.enabled = false; break;
-            case "object": zone.SetActive(false); break;
-            default: Coachline.Engine.Object.Destroy(zone); break;
+            case "object": zone.Hide(); break;
+            default: Coachline.Engine.SceneObject.Destroy(zone); break;
         }
         h.Seconds(1);
         Assert.Equal(["Bus: enter Toll", "Bus: exit Toll"], log);
         if (how == "destroy") return;
-        if (how == "collider") box.enabled = true; else zone.SetActive(true);
+        if (how == "collider") box.enabled = true; else zone.Show();
         h.Seconds(0.2);
         Assert.Equal(["Bus: enter Toll", "Bus: exit Toll", "Bus: enter Toll"], log);
     }
@@ -456,39 +456,39 @@ public sealed class PhysicsTests
         {
             Box("Toll", V(0, 1, 0), V(6, 2, 6), trigger: true, tag: "ToolStop");
             var bus = Box("Bus", V(-8, 1, 0), V(2, 2, 4));
-            bus.AddComponent<Rigidbody>().isKinematic = true;
-            bus.AddComponent<Mover>().speed = V(5, 0, 0);
-            bus.AddComponent<DisableZoneOnEnter>().log = log;
+            bus.Add<PhysicsBody>().kinematic = true;
+            bus.Add<Mover>().speed = V(5, 0, 0);
+            bus.Add<DisableZoneOnEnter>().log = log;
         });
         h.Seconds(4);
         Assert.Equal(["enter ToolStop", "exit ToolStop"], log);
     }
 
-    sealed class DisableZoneOnEnter : MonoBehaviour
+    sealed class DisableZoneOnEnter : Behaviour
     {
         public List<string> log = null!;
-        public override void OnTriggerEnter(Collider other)
+        public override void OnZoneEntered(Collider other)
         {
             log.Add("enter " + other.tag);
-            other.gameObject.GetComponent<BoxCollider>()!.enabled = false;
+            other.sceneObject.Get<BoxCollider>()!.enabled = false;
         }
-        public override void OnTriggerExit(Collider other) => log.Add("exit " + other.tag);
+        public override void OnZoneLeft(Collider other) => log.Add("exit " + other.tag);
     }
 
     [Fact]
     public void BodyDeactivatedInsideAZoneIsReportedGoneToTheZone()
     {
         var log = new List<string>();
-        GameObject bus = null!;
+        SceneObject bus = null!;
         var h = Scene(_ =>
         {
             Record(Box("Stop", V(0, 1, 0), V(6, 2, 6), trigger: true), log);
             bus = Box("Bus", V(0, 1, 0), V(2, 2, 4));
-            bus.AddComponent<Rigidbody>().isKinematic = true;
+            bus.Add<PhysicsBody>().kinematic = true;
             Record(bus, log);
         });
         h.Seconds(0.2);
-        bus.SetActive(false);
+        bus.Hide();
         h.Seconds(0.2);
         Assert.Equal(["Bus: enter Stop", "Stop: enter Bus", "Stop: exit Bus"], log);
     }
@@ -497,23 +497,23 @@ public sealed class PhysicsTests
     public void CopyOfALiveBodyIsABodyOfItsOwn()
     {
         var log = new List<string>();
-        GameObject car = null!;
+        SceneObject car = null!;
         var h = Scene(_ =>
         {
             Box("Ground", V(0, -0.5f, 0), V(60, 1, 60));
             Record(Box("Lane", V(20, 1, 0), V(4, 2, 4), trigger: true), log);
             car = Box("Car", V(0, 0.5f, 0), V(1, 1, 2), tag: "TrafficCar");
-            car.AddComponent<Rigidbody>();
+            car.Add<PhysicsBody>();
         });
         h.Seconds(0.5);
-        var copy = Coachline.Engine.Object.Instantiate(car, V(20, 3, 0), Quaternion.Identity);
+        var copy = Coachline.Engine.SceneObject.Copy(car, V(20, 3, 0), Quaternion.Identity);
         h.Seconds(2);
-        Assert.Equal(["Lane: enter Car(Clone)"], log);
+        Assert.Equal(["Lane: enter Car (copy)"], log);
         Assert.Equal(0.5f, copy.transform.position.Y, 1);
         Assert.Equal(V(0, 0.5f, 0), car.transform.position, new VecClose(0.05f));
-        Coachline.Engine.Object.Destroy(copy);
+        Coachline.Engine.SceneObject.Destroy(copy);
         h.Seconds(0.2);
-        Assert.Equal(["Lane: enter Car(Clone)", "Lane: exit Car(Clone)"], log);
+        Assert.Equal(["Lane: enter Car (copy)", "Lane: exit Car (copy)"], log);
         Assert.Equal(1, h.Runtime.Physics.Counts.bodies); // the original remains
     }
 
@@ -530,21 +530,21 @@ public sealed class PhysicsTests
         var h = Scene(_ =>
         {
             var zone = Box("Coin", V(0, 1, 0), V(2, 2, 2), trigger: true);
-            zone.AddComponent<Throws>();
+            zone.Add<Throws>();
             Record(zone, log);
             var bus = Box("Bus", V(0, 1, 0), V(1, 1, 1));
-            bus.AddComponent<Rigidbody>().isKinematic = true;
+            bus.Add<PhysicsBody>().kinematic = true;
             Record(bus, log);
         });
         h.Seconds(0.2);
         Assert.Contains("Coin: enter Bus", log);
         Assert.Contains("Bus: enter Coin", log);
-        Assert.Contains(h.Log.Errors, e => e.Text.Contains("Coin/Throws.OnTriggerEnter"));
+        Assert.Contains(h.Log.Errors, e => e.Text.Contains("Coin/Throws.OnZoneEntered"));
     }
 
-    sealed class Throws : MonoBehaviour
+    sealed class Throws : Behaviour
     {
-        public override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("no such level");
+        public override void OnZoneEntered(Collider other) => throw new InvalidOperationException("no such level");
     }
 
     // ---- collisions ---------------------------------------------------------------------------
@@ -553,33 +553,33 @@ public sealed class PhysicsTests
     public void CollisionEnterTellsBothSidesTheOtherObjectsTag()
     {
         var log = new List<string>();
-        Collision? seen = null;
+        Impact? seen = null;
         var h = Scene(_ =>
         {
             var ground = Box("Ground", V(0, -0.5f, 0), V(20, 1, 20), tag: "Road");
             Record(ground, log);
-            var car = new GameObject("Car") { tag = "TrafficCar" };
+            var car = new SceneObject("Car") { tag = "TrafficCar" };
             car.transform.position = V(0, 3, 0);
-            car.AddComponent<Rigidbody>().mass = 800;
+            car.Add<PhysicsBody>().mass = 800;
             Box("Shell", V(0, 0, 0), V(2, 1, 4), parent: car);
             Record(car, log);
-            car.AddComponent<CollisionKeeper>().onHit = c => seen ??= c;
+            car.Add<CollisionKeeper>().onHit = c => seen ??= c;
         });
         h.Seconds(2);
         Assert.Equal(1, log.Count(l => l == "Car: hit Road"));
         Assert.Equal(1, log.Count(l => l == "Ground: hit TrafficCar"));
         Assert.NotNull(seen);
-        Assert.Equal("Road", seen!.gameObject.tag);
-        Assert.Null(seen.rigidbody);
+        Assert.Equal("Road", seen!.sceneObject.tag);
+        Assert.Null(seen.body);
         Assert.Equal("Ground", seen.collider.name);
         Assert.InRange(seen.point.Y, -0.2f, 0.2f);
         Assert.True(seen.relativeVelocity.Y > 3f, $"relative velocity {seen.relativeVelocity}");
     }
 
-    sealed class CollisionKeeper : MonoBehaviour
+    sealed class CollisionKeeper : Behaviour
     {
-        public Action<Collision> onHit = null!;
-        public override void OnCollisionEnter(Collision c) => onHit(c);
+        public Action<Impact> onHit = null!;
+        public override void OnHit(Impact c) => onHit(c);
     }
 
     // ---- raycasts -----------------------------------------------------------------------------
@@ -587,46 +587,46 @@ public sealed class PhysicsTests
     [Fact]
     public void RaycastHitsSolidsNotTriggersAndSkipsTheIgnoredBody()
     {
-        Rigidbody self = null!;
+        PhysicsBody self = null!;
         var h = Scene(_ =>
         {
             Box("Ground", V(0, -0.5f, 0), V(20, 1, 20));
             Box("Zone", V(0, 2, 0), V(4, 1, 4), trigger: true);
             var bus = Box("Bus", V(0, 5, 0), V(2, 1, 2));
-            self = bus.AddComponent<Rigidbody>();
-            self.isKinematic = true;
+            self = bus.Add<PhysicsBody>();
+            self.kinematic = true;
         });
-        Assert.True(Physics.Raycast(V(0, 10, 0), V(0, -2, 0), out var hit, 100, self));
+        Assert.True(Physics.CastRay(V(0, 10, 0), V(0, -2, 0), out var hit, 100, self));
         Assert.Equal("Ground", hit.collider.name);
         Assert.Equal(10f, hit.distance, 3);
         Assert.Equal(0f, hit.point.Y, 3);
         Assert.Equal(1f, hit.normal.Y, 3);
-        Assert.Null(hit.rigidbody);
+        Assert.Null(hit.body);
 
-        Assert.True(Physics.Raycast(V(0, 10, 0), V(0, -1, 0), out hit));
+        Assert.True(Physics.CastRay(V(0, 10, 0), V(0, -1, 0), out hit));
         Assert.Equal("Bus", hit.collider.name);
-        Assert.Same(self, hit.rigidbody);
+        Assert.Same(self, hit.body);
         Assert.Equal(4.5f, hit.distance, 3);
 
-        Assert.False(Physics.Raycast(V(0, 10, 0), V(0, -1, 0), out _, 9.5f, self));
-        Assert.False(Physics.Raycast(V(30, 10, 0), V(0, -1, 0), out _));
+        Assert.False(Physics.CastRay(V(0, 10, 0), V(0, -1, 0), out _, 9.5f, self));
+        Assert.False(Physics.CastRay(V(30, 10, 0), V(0, -1, 0), out _));
         h.Step();
     }
 
     [Fact]
     public void NonFiniteValuesFromScriptsAreRefusedAndTheWorldGoesOn()
     {
-        GameObject crate = null!, other = null!;
+        SceneObject crate = null!, other = null!;
         var h = Scene(_ =>
         {
             Box("Ground", V(0, -0.5f, 0), V(20, 1, 20));
             crate = Box("Crate", V(0, 3, 0), V(1, 1, 1));
-            crate.AddComponent<Rigidbody>();
+            crate.Add<PhysicsBody>();
             other = Box("Other", V(5, 3, 0), V(1, 1, 1));
-            other.AddComponent<Rigidbody>();
+            other.Add<PhysicsBody>();
         });
         h.Step(0.05);
-        var rb = crate.GetComponent<Rigidbody>()!;
+        var rb = crate.Get<PhysicsBody>()!;
         rb.velocity = V(float.NaN, 0, 0);
         rb.AddForce(V(0, float.PositiveInfinity, 0));
         rb.angularVelocity = V(0, float.NaN, 0);
@@ -635,9 +635,9 @@ public sealed class PhysicsTests
         h.Seconds(2);
         Assert.InRange(crate.transform.position.Y, 0.45f, 0.55f);
         Assert.True(float.IsFinite(crate.transform.position.X));
-        Assert.True(Physics.Raycast(V(0, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.True(Physics.CastRay(V(0, 5, 0), -Vector3.UnitY, out var hit));
         Assert.Equal("Crate", hit.collider.name);
-        Assert.Contains(h.Log.Errors, e => e.Text.Contains("Crate/Rigidbody: physics ignored a non-finite velocity"));
-        Assert.Contains(h.Log.Errors, e => e.Text.Contains("Other/Rigidbody: physics ignored a non-finite position"));
+        Assert.Contains(h.Log.Errors, e => e.Text.Contains("Crate/PhysicsBody: physics ignored a non-finite velocity"));
+        Assert.Contains(h.Log.Errors, e => e.Text.Contains("Other/PhysicsBody: physics ignored a non-finite position"));
     }
 }

@@ -24,11 +24,11 @@ public sealed class PointerTests
         var clicks = new List<string>();
         h.Session.BuildList.AddExtra("two-canvases", _ =>
         {
-            void Under() => Layer("Under", underOrder, go => go.AddComponent<Button>().onClick.AddListener(() => clicks.Add("under")));
+            void Under() => Layer("Under", underOrder, go => go.Add<Button>().onPress.Listen(() => clicks.Add("under")));
             void Cover() => Layer("Cover", coverOrder, go =>
             {
-                if (cover == "button") go.AddComponent<Button>().onClick.AddListener(() => clicks.Add("cover"));
-                if (cover == "ignored image") go.GetComponent<Image>()!.raycastTarget = false;
+                if (cover == "button") go.Add<Button>().onPress.Listen(() => clicks.Add("cover"));
+                if (cover == "ignored image") go.Get<Image>()!.catchesPointer = false;
             });
             if (coverFirst) { Cover(); Under(); } else { Under(); Cover(); }
         });
@@ -43,13 +43,13 @@ public sealed class PointerTests
         Assert.Equal(clicked == "" ? [] : new[] { clicked }, clicks);
     }
 
-    static void Layer(string name, int order, Action<GameObject> fill)
+    static void Layer(string name, int order, Action<SceneObject> fill)
     {
-        var canvas = new GameObject(name + "Canvas");
-        canvas.AddComponent<Canvas>().sortingOrder = order;
-        var go = new GameObject(name, canvas);
-        go.AddComponent<RectTransform>().Set(Anchor.Stretch, default, default);
-        go.AddComponent<Image>();
+        var canvas = new SceneObject(name + "Canvas");
+        canvas.Add<Canvas>().order = order;
+        var go = new SceneObject(name, canvas);
+        go.Add<UiRect>().Set(Anchor.Stretch, default, default);
+        go.Add<Image>();
         fill(go);
     }
 }

@@ -10,41 +10,41 @@ public sealed class SceneLoadTests
     readonly Journal _j = new();
 
     /// <summary>Keeps a sequence and a delayed call going, and loads a scene when told.</summary>
-    public sealed class Busy : MonoBehaviour
+    public sealed class Busy : Behaviour
     {
         public static int ticks, rings;
         public string? loadNext;
         public bool lateAfterLoadRequest;
         bool _requested;
-        public override void Start()
+        public override void OnStarted()
         {
-            StartCoroutine(Tick());
-            Invoke("Ring", 1f);
+            StartSequence(Tick());
+            CallLater("Ring", 1f);
         }
         IEnumerator Tick() { while (true) { ticks++; yield return null; } }
         public void Ring() => rings++;
-        public override void Update()
+        public override void OnFrame()
         {
             if (loadNext == null) return;
-            SceneManager.LoadScene(loadNext);
+            Scene.Load(loadNext);
             loadNext = null;
             _requested = true;
         }
-        public override void LateUpdate() { if (_requested) lateAfterLoadRequest = true; }
+        public override void OnAfterFrame() { if (_requested) lateAfterLoadRequest = true; }
     }
 
     void TwoScenes()
     {
         _h.Session.BuildList.AddExtra("a", _ =>
         {
-            var root = new GameObject("Old") { tag = "p1" };
-            root.AddComponent<Recorder>().journal = _j;
-            var child = new GameObject("OldChild", root);
-            child.AddComponent<Recorder>().journal = _j;
-            child.SetActive(false); // never live: it gets no OnDestroy
-            new GameObject("Loader").AddComponent<Busy>();
+            var root = new SceneObject("Old") { tag = "p1" };
+            root.Add<Recorder>().journal = _j;
+            var child = new SceneObject("OldChild", root);
+            child.Add<Recorder>().journal = _j;
+            child.Hide(); // never live: it gets no OnDestroyed
+            new SceneObject("Loader").Add<Busy>();
         });
-        _h.Session.BuildList.AddExtra("b", _ => new GameObject("New").AddComponent<Recorder>().journal = _j);
+        _h.Session.BuildList.AddExtra("b", _ => new SceneObject("New").Add<Recorder>().journal = _j);
     }
 
     [Fact]
@@ -61,19 +61,19 @@ public sealed class SceneLoadTests
 
         Assert.True(loader.lateAfterLoadRequest); // the requesting frame ran to its end on the old scene
         Assert.Equal("b", _h.Scene.name);
-        Assert.Equal(["Awake", "OnEnable", "Start", "Update", "LateUpdate", "OnDisable", "OnDestroy"], _j.OfUnfixed("Old").Distinct());
+        Assert.Equal(["OnCreated", "OnEnabled", "OnStarted", "OnFrame", "OnAfterFrame", "OnDisabled", "OnDestroyed"], _j.OfUnfixed("Old").Distinct());
         Assert.Empty(_j.Of("OldChild"));
-        Assert.Equal(["Awake", "OnEnable"], _j.Of("New"));
+        Assert.Equal(["OnCreated", "OnEnabled"], _j.Of("New"));
         Assert.True(old.IsDestroyed);
         Assert.Null(_h.TryFind("Old"));
-        Assert.Null(GameObject.FindWithTag("p1"));
+        Assert.Null(SceneObject.FindByTag("p1"));
 
         // Nothing of the old scene runs on.
         int ticks = Busy.ticks;
         _h.Seconds(2);
         Assert.Equal(ticks, Busy.ticks);
         Assert.Equal(0, Busy.rings);
-        Assert.Equal(1, _j.Count("Old:OnDestroy"));
+        Assert.Equal(1, _j.Count("Old:OnDestroyed"));
     }
 
     [Fact]
@@ -109,30 +109,30 @@ public sealed class SceneLoadTests
     public void ABackgroundLoadBuildsButWaitsForActivation()
     {
         int builds = 0;
-        _h.Session.BuildList.AddExtra("a", _ => new GameObject("Old").AddComponent<Recorder>().journal = _j);
-        _h.Session.BuildList.AddExtra("b", _ => { builds++; new GameObject("New").AddComponent<Recorder>().journal = _j; });
+        _h.Session.BuildList.AddExtra("a", _ => new SceneObject("Old").Add<Recorder>().journal = _j);
+        _h.Session.BuildList.AddExtra("b", _ => { builds++; new SceneObject("New").Add<Recorder>().journal = _j; });
         _h.Load("a");
 
-        var op = SceneManager.LoadSceneAsync("b");
-        op.allowSceneActivation = false;
+        var op = Scene.LoadInBackground("b");
+        op.activateWhenReady = false;
         _h.Frames(30);
         Assert.Equal(1, builds);
         Assert.Equal(0.9f, op.progress);
         Assert.False(op.isDone);
         Assert.Equal("a", _h.Scene.name);
         Assert.Empty(_j.Of("New")); // built, not live
-        Assert.DoesNotContain("Old:OnDestroy", _j.Lines);
+        Assert.DoesNotContain("Old:OnDestroyed", _j.Lines);
 
-        op.allowSceneActivation = true;
+        op.activateWhenReady = true;
         _h.Step();
         Assert.Equal("b", _h.Scene.name);
         Assert.True(op.isDone);
         Assert.Equal(1f, op.progress);
         Assert.Equal(1, builds);
-        Assert.Contains("Old:OnDestroy", _j.Lines);
-        Assert.Equal(["Awake", "OnEnable"], _j.Of("New"));
+        Assert.Contains("Old:OnDestroyed", _j.Lines);
+        Assert.Equal(["OnCreated", "OnEnabled"], _j.Of("New"));
         _h.Step();
-        Assert.Contains("New:Update", _j.Lines);
+        Assert.Contains("New:OnFrame", _j.Lines);
     }
 
     [Fact]
@@ -141,10 +141,10 @@ public sealed class SceneLoadTests
         _h.Load(2);
         Assert.Equal("MainMenu", _h.Scene.name);
         Assert.Equal(2, _h.Scene.buildIndex);
-        SceneManager.LoadScene("mainloading");
+        Scene.Load("mainloading");
         _h.Step();
         Assert.Equal(1, _h.Scene.buildIndex);
-        Assert.Throws<ArgumentOutOfRangeException>(() => SceneManager.LoadScene(6));
-        Assert.Throws<ArgumentException>(() => SceneManager.LoadScene("nowhere"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Scene.Load(6));
+        Assert.Throws<ArgumentException>(() => Scene.Load("nowhere"));
     }
 }

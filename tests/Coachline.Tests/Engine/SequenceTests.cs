@@ -1,6 +1,5 @@
 using System.Collections;
 using Coachline.Engine;
-using Object = Coachline.Engine.Object;
 using Xunit;
 
 namespace Coachline.Tests.Engine;
@@ -10,14 +9,14 @@ public sealed class SequenceTests
     readonly TestHost _h = new();
 
     /// <summary>A behaviour whose sequences and delayed calls the tests start from outside.</summary>
-    public sealed class Waiter : MonoBehaviour
+    public sealed class Waiter : Behaviour
     {
         public bool done;
         public int ticks, tocks, rings, nestedSteps;
         public readonly List<string> order = new();
 
-        public IEnumerator WaitGame(float s) { yield return new WaitForSeconds(s); done = true; }
-        public IEnumerator WaitReal(float s) { yield return new WaitForSecondsRealtime(s); done = true; }
+        public IEnumerator WaitGame(float s) { yield return Wait.Seconds(s); done = true; }
+        public IEnumerator WaitReal(float s) { yield return Wait.RealSeconds(s); done = true; }
         public IEnumerator Tick() { while (true) { ticks++; yield return null; } }
         public IEnumerator Tock() { while (true) { tocks++; yield return null; } }
         public void Ring() => rings++;
@@ -25,7 +24,7 @@ public sealed class SequenceTests
         public IEnumerator Outer()
         {
             order.Add("outer begins");
-            yield return StartCoroutine(Inner());
+            yield return StartSequence(Inner());
             order.Add("outer ends");
             yield return Inner(); // a plain nested iterator runs inside this sequence
             order.Add("outer ends again");
@@ -34,14 +33,14 @@ public sealed class SequenceTests
         IEnumerator Inner()
         {
             order.Add("inner " + nestedSteps++);
-            yield return new WaitForSeconds(0.5f);
+            yield return Wait.Seconds(0.5f);
             order.Add("inner done");
         }
     }
 
     Waiter Load(string parentName = "Rig")
     {
-        _h.Session.BuildList.AddExtra("t", _ => new GameObject("W", new GameObject(parentName)).AddComponent<Waiter>());
+        _h.Session.BuildList.AddExtra("t", _ => new SceneObject("W", new SceneObject(parentName)).Add<Waiter>());
         _h.Load("t");
         return _h.Get<Waiter>("W");
     }
@@ -52,8 +51,8 @@ public sealed class SequenceTests
     public void GameTimeWaitsFollowTheTimeScale(float scale, double realSeconds)
     {
         var w = Load();
-        Time.timeScale = scale;
-        w.StartCoroutine(w.WaitGame(1f));
+        Clock.TimeScale = scale;
+        w.StartSequence(w.WaitGame(1f));
         _h.Seconds(realSeconds * 0.95);
         Assert.False(w.done);
         _h.Seconds(realSeconds * 0.1);
@@ -64,13 +63,13 @@ public sealed class SequenceTests
     public void AGameTimeWaitNeverEndsWhilePaused()
     {
         var w = Load();
-        Time.timeScale = 0;
-        w.StartCoroutine(w.WaitGame(1f));
-        w.Invoke("Ring", 0.5f);
+        Clock.TimeScale = 0;
+        w.StartSequence(w.WaitGame(1f));
+        w.CallLater("Ring", 0.5f);
         _h.Seconds(120);
         Assert.False(w.done);
         Assert.Equal(0, w.rings);
-        Time.timeScale = 1;
+        Clock.TimeScale = 1;
         _h.Seconds(1.05);
         Assert.True(w.done);
         Assert.Equal(1, w.rings);
@@ -80,8 +79,8 @@ public sealed class SequenceTests
     public void RealTimeWaitsRunOnWhilePaused()
     {
         var w = Load();
-        Time.timeScale = 0;
-        w.StartCoroutine(w.WaitReal(2.5f));
+        Clock.TimeScale = 0;
+        w.StartSequence(w.WaitReal(2.5f));
         _h.Seconds(2.4);
         Assert.False(w.done);
         _h.Seconds(0.15);
@@ -92,9 +91,9 @@ public sealed class SequenceTests
     public void ALongStallCountsAsRealTimeButOnlyAThirdOfASecondOfGameTime()
     {
         var w = Load();
-        w.StartCoroutine(w.WaitReal(2f));
-        var game = _h.Find("Rig").AddComponent<Waiter>();
-        game.StartCoroutine(game.WaitGame(1f));
+        w.StartSequence(w.WaitReal(2f));
+        var game = _h.Find("Rig").Add<Waiter>();
+        game.StartSequence(game.WaitGame(1f));
         _h.Step(5.0); // the window was dragged for five seconds
         Assert.True(w.done);
         Assert.False(game.done);
@@ -104,15 +103,15 @@ public sealed class SequenceTests
     public void ASequenceEndsWhenItsObjectIsDeactivatedAndDoesNotComeBack()
     {
         var w = Load();
-        w.StartCoroutine(w.Tick());
+        w.StartSequence(w.Tick());
         _h.Frames(5);
         int before = w.ticks;
         Assert.True(before >= 5);
 
-        _h.Find("Rig").SetActive(false); // the parent: the object is no longer active in the hierarchy
+        _h.Find("Rig").Hide(); // the parent: the object is no longer active in the hierarchy
         _h.Frames(5);
         Assert.Equal(before, w.ticks);
-        _h.Find("Rig").SetActive(true);
+        _h.Find("Rig").Show();
         _h.Frames(5);
         Assert.Equal(before, w.ticks);
         Assert.Equal(0, _h.Runtime.Counts.sequences);
@@ -122,8 +121,8 @@ public sealed class SequenceTests
     public void ASequenceCannotStartOnAnInactiveObject()
     {
         var w = Load();
-        _h.Find("W").SetActive(false);
-        var co = w.StartCoroutine(w.Tick());
+        _h.Find("W").Hide();
+        var co = w.StartSequence(w.Tick());
         Assert.True(co.IsDone);
         Assert.Equal(0, w.ticks);
         Assert.Equal(1, _h.Log.CountContaining("sequence Tick not started"));
@@ -133,10 +132,10 @@ public sealed class SequenceTests
     public void ASequenceEndsWhenItsObjectIsDestroyed()
     {
         var w = Load();
-        w.StartCoroutine(w.Tick());
+        w.StartSequence(w.Tick());
         _h.Frames(2);
         Assert.True(w.ticks > 0, "the sequence ran before the object went");
-        Object.Destroy(_h.Find("W"));
+        SceneObject.Destroy(_h.Find("W"));
         _h.Step();
         int after = w.ticks;
         _h.Frames(5);
@@ -147,15 +146,15 @@ public sealed class SequenceTests
     public void StopCoroutineByNameStopsOnlyThatSequence()
     {
         var w = Load();
-        w.StartCoroutine("Tick");
-        w.StartCoroutine(w.Tock());
+        w.StartSequence("Tick");
+        w.StartSequence(w.Tock());
         _h.Frames(3);
-        w.StopCoroutine("Tick");
+        w.StopSequence("Tick");
         int ticks = w.ticks, tocks = w.tocks;
         _h.Frames(3);
         Assert.Equal(ticks, w.ticks);
         Assert.Equal(tocks + 3, w.tocks);
-        w.StopCoroutine("Tock"); // started from an iterator: still known by its name
+        w.StopSequence("Tock"); // started from an iterator: still known by its name
         _h.Frames(2);
         Assert.Equal(tocks + 3, w.tocks);
     }
@@ -164,14 +163,14 @@ public sealed class SequenceTests
     public void StartingASequenceByAnUnknownNameFails()
     {
         var w = Load();
-        Assert.Throws<MissingMethodException>(() => w.StartCoroutine("NoSuchSequence"));
+        Assert.Throws<MissingMethodException>(() => w.StartSequence("NoSuchSequence"));
     }
 
     [Fact]
     public void ASequenceCanWaitForAnotherAndForANestedIterator()
     {
         var w = Load();
-        w.StartCoroutine(w.Outer());
+        w.StartSequence(w.Outer());
         Assert.Equal(["outer begins", "inner 0"], w.order);
         _h.Seconds(0.6);
         Assert.Equal(["outer begins", "inner 0", "inner done", "outer ends", "inner 1"], w.order);
@@ -184,26 +183,26 @@ public sealed class SequenceTests
     public void ADelayedCallRunsOnceWhenDue()
     {
         var w = Load();
-        w.Invoke("Ring", 2f);
-        Assert.True(w.IsInvoking("Ring"));
+        w.CallLater("Ring", 2f);
+        Assert.True(w.IsCallPending("Ring"));
         _h.Seconds(1.95);
         Assert.Equal(0, w.rings);
         _h.Seconds(0.1);
         Assert.Equal(1, w.rings);
         _h.Seconds(10);
         Assert.Equal(1, w.rings);
-        Assert.False(w.IsInvoking("Ring"));
+        Assert.False(w.IsCallPending("Ring"));
     }
 
     [Fact]
     public void ADelayedCallCanBeCancelled()
     {
         var w = Load();
-        w.Invoke("Ring", 1f);
-        w.InvokeRepeating("Ring", 0.5f, 0.5f);
+        w.CallLater("Ring", 1f);
+        w.CallRepeating("Ring", 0.5f, 0.5f);
         _h.Seconds(0.3);
-        w.CancelInvoke("Ring");
-        Assert.False(w.IsInvoking("Ring"));
+        w.CancelCall("Ring");
+        Assert.False(w.IsCallPending("Ring"));
         _h.Seconds(5);
         Assert.Equal(0, w.rings);
     }
@@ -212,10 +211,10 @@ public sealed class SequenceTests
     public void ARepeatingCallRepeatsUntilCancelled()
     {
         var w = Load();
-        w.InvokeRepeating("Ring", 1f, 0.5f);
+        w.CallRepeating("Ring", 1f, 0.5f);
         _h.Seconds(2.25); // due at 1.0, 1.5, 2.0
         Assert.Equal(3, w.rings);
-        w.CancelInvoke();
+        w.CancelAllCalls();
         _h.Seconds(3);
         Assert.Equal(3, w.rings);
     }
@@ -224,7 +223,7 @@ public sealed class SequenceTests
     public void ADelayedCallToAnUnknownOperationIsLoggedAndDropped()
     {
         var w = Load();
-        w.Invoke("NoSuchOperation", 0.1f);
+        w.CallLater("NoSuchOperation", 0.1f);
         _h.Seconds(0.5);
         Assert.Equal(1, _h.Log.CountContaining("delayed call to unknown operation NoSuchOperation"));
         Assert.Equal(0, _h.Runtime.Counts.delayed);
@@ -234,10 +233,10 @@ public sealed class SequenceTests
     public void ADelayedCallOfADestroyedObjectNeverRuns()
     {
         var w = Load();
-        var live = new GameObject("Live").AddComponent<Waiter>();
-        w.Invoke("Ring", 1f);
-        live.Invoke("Ring", 1f);
-        Object.Destroy(_h.Find("W"));
+        var live = new SceneObject("Live").Add<Waiter>();
+        w.CallLater("Ring", 1f);
+        live.CallLater("Ring", 1f);
+        SceneObject.Destroy(_h.Find("W"));
         _h.Seconds(2);
         Assert.Equal(0, w.rings);
         Assert.Equal(1, live.rings); // the same call on an object that stays does run

@@ -55,16 +55,16 @@ public sealed class TestHost
             throw new Xunit.Sdk.XunitException($"not reached within {maxSeconds} s: {what}\nlog:\n{Log.Dump()}");
     }
 
-    public GameObject Find(string path) => Scene.Find(path) ?? throw new Xunit.Sdk.XunitException($"no object at \"{path}\" in {Scene}");
-    public GameObject? TryFind(string path) => Scene.Find(path);
-    public T Get<T>(string path) where T : Component => Find(path).GetComponent<T>() ?? throw new Xunit.Sdk.XunitException($"\"{path}\" has no {typeof(T).Name}");
+    public SceneObject Find(string path) => Scene.Find(path) ?? throw new Xunit.Sdk.XunitException($"no object at \"{path}\" in {Scene}");
+    public SceneObject? TryFind(string path) => Scene.Find(path);
+    public T Get<T>(string path) where T : Component => Find(path).Get<T>() ?? throw new Xunit.Sdk.XunitException($"\"{path}\" has no {typeof(T).Name}");
 
     /// <summary>Presses and releases the pointer on the object as the mouse would, then runs the frame that handles it.</summary>
     public void Press(string path)
     {
         var go = Find(path);
-        if (!go.activeInHierarchy) throw new Xunit.Sdk.XunitException($"\"{path}\" is not shown, so it cannot be pressed");
-        var r = go.GetComponent<RectTransform>() ?? throw new Xunit.Sdk.XunitException($"\"{path}\" is not a UI element");
+        if (!go.IsShown) throw new Xunit.Sdk.XunitException($"\"{path}\" is not shown, so it cannot be pressed");
+        var r = go.Get<UiRect>() ?? throw new Xunit.Sdk.XunitException($"\"{path}\" is not a UI element");
         var p = Runtime.UI.ScreenRect(r).center;
         Input.SetPointer(p, true);
         Step();
@@ -73,7 +73,7 @@ public sealed class TestHost
     }
 
     /// <summary>Holds a key for <paramref name="seconds"/> of real time, then releases it.</summary>
-    public void HoldKey(KeyCode key, double seconds)
+    public void HoldKey(Key key, double seconds)
     {
         Input.SetKey(key, true);
         Seconds(seconds);

@@ -38,17 +38,17 @@ public sealed class CityFixture
     // ---- what tests look at ---------------------------------------------------------------------
 
     public Gameplay Controller => Host.Get<Gameplay>("Gameplay");
-    public GameObject Bus(int number) => Host.Find($"/Bus{number}");
-    public PlayerScript Service(int number = 1) => Bus(number).GetComponent<PlayerScript>()!;
-    public Rigidbody Body(int number = 1) => Bus(number).GetComponent<Rigidbody>()!;
-    public VehicleController Vehicle(int number = 1) => Bus(number).GetComponent<VehicleController>()!;
-    public GameObject Obj(string path) => Host.Find(path);
-    public bool Shown(string path) => Host.Find(path).activeInHierarchy;
-    public bool On(string path) => Host.Find(path).activeSelf;
-    public int Coins => Host.Prefs.GetInt("coins");
-    public GameObject[] Walkers => Enumerable.Range(1, WalkersAtStop).Select(i => Host.TryFind($"Level1/Stop/Walker{i}")).Where(w => w != null && !w.IsDestroyed).ToArray()!;
+    public SceneObject Bus(int number) => Host.Find($"/Bus{number}");
+    public PlayerScript Service(int number = 1) => Bus(number).Get<PlayerScript>()!;
+    public PhysicsBody Body(int number = 1) => Bus(number).Get<PhysicsBody>()!;
+    public VehicleController Vehicle(int number = 1) => Bus(number).Get<VehicleController>()!;
+    public SceneObject Obj(string path) => Host.Find(path);
+    public bool Shown(string path) => Host.Find(path).IsShown;
+    public bool On(string path) => Host.Find(path).active;
+    public int Coins => Host.Prefs.ReadInt("coins");
+    public SceneObject[] Walkers => Enumerable.Range(1, WalkersAtStop).Select(i => Host.TryFind($"Level1/Stop/Walker{i}")).Where(w => w != null && !w.IsDestroyed).ToArray()!;
 
-    public Collider Zone(string path) => Host.Find(path).GetComponent<BoxCollider>()!;
+    public Collider Zone(string path) => Host.Find(path).Get<BoxCollider>()!;
     public Collider P1 => Zone("Level1/Stop/P1");
     public Collider P2 => Zone("Level1/Stop/P2");
     public Collider Complete => Zone("Level1/DropOff/DropOffSpot/Complete");
@@ -58,25 +58,25 @@ public sealed class CityFixture
     public void Enter(Collider zone, int bus = 1)
     {
         var s = Service(bus);
-        Guard.Run(s, "OnTriggerEnter", () => s.OnTriggerEnter(zone));
+        Guard.Run(s, "OnZoneEntered", () => s.OnZoneEntered(zone));
     }
 
     public void Exit(Collider zone, int bus = 1)
     {
         var s = Service(bus);
-        Guard.Run(s, "OnTriggerExit", () => s.OnTriggerExit(zone));
+        Guard.Run(s, "OnZoneLeft", () => s.OnZoneLeft(zone));
     }
 
     /// <summary>A walker meets the bus.</summary>
-    public void Meet(GameObject walker, int bus = 1) => Enter(walker.GetComponent<BoxCollider>()!, bus);
+    public void Meet(SceneObject walker, int bus = 1) => Enter(walker.Get<BoxCollider>()!, bus);
 
     /// <summary>The bus collides with a body tagged <paramref name="tag"/>.</summary>
     public void Collide(string tag, int bus = 1)
     {
-        var other = new GameObject("Obstacle" + Host.Runtime.Clock.frameCount) { tag = tag };
-        var col = other.AddComponent<BoxCollider>();
+        var other = new SceneObject("Obstacle" + Host.Runtime.Clock.frameCount) { tag = tag };
+        var col = other.Add<BoxCollider>();
         var s = Service(bus);
-        Guard.Run(s, "OnCollisionEnter", () => s.OnCollisionEnter(new Collision { gameObject = other, collider = col }));
+        Guard.Run(s, "OnHit", () => s.OnHit(new Impact { sceneObject = other, collider = col }));
     }
 
     /// <summary>Selects level 1 and starts it, then waits out the loading panel.</summary>
@@ -99,86 +99,86 @@ public sealed class CityFixture
 
     // ---- the scene -------------------------------------------------------------------------------
 
-    static GameObject Go(string name, GameObject? parent = null, bool active = true, Vector3? at = null, string? tag = null)
+    static SceneObject Go(string name, SceneObject? parent = null, bool active = true, Vector3? at = null, string? tag = null)
     {
-        var go = new GameObject(name, parent);
+        var go = new SceneObject(name, parent);
         if (at is { } p) go.transform.position = p;
         if (tag != null) go.tag = tag;
-        if (!active) go.SetActive(false);
+        if (!active) go.Hide();
         return go;
     }
 
-    static BoxCollider Box(GameObject go, Vector3 size, Vector3 center, bool trigger)
+    static BoxCollider Box(SceneObject go, Vector3 size, Vector3 center, bool trigger)
     {
-        var c = go.AddComponent<BoxCollider>();
+        var c = go.Add<BoxCollider>();
         c.size = size; c.center = center; c.isTrigger = trigger;
         return c;
     }
 
     static int _slot;
     /// <summary>A full-screen container without a graphic: it holds elements and blocks no press.</summary>
-    static GameObject Panel(string name, GameObject parent, bool active = true)
+    static SceneObject Panel(string name, SceneObject parent, bool active = true)
     {
         var go = Go(name, parent, active);
-        go.AddComponent<RectTransform>().Set(Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        go.Add<UiRect>().Set(Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         return go;
     }
 
-    static GameObject UI(string name, GameObject parent, bool active = true)
+    static SceneObject UI(string name, SceneObject parent, bool active = true)
     {
         var go = Go(name, parent, active);
         // Each element gets a place of its own so that no press lands on another one.
         int i = _slot++ % 60;
-        go.AddComponent<RectTransform>().Set(Anchor.TopLeft, new Vector2(10 + i % 10 * 120, 10 + i / 10 * 110), new Vector2(100, 90));
+        go.Add<UiRect>().Set(Anchor.TopLeft, new Vector2(10 + i % 10 * 120, 10 + i / 10 * 110), new Vector2(100, 90));
         return go;
     }
 
-    static Button Btn(string name, GameObject parent, Behaviour target, string op, object? arg = null, bool active = true)
+    static Button Btn(string name, SceneObject parent, Behaviour target, string op, object? arg = null, bool active = true)
     {
         var go = UI(name, parent, active);
-        go.AddComponent<Image>();
-        var b = go.AddComponent<Button>();
-        if (arg == null) b.onClick.Add(target, op); else b.onClick.Add(target, op, arg);
+        go.Add<Image>();
+        var b = go.Add<Button>();
+        if (arg == null) b.onPress.Add(target, op); else b.onPress.Add(target, op, arg);
         return b;
     }
 
-    static Text Label(string name, GameObject parent)
+    static Text Label(string name, SceneObject parent)
     {
         var go = UI(name, parent);
-        return go.AddComponent<Text>();
+        return go.Add<Text>();
     }
 
     void Build(Scene scene)
     {
         _slot = 0;
-        var camGo = Go("Main Camera", tag: "MainCamera");
-        var mainCam = camGo.AddComponent<Camera>();
+        var camGo = Go("Main Camera", tag: "ViewCamera");
+        var mainCam = camGo.Add<Camera>();
         var ground = Go("Ground", tag: "Road");
         Box(ground, new Vector3(400, 1, 400), new Vector3(0, -0.5f, 0), trigger: false);
 
         var kovCamGo = Go("KovCam", active: false);
-        kovCamGo.AddComponent<Camera>();
-        var vcam = kovCamGo.AddComponent<VehicleCamera>();
+        kovCamGo.Add<Camera>();
+        var vcam = kovCamGo.Add<VehicleCamera>();
         var doorcam = Go("doorcam", active: false);
         var pickcam = Go("pickcam", active: false);
         var sounddoor = Go("sounddoor", active: false);
-        sounddoor.AddComponent<AudioSource>();
-        var music = Go("Music").AddComponent<AudioSource>();
+        sounddoor.Add<AudioSource>();
+        var music = Go("Music").Add<AudioSource>();
 
         var controllerGo = Go("Gameplay");
-        var gp = controllerGo.AddComponent<Gameplay>();
+        var gp = controllerGo.Add<Gameplay>();
 
         // Interface.
         var canvas = Go("Canvas");
-        canvas.AddComponent<Canvas>();
+        canvas.Add<Canvas>();
         var jobPanel = Panel("JobPanel", canvas);
-        var glow = new GameObject[Gameplay.CityLevels];
-        var tick = new GameObject[Gameplay.CityLevels];
+        var glow = new SceneObject[Gameplay.CityLevels];
+        var tick = new SceneObject[Gameplay.CityLevels];
         for (int k = 0; k < Gameplay.CityLevels; k++)
         {
             var b = Btn($"Level{k + 1}", jobPanel, gp, nameof(Gameplay.SelectLevel), k);
-            glow[k] = Go("Glow", b.gameObject, active: false);
-            tick[k] = Go("Tick", b.gameObject, active: false);
+            glow[k] = Go("Glow", b.sceneObject, active: false);
+            tick[k] = Go("Tick", b.sceneObject, active: false);
         }
         var select = Btn("Select", jobPanel, gp, nameof(Gameplay.Select));
         select.interactable = false;
@@ -206,12 +206,12 @@ public sealed class CityFixture
         var pause = Panel("PausePanel", canvas, active: false);
 
         // Levels: a content group each, with its parking marker, guides, route and drop-off characters.
-        var levels = new GameObject[Gameplay.CityLevels];
-        var starts = new GameObject[Gameplay.CityLevels];
-        var park = new GameObject[Gameplay.CityLevels];
-        var arrowPick = new GameObject[Gameplay.CityLevels];
-        var arrowDrop = new GameObject[Gameplay.CityLevels];
-        var mapRoad = new GameObject[Gameplay.CityLevels];
+        var levels = new SceneObject[Gameplay.CityLevels];
+        var starts = new SceneObject[Gameplay.CityLevels];
+        var park = new SceneObject[Gameplay.CityLevels];
+        var arrowPick = new SceneObject[Gameplay.CityLevels];
+        var arrowDrop = new SceneObject[Gameplay.CityLevels];
+        var mapRoad = new SceneObject[Gameplay.CityLevels];
         var dropChar = new PlayerScript.CharSettingother[Gameplay.CityLevels];
         var counts = new int[Gameplay.CityLevels];
         for (int k = 0; k < Gameplay.CityLevels; k++)
@@ -249,41 +249,41 @@ public sealed class CityFixture
         {
             var coin = Go("Coin", level1, at: new Vector3(0, 1, CoinZ));
             Box(coin, new Vector3(2, 2, 2), Vector3.Zero, trigger: true);
-            var pickup = coin.AddComponent<CheckpointsNew>();
-            pickup.animatedObject = GameObject.Template("CoinBurst");
+            var pickup = coin.Add<CheckpointsNew>();
+            pickup.animatedObject = SceneObject.Template("CoinBurst");
             pickup.Coins = counter;
         }
 
         if (!WithoutDropReset)
         {
-            var reset = Go("DropReset", level1).AddComponent<dropCharPos>();
+            var reset = Go("DropReset", level1).Add<dropCharPos>();
             reset.Char = dropChar[0].LevelCharacters;
-            reset.tempPos = reset.Char.Select((c, i) => Go($"Home{i + 1}", reset.gameObject, at: c.transform.position)).ToArray();
+            reset.tempPos = reset.Char.Select((c, i) => Go($"Home{i + 1}", reset.sceneObject, at: c.transform.position)).ToArray();
         }
 
         // Buses: all five in the scene, inactive; the controller activates the chosen one.
-        var buses = new GameObject[LevelController.BusCount];
+        var buses = new SceneObject[LevelController.BusCount];
         for (int b = 1; b <= LevelController.BusCount; b++)
         {
             var bus = buses[b - 1] = Go($"Bus{b}", active: false, at: new Vector3(0, 0, -60), tag: "Player");
-            var rb = bus.AddComponent<Rigidbody>();
+            var rb = bus.Add<PhysicsBody>();
             rb.mass = 12000;
-            rb.isKinematic = true;
+            rb.kinematic = true;
             Box(bus, new Vector3(2.5f, 3, 12), new Vector3(0, 1.5f, 0), trigger: false);
-            bus.AddComponent<VehicleController>();
+            bus.Add<VehicleController>();
             var body = Go("Body", bus);
             var interior = Go("Interior", bus, active: false);
             var doorOpen = Go("DoorOpen", bus, active: false);
-            doorOpen.AddComponent<Animation>().enabled = false;
+            doorOpen.Add<Animation>().enabled = false;
             var doorClosed = Go("DoorClosed", bus);
             if (!WithoutDoor) Go("DoorPoint", bus, tag: "Door").transform.localPosition = new Vector3(1.3f, 0, 4);
 
-            var car = bus.AddComponent<carObj>();
+            var car = bus.Add<carObj>();
             car.carBodyMesh = body; car.interior = interior; car.kovCam = vcam; car.Nearcamera = mainCam;
 
-            var ps = bus.AddComponent<PlayerScript>();
+            var ps = bus.Add<PlayerScript>();
             ps.lvlCount = counts; ps.Park = park; ps.ArrowPick = arrowPick; ps.ArrowDrop = arrowDrop; ps.MapRoad = mapRoad; ps.DropChar = dropChar;
-            ps.DoorOpenBtn = doorBtn.gameObject; ps.door = doorOpen; ps.doorclose = doorClosed; ps.notice = notice;
+            ps.DoorOpenBtn = doorBtn.sceneObject; ps.door = doorOpen; ps.doorclose = doorClosed; ps.notice = notice;
             ps.doorcam = doorcam; ps.pickcam = pickcam; ps.waitnigPassenger = waiting; ps.uiBtn = kovCanvas; ps.ui = ui;
             ps.victoryPanel = victory; ps.coinpan = coinpan; ps.Map = map; ps.musicplayOld = music; ps.note = notes;
             ps.carBodyMesh = body; ps.interior = interior; ps.kovCam = vcam; ps.Car = car;
@@ -293,7 +293,7 @@ public sealed class CityFixture
         gp.Map = map; gp.JobPanel = jobPanel; gp.PausePanel = pause; gp.KovCanvas = kovCanvas;
         gp.Steeringhorn = steeringHorn; gp.Buttonhorn = buttonHorn; gp.ui = ui; gp.sounddoor = sounddoor;
         gp.Coins = coinsText; gp.fps = fpsText; gp.KovCam = kovCamGo; gp.Bus = buses; gp.position = starts;
-        gp.Glow = glow; gp.Tick = tick; gp.JobButton = jobButton.gameObject; gp.Selectbtn = select;
+        gp.Glow = glow; gp.Tick = tick; gp.JobButton = jobButton.sceneObject; gp.Selectbtn = select;
         gp.mycamera = mainCam; gp.musicplay = music; gp.UnlockMode = unlock;
     }
 }

@@ -33,11 +33,11 @@ public class CityJobPhysicsTests
         Assert.True(PlayerScript.stay1);
         Assert.False(PlayerScript.stay2);
         Assert.True(_city.On("ui/DoorButton"));
-        Assert.False(_city.Body().isKinematic);
+        Assert.False(_city.Body().kinematic);
 
         MoveBusTo(CityFixture.StopZ);
         Assert.True(PlayerScript.stay1 && PlayerScript.stay2);
-        Assert.True(_city.Body().isKinematic);
+        Assert.True(_city.Body().kinematic);
 
         _host.Press("ui/DoorButton");
         _host.Until(() => PlayerScript.Move, 3, "boarding");
@@ -50,12 +50,12 @@ public class CityJobPhysicsTests
 
         _host.Until(() => !PlayerScript.Move, 10, "boarding ended");
         Assert.All(walkers, w => Assert.True(w.IsDestroyed));
-        Assert.False(_city.Body().isKinematic);
+        Assert.False(_city.Body().kinematic);
         Assert.True(_city.On("/Level1/ArrowDrop"));
 
         MoveBusTo(CityFixture.CoinZ);
         Assert.Equal(10, CheckpointsNew.count);
-        Assert.Equal("10", _host.Find("ui/CoinCounter").GetComponent<Text>()!.text);
+        Assert.Equal("10", _host.Find("ui/CoinCounter").Get<Text>()!.text);
 
         int coins = _city.Coins;
         MoveBusTo(CityFixture.DropOffZ);
@@ -63,8 +63,8 @@ public class CityJobPhysicsTests
         Assert.False(_city.On("/Level1/DropOff"));
         _host.Until(() => _city.On("Canvas/coinpan"), 7, "coin panel");
         Assert.Equal(coins + 20500, _city.Coins);
-        Assert.Equal(1, _host.Prefs.GetInt("l1"));
-        Assert.True(_city.Controller.Tick[0].activeSelf);
+        Assert.Equal(1, _host.Prefs.ReadInt("l1"));
+        Assert.True(_city.Controller.Tick[0].active);
         Assert.Equal(0, _host.ErrorCount);
     }
 

@@ -14,12 +14,12 @@ public class GameplayTests
         MainMenu.carNumberGameplay = 1;
     }
 
-    double GameTime => _host.Runtime.Clock.time;
+    double GameTime => _host.Runtime.Clock.gameTime;
 
     [Fact]
     public void Start_adds_the_bonus_prepares_the_bus_and_shows_the_interface_a_moment_later()
     {
-        _host.Prefs.SetInt("coins", 1000);
+        _host.Prefs.WriteInt("coins", 1000);
         Gameplay.Storecheck = Gameplay.full = Gameplay.half = Gameplay.quarter = true;
         Gameplay.EngineSoundOn = true;
         Gameplay.LevelNumber = 4;
@@ -34,9 +34,9 @@ public class GameplayTests
         Assert.False(_city.On("/Bus2"));
         Assert.Equal(0f, _city.Vehicle().minEngineSoundPitch);
         Assert.Equal(0f, _city.Vehicle().maxEngineSoundVolume);
-        Assert.Equal(60, Application.targetFrameRate);
-        Assert.Equal(1f, Time.timeScale);
-        Assert.Equal(200f, _city.Controller.mycamera.farClipPlane);
+        Assert.Equal(60, Clock.TargetFrameRate);
+        Assert.Equal(1f, Clock.TimeScale);
+        Assert.Equal(200f, _city.Controller.mycamera.farClip);
         Assert.False(_city.On("Canvas/Map"));
         Assert.False(_city.On("Canvas/ui"));
         Assert.False(_city.On("KovCam"));
@@ -54,7 +54,7 @@ public class GameplayTests
     public void The_interface_appears_after_a_tenth_of_a_second_of_real_time_even_when_the_game_stands_still()
     {
         _city.Load();
-        Time.timeScale = 0;
+        Clock.TimeScale = 0;
         _host.Seconds(0.1 + TestHost.Frame60);
         Assert.True(_city.On("Canvas/ui"));
     }
@@ -66,7 +66,7 @@ public class GameplayTests
     [InlineData(3, false, false)]
     public void The_horn_button_follows_the_saved_control_style(int control, bool steering, bool buttons)
     {
-        _host.Prefs.SetInt("Control", control);
+        _host.Prefs.WriteInt("Control", control);
         _city.Load();
         Assert.Equal(steering, _city.On("ui/SteeringHorn"));
         Assert.Equal(buttons, _city.On("ui/ButtonHorn"));
@@ -75,12 +75,12 @@ public class GameplayTests
     [Fact]
     public void Completed_levels_get_their_ticks_and_only_the_value_1_counts()
     {
-        _host.Prefs.SetInt("l1", 1);
-        _host.Prefs.SetInt("l3", 1);
-        _host.Prefs.SetInt("l15", 1);
-        _host.Prefs.SetInt("l2", 2);
+        _host.Prefs.WriteInt("l1", 1);
+        _host.Prefs.WriteInt("l3", 1);
+        _host.Prefs.WriteInt("l15", 1);
+        _host.Prefs.WriteInt("l2", 2);
         _city.Load();
-        var ticks = _city.Controller.Tick.Select(t => t.activeSelf).ToArray();
+        var ticks = _city.Controller.Tick.Select(t => t.active).ToArray();
         Assert.Equal([0, 2, 14], Enumerable.Range(0, 15).Where(k => ticks[k]));
     }
 
@@ -91,8 +91,8 @@ public class GameplayTests
     public void A_bus_number_outside_1_to_5_ends_the_start_at_the_first_bus_step_and_logs_it(int number)
     {
         MainMenu.carNumberGameplay = number;
-        _host.Prefs.SetInt("Control", 2);
-        _host.Prefs.SetInt("l2", 1);
+        _host.Prefs.WriteInt("Control", 2);
+        _host.Prefs.WriteInt("l2", 1);
         _city.Load();
 
         // Done before the failing step: the bonus and the hidden interface.
@@ -100,8 +100,8 @@ public class GameplayTests
         Assert.False(_city.On("ui"));
         Assert.Contains(_host.Log.Errors, e => e.Text.Contains($"there is no bus {number}"));
         // Skipped after it: no bus on the road, no horn choice, no ticks, no banners.
-        Assert.DoesNotContain(_host.Scene.allObjects, o => o.name.StartsWith("Bus") && o.activeSelf && o.transform.parent == null);
-        Assert.False(_city.Controller.Tick[1].activeSelf);
+        Assert.DoesNotContain(_host.Scene.allObjects, o => o.name.StartsWith("Bus") && o.active && o.transform.parent == null);
+        Assert.False(_city.Controller.Tick[1].active);
         Assert.DoesNotContain("ShowTopBanner", _host.AdCalls);
         Assert.Equal(number, MainMenu.carNumberGameplay);
     }
@@ -111,15 +111,15 @@ public class GameplayTests
     {
         _host.Session.BuildList.AddExtra("broken", s =>
         {
-            var go = new GameObject("Gameplay");
-            var gp = go.AddComponent<Gameplay>();
-            gp.ui = new GameObject("ui");
+            var go = new SceneObject("Gameplay");
+            var gp = go.Add<Gameplay>();
+            gp.ui = new SceneObject("ui");
             // No buses at all: the player vehicle cannot be found.
         });
-        _host.Prefs.SetInt("coins", 10);
+        _host.Prefs.WriteInt("coins", 10);
         _host.Load("broken");
-        Assert.Equal(5010, _host.Prefs.GetInt("coins"));
-        Assert.False(_host.Find("ui").activeSelf);
+        Assert.Equal(5010, _host.Prefs.ReadInt("coins"));
+        Assert.False(_host.Find("ui").active);
         Assert.Empty(_host.AdCalls);
         Assert.Contains(_host.Log.Errors, e => e.Text.StartsWith("Gameplay start:") && e.Text.Contains("no bus 1"));
         _host.Frames(3); // the game goes on
@@ -132,12 +132,12 @@ public class GameplayTests
         _host.Press("JobPanel/Level5");
         _host.Press("JobPanel/Level3");
         Assert.Equal(2, Gameplay.LevelNumber);
-        Assert.Equal([2], Enumerable.Range(0, 15).Where(k => _city.Controller.Glow[k].activeSelf));
+        Assert.Equal([2], Enumerable.Range(0, 15).Where(k => _city.Controller.Glow[k].active));
         Assert.True(_city.Controller.Selectbtn.interactable);
 
         _city.Controller.SelectJob();
         Assert.False(_city.Controller.Selectbtn.interactable);
-        Assert.False(_city.Controller.Glow[2].activeSelf);
+        Assert.False(_city.Controller.Glow[2].active);
     }
 
     [Theory]
@@ -149,7 +149,7 @@ public class GameplayTests
         _host.Press("JobPanel/Level2");
         _city.Controller.SelectLevel(index);
         Assert.Equal(1, Gameplay.LevelNumber);
-        Assert.True(_city.Controller.Glow[1].activeSelf);
+        Assert.True(_city.Controller.Glow[1].active);
         Assert.Contains(_host.Log.Errors, e => e.Text.Contains($"{index} is not a level index"));
     }
 
@@ -163,7 +163,7 @@ public class GameplayTests
         Assert.Equal(1, AdService.Instance.CountOf("ShowInterstitial"));
         Assert.Single(_host.Log.Errors);
         Assert.Equal(before, _city.Bus(1).transform.position);
-        Assert.True(_city.Body().isKinematic);
+        Assert.True(_city.Body().kinematic);
         Assert.True(_city.On("Canvas/JobPanel"));
         Assert.False(_city.On("Canvas/LoadingPanellevel"));
     }
@@ -182,7 +182,7 @@ public class GameplayTests
         var start = _city.Controller.position[2].transform;
         Assert.Equal(start.position, _city.Bus(1).transform.position);
         Assert.Equal(start.rotation, _city.Bus(1).transform.rotation);
-        Assert.False(_city.Body().isKinematic);
+        Assert.False(_city.Body().kinematic);
         Assert.True(Gameplay.EngineSoundOn);
         Assert.False(_city.On("Canvas/JobPanel"));
         Assert.True(_city.On("Canvas/LoadingPanellevel"));
@@ -210,7 +210,7 @@ public class GameplayTests
         _city.Load();
         _host.Seconds(0.2);
         _host.Press("JobPanel/Level1");
-        Time.timeScale = 0.5f;
+        Clock.TimeScale = 0.5f;
         _host.Press(button);
         double t0 = GameTime;
         _host.Until(() => !_city.On(panel), 15, "loading panel gone");
@@ -251,11 +251,11 @@ public class GameplayTests
     {
         Gameplay.LevelNumber = 2;
         _city.Load();
-        _city.Controller.Level[2].SetActive(true);
+        _city.Controller.Level[2].Show();
         var before = _city.Bus(1).transform.position;
         _host.Press("JobPanel/FreeDrive");
         Assert.False(_city.On("/Level3"));
-        Assert.False(_city.Body().isKinematic);
+        Assert.False(_city.Body().kinematic);
         Assert.True(_city.On("Canvas/LoadingPanel"));
         Assert.Equal(before, _city.Bus(1).transform.position);
 
@@ -273,7 +273,7 @@ public class GameplayTests
     {
         _city.Load();
         _host.Seconds(0.2);
-        _host.Prefs.SetInt("coins", 123456);
+        _host.Prefs.WriteInt("coins", 123456);
         _host.Step();
         Assert.Equal("123456", _city.Controller.Coins.text);
         Assert.InRange(float.Parse(_city.Controller.fps.text), 59f, 61f);
@@ -287,15 +287,15 @@ public class GameplayTests
     {
         _city.Load();
         _city.Controller.SelectLevel(14);
-        _city.Controller.Level[14].SetActive(true);
+        _city.Controller.Level[14].Show();
         _city.Controller.playeronSound();
         _city.Controller.LevelComplete();
 
-        Assert.Equal(1, _host.Prefs.GetInt("l15"));
-        Assert.True(_city.Controller.Tick[14].activeSelf);
-        Assert.False(_city.Controller.Glow[14].activeSelf);
-        Assert.Equal(1, _host.Prefs.GetInt("levelsVeltrano"));
-        Assert.All(_city.Controller.Level, l => Assert.False(l.activeSelf));
+        Assert.Equal(1, _host.Prefs.ReadInt("l15"));
+        Assert.True(_city.Controller.Tick[14].active);
+        Assert.False(_city.Controller.Glow[14].active);
+        Assert.Equal(1, _host.Prefs.ReadInt("levelsVeltrano"));
+        Assert.All(_city.Controller.Level, l => Assert.False(l.active));
         Assert.False(_city.On("Canvas/KovCanvas"));
         Assert.Equal(0f, _city.Vehicle().maxEngineSoundVolume);
     }
@@ -307,11 +307,11 @@ public class GameplayTests
     [InlineData(7, true)]
     public void From_the_third_city_completion_on_every_completion_is_an_unlock_step(int earlier, bool unlock)
     {
-        _host.Prefs.SetInt("levelsVeltrano", earlier);
+        _host.Prefs.WriteInt("levelsVeltrano", earlier);
         _city.Load();
         int hides = AdService.Instance.CountOf("HideBottomLeftBanner");
         _city.Controller.LevelComplete();
-        Assert.Equal(earlier + 1, _host.Prefs.GetInt("levelsVeltrano"));
+        Assert.Equal(earlier + 1, _host.Prefs.ReadInt("levelsVeltrano"));
         Assert.Equal(hides + (unlock ? 1 : 0), AdService.Instance.CountOf("HideBottomLeftBanner"));
         Assert.False(_city.On("Canvas/UnlockMode"));
     }
@@ -322,7 +322,7 @@ public class GameplayTests
         _city.Load();
         Gameplay.LevelNumber = 15;
         _city.Controller.LevelComplete();
-        Assert.Equal(1, _host.Prefs.GetInt("levelsVeltrano"));
+        Assert.Equal(1, _host.Prefs.ReadInt("levelsVeltrano"));
         Assert.DoesNotContain(_host.Prefs.Ints.Keys, k => k.StartsWith('l') && k != "levelsVeltrano");
         Assert.Equal(0, _host.ErrorCount);
     }

@@ -14,9 +14,9 @@ public class PassengerServiceTests
         MainMenu.carNumberGameplay = 1;
     }
 
-    double GameTime => _host.Runtime.Clock.time;
+    double GameTime => _host.Runtime.Clock.gameTime;
     PlayerScript Service => _city.Service();
-    GameObject[] Notes => Service.note;
+    SceneObject[] Notes => Service.note;
 
     void LoadAndStart()
     {
@@ -27,7 +27,7 @@ public class PassengerServiceTests
     [Fact]
     public void The_whole_job_from_the_stop_to_the_coin_panel()
     {
-        _host.Prefs.SetInt("coins", 100);
+        _host.Prefs.WriteInt("coins", 100);
         LoadAndStart();
         Assert.Equal(5100, _city.Coins);
 
@@ -36,7 +36,7 @@ public class PassengerServiceTests
         Assert.True(_city.On("ui/DoorButton"));
         _city.Enter(_city.P2);
         _host.Step();
-        Assert.True(_city.Body().isKinematic);
+        Assert.True(_city.Body().kinematic);
         Assert.False(_city.On("Canvas/KovCanvas"));
         Assert.False(_city.On("/Level1/Park"));
         Assert.False(_city.On("doorcam"));
@@ -50,16 +50,16 @@ public class PassengerServiceTests
         Assert.False(_city.On("ui/DoorButton"));
         Assert.True(_city.On("/Bus1/DoorOpen"));
         Assert.False(_city.On("/Bus1/DoorClosed"));
-        Assert.True(Service.door.GetComponent<Animation>()!.enabled);
+        Assert.True(Service.door.Get<Animation>()!.enabled);
         Assert.False(PlayerScript.Move);
-        double opened = _host.Runtime.Clock.realtime;
+        double opened = _host.Runtime.Clock.realTime;
         _host.Until(() => PlayerScript.Move, 3, "boarding");
-        Assert.InRange(_host.Runtime.Clock.realtime - opened, 2.5, 2.5 + 2 * TestHost.Frame60);
+        Assert.InRange(_host.Runtime.Clock.realTime - opened, 2.5, 2.5 + 2 * TestHost.Frame60);
         Assert.False(_city.On("doorcam"));
         Assert.True(_city.On("pickcam"));
         Assert.True(_city.On("ui/waitnigPassenger"));
         Assert.Equal(1, _host.Log.CountOf("aaa"));
-        Assert.True(_city.Body().isKinematic);
+        Assert.True(_city.Body().kinematic);
 
         // Boarding: each walker that reaches the bus is counted and removed.
         var walkers = _city.Walkers;
@@ -74,7 +74,7 @@ public class PassengerServiceTests
         Assert.False(_city.On("ui/waitnigPassenger"));
         Assert.True(_city.On("Canvas/KovCanvas"));
         Assert.False(_city.On("pickcam"));
-        Assert.False(_city.Body().isKinematic);
+        Assert.False(_city.Body().kinematic);
         Assert.True(_city.On("/Bus1/DoorClosed"));
         Assert.False(_city.On("/Bus1/DoorOpen"));
         Assert.True(_city.On("/Level1/MapRoad"));
@@ -89,12 +89,12 @@ public class PassengerServiceTests
         Assert.False(_city.On("/Level1/DropOff"));
         Assert.True(_city.On("/Level1/DropOff/DropOffSpot"));
         Assert.True(_city.On("pickcam"));
-        Assert.True(_city.Body().isKinematic);
+        Assert.True(_city.Body().kinematic);
         Assert.True(_city.On("/Bus1/DoorOpen"));
         Assert.False(_city.On("/Level1/MapRoad"));
         Assert.False(Service.Car.enabled);
         var chars = Service.DropChar[0].LevelCharacters;
-        Assert.Equal([true, true, false, false], chars.Select(c => c.activeSelf));
+        Assert.Equal([true, true, false, false], chars.Select(c => c.active));
         Assert.False(_city.On("Canvas/ui"));
 
         // End-of-level sequence: victory, +500 2.5 s later, advert, coin panel, completion.
@@ -113,17 +113,17 @@ public class PassengerServiceTests
         int ads = AdService.Instance.CountOf("ShowInterstitial");
         _host.Seconds(2 + TestHost.Frame60);
         Assert.Equal(ads + 1, AdService.Instance.CountOf("ShowInterstitial"));
-        Assert.Equal(0, _host.Prefs.GetInt("l1"));
+        Assert.Equal(0, _host.Prefs.ReadInt("l1"));
 
         _host.Until(() => _city.On("Canvas/coinpan"), 3, "coin panel");
         Assert.InRange(GameTime - victoryAt, 4, 4 + 2 * TestHost.Frame60);
         Assert.False(_city.On("Canvas/victoryPanel"));
-        Assert.Equal(1, _host.Prefs.GetInt("l1"));
-        Assert.Equal(1, _host.Prefs.GetInt("levelsVeltrano"));
-        Assert.True(_city.Controller.Tick[0].activeSelf);
+        Assert.Equal(1, _host.Prefs.ReadInt("l1"));
+        Assert.Equal(1, _host.Prefs.ReadInt("levelsVeltrano"));
+        Assert.True(_city.Controller.Tick[0].active);
         Assert.Equal(0f, _city.Vehicle().maxEngineSoundVolume);
         Assert.False(_city.On("pickcam"));
-        Assert.All(chars, c => Assert.False(c.activeSelf));
+        Assert.All(chars, c => Assert.False(c.active));
         Assert.Equal(_host.Find("DropReset/Home1").transform.position, chars[0].transform.position);
         Assert.True(_city.On("/Bus1/DoorClosed"));
         Assert.False(_city.On("/Bus1/DoorOpen"));
@@ -138,7 +138,7 @@ public class PassengerServiceTests
         _city.Enter(_city.P1);
         _host.Step();
         Assert.True(_city.On("ui/DoorButton"));
-        Assert.False(_city.Body().isKinematic);
+        Assert.False(_city.Body().kinematic);
 
         _host.Press("ui/DoorButton");
         double pressed = GameTime;
@@ -160,7 +160,7 @@ public class PassengerServiceTests
         _city.Enter(_city.P1);
         _host.Step();
         Assert.False(PlayerScript.stay2);
-        Assert.False(_city.Body().isKinematic);
+        Assert.False(_city.Body().kinematic);
         Assert.True(_city.On("ui/DoorButton"));
     }
 
@@ -212,7 +212,7 @@ public class PassengerServiceTests
         _city.Meet(_city.Walkers[0]);
         Assert.False(PlayerScript.Move);
         _city.Enter(_city.Complete);
-        Assert.All(Service.DropChar[0].LevelCharacters, c => Assert.False(c.activeSelf));
+        Assert.All(Service.DropChar[0].LevelCharacters, c => Assert.False(c.active));
     }
 
     [Fact]
@@ -223,19 +223,19 @@ public class PassengerServiceTests
         Assert.Equal(25000, _city.Coins);
         _host.Seconds(6.6);
         Assert.Equal(25500, _city.Coins);
-        Assert.Equal(1, _host.Prefs.GetInt("l1"));
+        Assert.Equal(1, _host.Prefs.ReadInt("l1"));
         Assert.True(_city.On("Canvas/coinpan"));
     }
 
     [Fact]
     public void The_third_completion_of_the_install_is_an_unlock_step()
     {
-        _host.Prefs.SetInt("levelsVeltrano", 2);
+        _host.Prefs.WriteInt("levelsVeltrano", 2);
         LoadAndStart();
         int before = _host.AdCalls.Count;
         _city.Enter(_city.Complete);
         _host.Until(() => _city.On("Canvas/coinpan"), 7, "coin panel");
-        Assert.Equal(3, _host.Prefs.GetInt("levelsVeltrano"));
+        Assert.Equal(3, _host.Prefs.ReadInt("levelsVeltrano"));
         // The adverts of the end of a level, in order; the unlock step's banner hide comes with the record.
         Assert.Equal(["HideTopBanner", "ShowBottomLeftBanner", "ShowInterstitial", "HideBottomLeftBanner"], _host.AdCalls.Skip(before));
         Assert.False(_city.On("Canvas/UnlockMode"));
@@ -249,7 +249,7 @@ public class PassengerServiceTests
         _city.Enter(_city.Complete);
         _host.Seconds(6.6);
         Assert.Equal(25000, _city.Coins);
-        Assert.Equal(1, _host.Prefs.GetInt("l1"));
+        Assert.Equal(1, _host.Prefs.ReadInt("l1"));
         Assert.True(_city.On("Canvas/coinpan"));
         Assert.Contains(_host.Log.Errors, e => e.Text.Contains("level bonus is not paid"));
     }
@@ -259,10 +259,10 @@ public class PassengerServiceTests
     {
         LoadAndStart();
         _host.Step(); // the level's pickups start with it
-        var coin = _city.Coin.GetComponent<CheckpointsNew>()!;
-        coin.OnTriggerEnter(_city.Bus(1).GetComponent<BoxCollider>()!);
+        var coin = _city.Coin.Get<CheckpointsNew>()!;
+        coin.OnZoneEntered(_city.Bus(1).Get<BoxCollider>()!);
         _host.Step();
-        Assert.True(coin.gameObject.IsDestroyed);
+        Assert.True(coin.sceneObject.IsDestroyed);
         _city.Enter(_city.Complete);
         _host.Seconds(6.6);
         Assert.Equal(25500, _city.Coins);
@@ -276,9 +276,9 @@ public class PassengerServiceTests
         _city.Enter(_city.Complete);
         _host.Seconds(6.6);
         // Everything before the reset is done: the level is recorded and the characters are gone.
-        Assert.Equal(1, _host.Prefs.GetInt("l1"));
+        Assert.Equal(1, _host.Prefs.ReadInt("l1"));
         Assert.True(_city.On("Canvas/coinpan"));
-        Assert.All(Service.DropChar[0].LevelCharacters, c => Assert.False(c.activeSelf));
+        Assert.All(Service.DropChar[0].LevelCharacters, c => Assert.False(c.active));
         Assert.Contains(_host.Log.Errors, e => e.Text.Contains("no drop position reset"));
         Assert.False(_city.On("/Bus1/DoorClosed"));
         Assert.True(_city.On("/Bus1/DoorOpen"));
@@ -292,7 +292,7 @@ public class PassengerServiceTests
         _city.Enter(_city.P2);
         _host.Step();
         _host.Press("ui/DoorButton");
-        Time.timeScale = 0;
+        Clock.TimeScale = 0;
         double game = GameTime;
         _host.Seconds(2.5 + 2 * TestHost.Frame60);
         Assert.True(PlayerScript.Move);
@@ -342,14 +342,14 @@ public class PassengerServiceTests
                 break;
             default:
                 _city.Collide("Untagged");
-                done = () => Notes.All(n => !n.activeSelf);
+                done = () => Notes.All(n => !n.active);
                 break;
         }
-        Time.timeScale = 0.5f;
+        Clock.TimeScale = 0.5f;
         var clock = _host.Runtime.Clock;
-        double game0 = clock.time, real0 = clock.realtime;
+        double game0 = clock.gameTime, real0 = clock.realTime;
         _host.Until(done, 15, what);
-        double elapsed = realTime ? clock.realtime - real0 : clock.time - game0;
+        double elapsed = realTime ? clock.realTime - real0 : clock.gameTime - game0;
         Assert.InRange(elapsed, seconds - TestHost.Frame60, seconds + 2 * TestHost.Frame60);
     }
 
@@ -376,10 +376,10 @@ public class PassengerServiceTests
         int vibrations = Device.VibrateCount;
         _city.Collide(tag);
         Assert.Equal(vibrations + 1, Device.VibrateCount);
-        Assert.Single(Notes, n => n.activeSelf);
-        Assert.False(Notes[4].activeSelf);
+        Assert.Single(Notes, n => n.active);
+        Assert.False(Notes[4].active);
         double hit = GameTime;
-        _host.Until(() => Notes.All(n => !n.activeSelf), 3, "notes hidden");
+        _host.Until(() => Notes.All(n => !n.active), 3, "notes hidden");
         Assert.InRange(GameTime - hit, 2.7, 2.7 + 2 * TestHost.Frame60);
     }
 
@@ -391,7 +391,7 @@ public class PassengerServiceTests
         _city.Collide("Road");
         _city.Collide("Char");
         Assert.Equal(vibrations, Device.VibrateCount);
-        Assert.All(Notes, n => Assert.False(n.activeSelf));
+        Assert.All(Notes, n => Assert.False(n.active));
     }
 
     [Fact]
@@ -402,13 +402,13 @@ public class PassengerServiceTests
         for (int i = 0; i < 200; i++)
         {
             _city.Collide("Untagged");
-            drawn.UnionWith(Enumerable.Range(0, 5).Where(k => Notes[k].activeSelf));
+            drawn.UnionWith(Enumerable.Range(0, 5).Where(k => Notes[k].active));
             Service.noteOff();
         }
         Assert.Equal([0, 1, 2, 3], drawn.Order());
-        Notes[4].SetActive(true);
+        Notes[4].Show();
         Service.noteOff();
-        Assert.False(Notes[4].activeSelf);
+        Assert.False(Notes[4].active);
     }
 
     [Fact]
@@ -420,26 +420,26 @@ public class PassengerServiceTests
         _city.Collide("TrafficCar");
         // The first collision's call hides the second one's notice 0.7 s after it appeared...
         _host.Seconds(0.7 - 2 * TestHost.Frame60);
-        Assert.Contains(Notes, n => n.activeSelf);
+        Assert.Contains(Notes, n => n.active);
         _host.Seconds(3 * TestHost.Frame60);
-        Assert.All(Notes, n => Assert.False(n.activeSelf));
+        Assert.All(Notes, n => Assert.False(n.active));
         // ...and the second's own call still comes 2.7 s after it.
-        Notes[0].SetActive(true);
+        Notes[0].Show();
         _host.Seconds(2 - 2 * TestHost.Frame60);
-        Assert.True(Notes[0].activeSelf);
+        Assert.True(Notes[0].active);
         _host.Seconds(3 * TestHost.Frame60);
-        Assert.False(Notes[0].activeSelf);
+        Assert.False(Notes[0].active);
     }
 
     [Fact]
     public void Scene_start_clears_the_flags_and_runs_at_full_speed()
     {
         PlayerScript.stay1 = PlayerScript.stay2 = PlayerScript.Move = true;
-        Time.timeScale = 0.25f; // what a pause left behind
+        Clock.TimeScale = 0.25f; // what a pause left behind
         _city.Load();
         _host.Step(); // the bus starts once the controller has activated it
         Assert.False(PlayerScript.stay1 || PlayerScript.stay2 || PlayerScript.Move);
-        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(1f, Clock.TimeScale);
         Assert.Same(Service, PlayerScript.Instance);
     }
 }

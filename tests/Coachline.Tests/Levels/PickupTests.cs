@@ -13,27 +13,27 @@ public class PickupTests
     {
         _host.Session.BuildList.AddExtra("road", s =>
         {
-            var canvas = new GameObject("Canvas");
-            canvas.AddComponent<Canvas>();
-            var counter = new GameObject("Counter", canvas).AddComponent<Text>();
-            var earned = new GameObject("Earned", canvas).AddComponent<Text>();
-            var total = new GameObject("Total", canvas).AddComponent<Text>();
-            var burst = GameObject.Template("Burst");
-            var chime = GameObject.Template("Chime");
-            var chimeSource = chime.AddComponent<AudioSource>();
-            chimeSource.playOnAwake = true;
+            var canvas = new SceneObject("Canvas");
+            canvas.Add<Canvas>();
+            var counter = new SceneObject("Counter", canvas).Add<Text>();
+            var earned = new SceneObject("Earned", canvas).Add<Text>();
+            var total = new SceneObject("Total", canvas).Add<Text>();
+            var burst = SceneObject.Template("Burst");
+            var chime = SceneObject.Template("Chime");
+            var chimeSource = chime.Add<AudioSource>();
+            chimeSource.playWhenShown = true;
             chimeSource.clip = new AudioClip("chime", new float[22050]);
             for (int i = 0; i < counting; i++)
             {
                 var coin = Zone($"Coin{i}", new Vector3(0, 1, 10 * (i + 1)));
-                var p = coin.AddComponent<CheckpointsNew>();
+                var p = coin.Add<CheckpointsNew>();
                 p.animatedObject = burst; p.Coins = counter;
             }
             var old = Zone("OldCoin", new Vector3(20, 1, 10));
-            var c = old.AddComponent<Checkpoints>();
+            var c = old.Add<Checkpoints>();
             c.animatedObject = burst; c.Coins = counter; c.earncoin = earned; c.totalcoin = total;
             var plain = Zone("PlainCoin", new Vector3(40, 1, 10));
-            var n1 = plain.AddComponent<CheckpointsN1>();
+            var n1 = plain.Add<CheckpointsN1>();
             n1.animatedObject = burst; n1.Sound = chime;
             Body("Player", new Vector3(0, 1, -20), "Player");
             Body("Stranger", new Vector3(5, 1, -20), "TrafficCar");
@@ -42,31 +42,31 @@ public class PickupTests
         _host.Step();
     }
 
-    static GameObject Zone(string name, Vector3 at)
+    static SceneObject Zone(string name, Vector3 at)
     {
-        var go = new GameObject(name) { tag = "Untagged" };
+        var go = new SceneObject(name) { tag = "Untagged" };
         go.transform.position = at;
-        var box = go.AddComponent<BoxCollider>();
+        var box = go.Add<BoxCollider>();
         box.size = new Vector3(2, 2, 2); box.isTrigger = true;
         return go;
     }
 
     static void Body(string name, Vector3 at, string tag)
     {
-        var go = new GameObject(name) { tag = tag };
+        var go = new SceneObject(name) { tag = tag };
         go.transform.position = at;
-        var rb = go.AddComponent<Rigidbody>();
-        rb.isKinematic = true;
-        go.AddComponent<BoxCollider>().size = new Vector3(2, 2, 4);
+        var rb = go.Add<PhysicsBody>();
+        rb.kinematic = true;
+        go.Add<BoxCollider>().size = new Vector3(2, 2, 4);
     }
 
     void Drive(string body, Vector3 to)
     {
-        _host.Find("/" + body).GetComponent<Rigidbody>()!.position = to;
+        _host.Find("/" + body).Get<PhysicsBody>()!.position = to;
         _host.Frames(3);
     }
 
-    string CounterText => _host.Find("Canvas/Counter").GetComponent<Text>()!.text;
+    string CounterText => _host.Find("Canvas/Counter").Get<Text>()!.text;
 
     [Fact]
     public void Each_counting_pickup_adds_10_spawns_its_effect_there_and_disappears()
@@ -76,7 +76,7 @@ public class PickupTests
         Assert.Equal(10, CheckpointsNew.count);
         Assert.Equal("10", CounterText);
         Assert.Null(_host.TryFind("/Coin0"));
-        var burst = _host.Find("/Burst(Clone)");
+        var burst = _host.Find("/Burst (copy)");
         Assert.Equal(new Vector3(0, 1, 10), burst.transform.position);
 
         Drive("Player", new Vector3(0, 1, 20));
@@ -102,8 +102,8 @@ public class PickupTests
         LoadRoad();
         Drive("Stranger", new Vector3(0, 1, 10));
         Drive("Stranger", new Vector3(40, 1, 10));
-        Assert.True(_host.Find("/Coin0").activeSelf);
-        Assert.True(_host.Find("/PlainCoin").activeSelf);
+        Assert.True(_host.Find("/Coin0").active);
+        Assert.True(_host.Find("/PlainCoin").active);
         Assert.Equal(0, CheckpointsNew.count);
     }
 
@@ -111,11 +111,11 @@ public class PickupTests
     public void The_level_bonus_is_500_whatever_the_counter_and_the_registered_pickup_is_the_last_started()
     {
         LoadRoad();
-        Assert.Same(_host.Find("/Coin2").GetComponent<CheckpointsNew>(), CheckpointsNew.instance);
-        _host.Prefs.SetInt("coins", 7);
+        Assert.Same(_host.Find("/Coin2").Get<CheckpointsNew>(), CheckpointsNew.instance);
+        _host.Prefs.WriteInt("coins", 7);
         Drive("Player", new Vector3(0, 1, 30));
         CheckpointsNew.instance!.coins();
-        Assert.Equal(507, _host.Prefs.GetInt("coins"));
+        Assert.Equal(507, _host.Prefs.ReadInt("coins"));
     }
 
     [Theory]
@@ -125,11 +125,11 @@ public class PickupTests
     {
         LoadRoad();
         Checkpoints.count = collected * 10;
-        _host.Prefs.SetInt("coins", 1000);
+        _host.Prefs.WriteInt("coins", 1000);
         Checkpoints.instance!.coins();
-        Assert.Equal(earned, _host.Find("Canvas/Earned").GetComponent<Text>()!.text);
-        Assert.Equal(total, _host.Find("Canvas/Total").GetComponent<Text>()!.text);
-        Assert.Equal(1000 + added, _host.Prefs.GetInt("coins"));
+        Assert.Equal(earned, _host.Find("Canvas/Earned").Get<Text>()!.text);
+        Assert.Equal(total, _host.Find("Canvas/Total").Get<Text>()!.text);
+        Assert.Equal(1000 + added, _host.Prefs.ReadInt("coins"));
     }
 
     [Fact]
@@ -147,8 +147,8 @@ public class PickupTests
         LoadRoad();
         Drive("Player", new Vector3(40, 1, 10));
         Assert.Null(_host.TryFind("/PlainCoin"));
-        Assert.Equal(new Vector3(40, 1, 10), _host.Find("/Burst(Clone)").transform.position);
-        Assert.True(_host.Find("/Chime(Clone)").GetComponent<AudioSource>()!.isPlaying);
+        Assert.Equal(new Vector3(40, 1, 10), _host.Find("/Burst (copy)").transform.position);
+        Assert.True(_host.Find("/Chime (copy)").Get<AudioSource>()!.isPlaying);
         Assert.Equal(0, CheckpointsNew.count + Checkpoints.count);
     }
 
@@ -156,7 +156,7 @@ public class PickupTests
     public void Without_its_counter_text_a_pickup_still_counts_and_goes()
     {
         LoadRoad(counting: 1);
-        _host.Find("/Coin0").GetComponent<CheckpointsNew>()!.Coins = null!;
+        _host.Find("/Coin0").Get<CheckpointsNew>()!.Coins = null!;
         Drive("Player", new Vector3(0, 1, 10));
         Assert.Equal(10, CheckpointsNew.count);
         Assert.Null(_host.TryFind("/Coin0"));
@@ -172,12 +172,12 @@ public class CarObjTests
     {
         _host.Session.BuildList.AddExtra("cab", s =>
         {
-            var bus = new GameObject("Bus");
-            var car = bus.AddComponent<carObj>();
-            car.carBodyMesh = new GameObject("Body", bus);
-            car.interior = new GameObject("Interior", bus);
-            car.kovCam = new GameObject("KovCam").AddComponent<VehicleCamera>();
-            car.Nearcamera = new GameObject("Cam").AddComponent<Camera>();
+            var bus = new SceneObject("Bus");
+            var car = bus.Add<carObj>();
+            car.carBodyMesh = new SceneObject("Body", bus);
+            car.interior = new SceneObject("Interior", bus);
+            car.kovCam = new SceneObject("KovCam").Add<VehicleCamera>();
+            car.Nearcamera = new SceneObject("Cam").Add<Camera>();
         });
         _host.Load("cab");
         return _host.Get<carObj>("Bus");
@@ -187,18 +187,18 @@ public class CarObjTests
     public void The_cab_view_shows_the_interior_with_a_close_near_plane_and_back_again()
     {
         var car = Load();
-        Assert.Equal(1.0f, car.Nearcamera.nearClipPlane);
-        Assert.True(car.carBodyMesh.activeSelf);
-        Assert.False(car.interior.activeSelf);
+        Assert.Equal(1.0f, car.Nearcamera.nearClip);
+        Assert.True(car.carBodyMesh.active);
+        Assert.False(car.interior.active);
         car.kovCam.cameraMode = VehicleCamera.FirstPerson;
         _host.Step();
-        Assert.Equal(0.3f, car.Nearcamera.nearClipPlane);
-        Assert.False(car.carBodyMesh.activeSelf);
-        Assert.True(car.interior.activeSelf);
+        Assert.Equal(0.3f, car.Nearcamera.nearClip);
+        Assert.False(car.carBodyMesh.active);
+        Assert.True(car.interior.active);
         car.kovCam.cameraMode = 2;
         _host.Step();
-        Assert.Equal(1.0f, car.Nearcamera.nearClipPlane);
-        Assert.True(car.carBodyMesh.activeSelf);
+        Assert.Equal(1.0f, car.Nearcamera.nearClip);
+        Assert.True(car.carBodyMesh.active);
     }
 
     [Fact]
@@ -208,7 +208,7 @@ public class CarObjTests
         car.enabled = false;
         car.kovCam.cameraMode = VehicleCamera.FirstPerson;
         _host.Frames(2);
-        Assert.Equal(1.0f, car.Nearcamera.nearClipPlane);
-        Assert.True(car.carBodyMesh.activeSelf);
+        Assert.Equal(1.0f, car.Nearcamera.nearClip);
+        Assert.True(car.carBodyMesh.active);
     }
 }

@@ -13,29 +13,29 @@ public class WalkerTests
     {
         _host.Session.BuildList.AddExtra("yard", s =>
         {
-            if (withDoor) new GameObject("Door") { tag = "Door" }.transform.position = door;
+            if (withDoor) new SceneObject("Door") { tag = "Door" }.transform.position = door;
             Walkers.Create("Walker", null, new Vector3(0, 0, 0), 0, 0);
             var template = Walkers.CreateTemplate("Passenger", 3);
-            new GameObject("Spawner").AddComponent<Spawner>().template = template;
+            new SceneObject("Spawner").Add<Spawner>().template = template;
         });
         Spawner.Copies = copies;
         _host.Load("yard");
         _host.Step();
     }
 
-    sealed class Spawner : MonoBehaviour
+    sealed class Spawner : Behaviour
     {
         public static int Copies;
-        public GameObject template = null!;
-        public override void Start()
+        public SceneObject template = null!;
+        public override void OnStarted()
         {
             for (int i = 0; i < Copies; i++)
-                Instantiate(template, new Vector3(-3 - i, 0, 0), Quaternion.Identity).name = $"Copy{i}";
+                Copy(template, new Vector3(-3 - i, 0, 0), Quaternion.Identity).name = $"Copy{i}";
         }
     }
 
-    GameObject Walker => _host.Find("/Walker");
-    Animator Anim(GameObject w) => w.GetComponent<Animator>()!;
+    SceneObject Walker => _host.Find("/Walker");
+    Animator Anim(SceneObject w) => w.Get<Animator>()!;
 
     [Fact]
     public void Before_boarding_walkers_stand_still_and_do_not_turn()
@@ -45,7 +45,7 @@ public class WalkerTests
         _host.Seconds(1);
         Assert.Equal(Vector3.Zero, Walker.transform.position);
         Assert.Equal(rot, Walker.transform.rotation);
-        Assert.False(Anim(Walker).GetBool("walk"));
+        Assert.False(Anim(Walker).GetParameter("walk"));
     }
 
     [Theory]
@@ -57,7 +57,7 @@ public class WalkerTests
         LoadYard(new Vector3(10, doorHeight, 0));
         PlayerScript.Move = true;
         _host.Step();
-        Assert.True(Anim(Walker).GetBool("walk"));
+        Assert.True(Anim(Walker).GetParameter("walk"));
         var p0 = Walker.transform.position;
         _host.Seconds(2);
         var p1 = Walker.transform.position;
@@ -75,8 +75,8 @@ public class WalkerTests
         LoadYard(new Vector3(0, 0, 20), copies: 2);
         var copy = _host.Find("/Copy0");
         Assert.Equal("Char", copy.tag);
-        Anim(copy).SetBool("walk", true);
-        Assert.False(Anim(_host.Find("/Copy1")).GetBool("walk"));
+        Anim(copy).SetParameter("walk", true);
+        Assert.False(Anim(_host.Find("/Copy1")).GetParameter("walk"));
         _host.Seconds(1);
         Assert.NotEqual(new Vector3(-3, 0, 0), copy.transform.position);
         Assert.Equal(new Vector3(-4, 0, 0), _host.Find("/Copy1").transform.position);
@@ -90,7 +90,7 @@ public class WalkerTests
         var rot = Walker.transform.rotation;
         _host.Frames(5);
         Assert.Equal(5, _host.Log.CountOf("no object tagged Door"));
-        Assert.True(Anim(Walker).GetBool("walk"));
+        Assert.True(Anim(Walker).GetParameter("walk"));
         Assert.Equal(rot, Walker.transform.rotation);
     }
 
@@ -98,8 +98,8 @@ public class WalkerTests
     public void A_walker_without_an_animator_logs_and_does_not_turn()
     {
         LoadYard(new Vector3(10, 0, 0), copies: 0);
-        Walker.GetComponent<CharacterMove>()!.Character = new GameObject("Bare");
-        Walker.GetComponent<CharacterMove>()!.Start();
+        Walker.Get<CharacterMove>()!.Character = new SceneObject("Bare");
+        Walker.Get<CharacterMove>()!.OnStarted();
         PlayerScript.Move = true;
         var rot = Walker.transform.rotation;
         _host.Frames(3);
@@ -131,10 +131,10 @@ public class DropPositionTests
     {
         _host.Session.BuildList.AddExtra("drop", s =>
         {
-            var reset = new GameObject("Reset").AddComponent<dropCharPos>();
-            reset.tempPos = Enumerable.Range(0, markers).Select(i => new GameObject($"Home{i}") { }).ToArray();
+            var reset = new SceneObject("Reset").Add<dropCharPos>();
+            reset.tempPos = Enumerable.Range(0, markers).Select(i => new SceneObject($"Home{i}") { }).ToArray();
             for (int i = 0; i < markers; i++) reset.tempPos[i].transform.position = new Vector3(i, 0, 5);
-            reset.Char = Enumerable.Range(0, chars).Select(i => new GameObject($"Char{i}")).ToArray();
+            reset.Char = Enumerable.Range(0, chars).Select(i => new SceneObject($"Char{i}")).ToArray();
             foreach (var c in reset.Char) { c.transform.position = new Vector3(50, 1, 50); c.transform.rotation = MathUtil.Euler(0, 30, 0); }
         });
         _host.Load("drop");
@@ -149,7 +149,7 @@ public class DropPositionTests
         for (int j = 0; j < 3; j++)
         {
             Assert.Equal(new Vector3(j, 0, 5), reset.Char[j].transform.position);
-            Assert.Equal(30f, reset.Char[j].transform.eulerAngles.Y, 3);
+            Assert.Equal(30f, reset.Char[j].transform.angles.Y, 3);
         }
     }
 

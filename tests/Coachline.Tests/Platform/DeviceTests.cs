@@ -129,10 +129,10 @@ public sealed class DeviceTests : IDisposable
             Assert.Equal(1, raised);
         }
         finally { Device.Quitting -= onQuit; }
-        Device.sleepTimeout = Coachline.Engine.Screen.NeverSleep;
+        Device.sleepTimeout = Coachline.Engine.Display.NeverSleep;
         Assert.Equal(2, Device.VibrateCount);
         Assert.True(Device.QuitRequested);
-        Assert.Equal(-1, Coachline.Engine.Screen.sleepTimeout);
+        Assert.Equal(-1, Coachline.Engine.Display.SleepTimeout);
 
         SharedState.ResetAll();
 

@@ -27,17 +27,17 @@ public sealed class FilePreferenceStoreTests : IDisposable
     {
         switch (type)
         {
-            case "int": s.SetInt(key, (int)value); break;
-            case "float": s.SetFloat(key, (float)value); break;
-            default: s.SetString(key, (string)value); break;
+            case "int": s.WriteInt(key, (int)value); break;
+            case "float": s.WriteFloat(key, (float)value); break;
+            default: s.WriteString(key, (string)value); break;
         }
     }
 
     static object Read(IPreferenceStore s, string type, string key) => type switch
     {
-        "int" => s.GetInt(key),
-        "float" => s.GetFloat(key),
-        _ => s.GetString(key),
+        "int" => s.ReadInt(key),
+        "float" => s.ReadFloat(key),
+        _ => s.ReadString(key),
     };
 
     static void AssertSame(object expected, object actual, string where)
@@ -98,7 +98,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
             if (key != null && second != null) Write(s, type, key, second);
             AssertSame(expected, Read(s, type, readKey), s.GetType().Name);
             // A key of another type is a different key.
-            if (type != "int") Assert.Equal(0, s.GetInt(readKey));
+            if (type != "int") Assert.Equal(0, s.ReadInt(readKey));
         }
         file.Flush();
         file.Dispose();
@@ -110,11 +110,11 @@ public sealed class FilePreferenceStoreTests : IDisposable
     public void ALoneSurrogateReadsTheSameBeforeAndAfterARestart()
     {
         var s = Open();
-        s.SetString("PlayerName", "a\uD800b");
-        var before = s.GetString("PlayerName");
+        s.WriteString("PlayerName", "a\uD800b");
+        var before = s.ReadString("PlayerName");
         s.Dispose();
         using var again = new FilePreferenceStore(PrefsPath);
-        Assert.Equal(before, again.GetString("PlayerName"));
+        Assert.Equal(before, again.ReadString("PlayerName"));
         Assert.Equal(3, before.Length);
     }
 
@@ -122,21 +122,21 @@ public sealed class FilePreferenceStoreTests : IDisposable
     public void ValuesSurviveARestartWithoutAnExplicitSave()
     {
         var s = Open();
-        for (int n = 0; n < 5; n++) { s.SetInt("car" + n, n % 2); s.SetInt("LvlEngine" + n, n * 2); }
-        s.SetInt("coins", 26_000);
-        s.SetFloat("Sound", 0.3f);
-        s.SetString("PlayerName", "Driver");
+        for (int n = 0; n < 5; n++) { s.WriteInt("car" + n, n % 2); s.WriteInt("LvlEngine" + n, n * 2); }
+        s.WriteInt("coins", 26_000);
+        s.WriteFloat("Sound", 0.3f);
+        s.WriteString("PlayerName", "Driver");
         // Closing the game saves whatever the last frame changed.
         s.Dispose();
 
         using var again = new FilePreferenceStore(PrefsPath);
         Assert.False(again.IsReadOnly);
         Assert.Null(again.Warning);
-        Assert.Equal(26_000, again.GetInt("coins"));
-        Assert.Equal(6, again.GetInt("LvlEngine3"));
-        Assert.Equal(1, again.GetInt("car1"));
-        Assert.Equal(0.3f, again.GetFloat("Sound"));
-        Assert.Equal("Driver", again.GetString("PlayerName"));
+        Assert.Equal(26_000, again.ReadInt("coins"));
+        Assert.Equal(6, again.ReadInt("LvlEngine3"));
+        Assert.Equal(1, again.ReadInt("car1"));
+        Assert.Equal(0.3f, again.ReadFloat("Sound"));
+        Assert.Equal("Driver", again.ReadString("PlayerName"));
     }
 
     [Fact]
@@ -144,7 +144,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
     {
         var store = Open();
         var session = new GameSession(store);
-        session.BuildList.AddExtra("t", _ => new GameObject("Wallet").AddComponent<AddsCoinsOnce>());
+        session.BuildList.AddExtra("t", _ => new SceneObject("Wallet").Add<AddsCoinsOnce>());
         session.Load("t");
         Assert.Equal(0, store.SaveCount);
         session.Frame(1 / 60.0);
@@ -155,12 +155,12 @@ public sealed class FilePreferenceStoreTests : IDisposable
         // The running copy holds the lock; a second copy sees what is on disk.
         using var other = new FilePreferenceStore(PrefsPath);
         Assert.True(other.IsReadOnly);
-        Assert.Equal(5000, other.GetInt("coins"));
+        Assert.Equal(5000, other.ReadInt("coins"));
     }
 
-    sealed class AddsCoinsOnce : MonoBehaviour
+    sealed class AddsCoinsOnce : Behaviour
     {
-        public override void Start() => PlayerPrefs.SetInt("coins", PlayerPrefs.GetInt("coins") + 5000);
+        public override void OnStarted() => Prefs.WriteInt("coins", Prefs.ReadInt("coins") + 5000);
     }
 
     [Fact]
@@ -168,16 +168,16 @@ public sealed class FilePreferenceStoreTests : IDisposable
     {
         // The music slider writes its value every frame while it is held.
         var s = Open();
-        s.SetFloat("Music", 0.5f);
+        s.WriteFloat("Music", 0.5f);
         s.Flush();
         int saves = s.SaveCount;
         var written = File.ReadAllBytes(PrefsPath);
-        s.SetFloat("Music", 0.5f);
+        s.WriteFloat("Music", 0.5f);
         Assert.False(s.IsDirty);
         s.Flush();
         Assert.Equal(saves, s.SaveCount);
         Assert.Equal(written, File.ReadAllBytes(PrefsPath));
-        s.SetFloat("Music", 0.6f);
+        s.WriteFloat("Music", 0.6f);
         Assert.True(s.IsDirty);
         s.Flush();
         Assert.Equal(saves + 1, s.SaveCount);
@@ -188,13 +188,13 @@ public sealed class FilePreferenceStoreTests : IDisposable
     {
         var log = new List<string>();
         var s = Open(log);
-        s.SetInt("coins", 1000);
-        s.SetString("PlayerName", "Old");
+        s.WriteInt("coins", 1000);
+        s.WriteString("PlayerName", "Old");
         s.Flush();
         var committed = File.ReadAllBytes(PrefsPath);
 
-        s.SetInt("coins", 21_000);
-        s.SetString("PlayerName", "New");
+        s.WriteInt("coins", 21_000);
+        s.WriteString("PlayerName", "New");
         s.FaultDuringWrite = () => throw new IOException("power cut");
         s.Flush();
 
@@ -202,31 +202,31 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.True(s.HasUnsavedChanges);
         Assert.Contains(log, l => l.Contains("power cut"));
         // The game itself goes on with the new values.
-        Assert.Equal(21_000, s.GetInt("coins"));
+        Assert.Equal(21_000, s.ReadInt("coins"));
 
         // The process dies here: the lock goes, nothing more is written.
         s.Dispose();
         using var next = new FilePreferenceStore(PrefsPath);
         Assert.Null(next.Warning);
-        Assert.Equal(1000, next.GetInt("coins"));
-        Assert.Equal("Old", next.GetString("PlayerName"));
+        Assert.Equal(1000, next.ReadInt("coins"));
+        Assert.Equal("Old", next.ReadString("PlayerName"));
     }
 
     [Fact]
     public void AFailedSaveIsRetriedWithTheNextChange()
     {
         var s = Open();
-        s.SetInt("coins", 1);
+        s.WriteInt("coins", 1);
         s.FaultDuringWrite = () => throw new IOException("disk full");
         s.Flush();
         s.FaultDuringWrite = null;
-        s.SetInt("l1", 1);
+        s.WriteInt("l1", 1);
         s.Flush();
         Assert.False(s.HasUnsavedChanges);
         s.Dispose();
         using var next = new FilePreferenceStore(PrefsPath);
-        Assert.Equal(1, next.GetInt("coins"));
-        Assert.Equal(1, next.GetInt("l1"));
+        Assert.Equal(1, next.ReadInt("coins"));
+        Assert.Equal(1, next.ReadInt("l1"));
     }
 
     [Theory]
@@ -236,13 +236,13 @@ public sealed class FilePreferenceStoreTests : IDisposable
     public void ALeftoverTemporaryFileIsIgnoredAndCleanedUp(string leftover)
     {
         var s = Open();
-        s.SetInt("coins", 1000);
+        s.WriteInt("coins", 1000);
         s.Dispose();
         File.WriteAllText(PrefsPath + ".tmp", leftover);
 
         var log = new List<string>();
         using var next = new FilePreferenceStore(PrefsPath, log.Add);
-        Assert.Equal(1000, next.GetInt("coins"));
+        Assert.Equal(1000, next.ReadInt("coins"));
         Assert.Null(next.Warning);
         Assert.Empty(log);
         Assert.False(File.Exists(PrefsPath + ".tmp"));
@@ -278,9 +278,9 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.False(s.IsReadOnly, what);
         Assert.NotNull(s.Warning);
         Assert.Contains(s.Warning, log);
-        Assert.Equal(0, s.GetInt("coins"));
-        Assert.Equal(0f, s.GetFloat("Music"));
-        Assert.Equal("", s.GetString("PlayerName"));
+        Assert.Equal(0, s.ReadInt("coins"));
+        Assert.Equal(0f, s.ReadFloat("Music"));
+        Assert.Equal("", s.ReadString("PlayerName"));
 
         // The damaged file is kept, byte for byte, under another name.
         Assert.False(File.Exists(PrefsPath));
@@ -290,11 +290,11 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Contains(aside, s.Warning);
 
         // New progress is saved normally and the kept copy is left alone.
-        s.SetInt("coins", 1000);
+        s.WriteInt("coins", 1000);
         s.Dispose();
         using var next = new FilePreferenceStore(PrefsPath);
         Assert.Null(next.Warning);
-        Assert.Equal(1000, next.GetInt("coins"));
+        Assert.Equal(1000, next.ReadInt("coins"));
         Assert.Equal(bytes, File.ReadAllBytes(aside));
     }
 
@@ -318,16 +318,16 @@ public sealed class FilePreferenceStoreTests : IDisposable
             """);
         using var s = Open();
         Assert.Null(s.Warning);
-        Assert.Equal(7, s.GetInt("Control"));
-        Assert.Equal(-5, s.GetInt("coins"));
-        Assert.Equal(2f, s.GetFloat("Resolution"));
+        Assert.Equal(7, s.ReadInt("Control"));
+        Assert.Equal(-5, s.ReadInt("coins"));
+        Assert.Equal(2f, s.ReadFloat("Resolution"));
     }
 
     [Fact]
     public void ASecondCopyReadsButNeverWrites()
     {
         var first = Open();
-        first.SetInt("coins", 1000);
+        first.WriteInt("coins", 1000);
         first.Flush();
 
         var log = new List<string>();
@@ -336,26 +336,26 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.True(second.IsReadOnly);
         Assert.Equal(FilePreferenceStore.AnotherCopyMessage, second.ReadOnlyMessage);
         Assert.Contains(FilePreferenceStore.AnotherCopyMessage, log);
-        Assert.Equal(1000, second.GetInt("coins"));
+        Assert.Equal(1000, second.ReadInt("coins"));
 
         // Its own writes are seen in its own run, and go nowhere else.
         var onDisk = File.ReadAllBytes(PrefsPath);
-        second.SetInt("coins", 999_999);
-        second.SetString("PlayerName", "intruder");
-        Assert.Equal(999_999, second.GetInt("coins"));
+        second.WriteInt("coins", 999_999);
+        second.WriteString("PlayerName", "intruder");
+        Assert.Equal(999_999, second.ReadInt("coins"));
         Assert.False(second.IsDirty);
         second.Flush();
         second.Dispose();
         Assert.Equal(onDisk, File.ReadAllBytes(PrefsPath));
 
         // The first copy keeps saving; once it is gone, the next copy may save again.
-        first.SetInt("coins", 2000);
+        first.WriteInt("coins", 2000);
         first.Flush();
         first.Dispose();
         using var third = new FilePreferenceStore(PrefsPath);
         Assert.False(third.IsReadOnly);
-        Assert.Equal(2000, third.GetInt("coins"));
-        Assert.Equal("", third.GetString("PlayerName"));
+        Assert.Equal(2000, third.ReadInt("coins"));
+        Assert.Equal("", third.ReadString("PlayerName"));
     }
 
     [Fact]
@@ -363,22 +363,22 @@ public sealed class FilePreferenceStoreTests : IDisposable
     {
         var real = _dir.File("dotfiles/prefs.json");
         Directory.CreateDirectory(Path.GetDirectoryName(real)!);
-        using (var s = new FilePreferenceStore(real)) s.SetInt("coins", 1);
+        using (var s = new FilePreferenceStore(real)) s.WriteInt("coins", 1);
         File.CreateSymbolicLink(PrefsPath, real);
 
-        using (var s = Open()) s.SetInt("coins", 2);
+        using (var s = Open()) s.WriteInt("coins", 2);
         Assert.NotNull(new FileInfo(PrefsPath).LinkTarget);
         using var again = new FilePreferenceStore(real);
-        Assert.Equal(2, again.GetInt("coins"));
+        Assert.Equal(2, again.ReadInt("coins"));
     }
 
     [Fact]
     public void TheFolderIsCreatedWhenMissing()
     {
         var path = Path.Combine(_dir.Path, "a", "b", "prefs.json");
-        using (var s = new FilePreferenceStore(path)) { s.SetInt("once", 1); }
+        using (var s = new FilePreferenceStore(path)) { s.WriteInt("once", 1); }
         using var again = new FilePreferenceStore(path);
-        Assert.Equal(1, again.GetInt("once"));
+        Assert.Equal(1, again.ReadInt("once"));
     }
 
     [Fact]

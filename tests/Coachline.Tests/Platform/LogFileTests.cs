@@ -16,14 +16,14 @@ public sealed class LogFileTests : IDisposable
         using (var file = new LogFile(path).Attach(log))
         {
             Assert.True(file.IsWriting);
-            for (int i = 0; i < 10; i++) log.Error("Bus/Broken.Update: NullReferenceException");
+            for (int i = 0; i < 10; i++) log.Error("Bus/Broken.OnFrame: NullReferenceException");
             log.Info("scene city loaded");
         }
         using (var again = new LogFile(path)) again.Write("second run");
 
         var lines = File.ReadAllLines(path);
         Assert.Equal(2, lines.Count(l => l.StartsWith("---- Coachline started", StringComparison.Ordinal)));
-        Assert.Single(lines, l => l.EndsWith("error: Bus/Broken.Update: NullReferenceException", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.EndsWith("error: Bus/Broken.OnFrame: NullReferenceException", StringComparison.Ordinal));
         Assert.Single(lines, l => l.EndsWith("(seen 10 times)", StringComparison.Ordinal));
         Assert.Single(lines, l => l.EndsWith("scene city loaded", StringComparison.Ordinal));
         Assert.EndsWith("second run", lines[^1]);

@@ -16,7 +16,7 @@ public class ScreenPickerTests
         h.Step();
         Assert.Equal(3, h.Scene.buildIndex);
         Assert.Equal(1, MainMenu.carNumberGameplay);
-        Assert.True(h.Find("/Bus1").activeSelf);
+        Assert.True(h.Find("/Bus1").active);
         Assert.Equal(0, h.ErrorCount);
     }
 
@@ -34,6 +34,6 @@ public class ScreenPickerTests
         var h = new TestHost().Load("proving-ground");
         h.Press("Hud/Menu");
         Assert.Equal(0, h.Scene.buildIndex);
-        Assert.True(h.Find("Canvas/CityJobs").activeInHierarchy);
+        Assert.True(h.Find("Canvas/CityJobs").IsShown);
     }
 }

@@ -28,11 +28,11 @@ public class RandomPlayTests(Xunit.Abstractions.ITestOutputHelper output)
         // random play through the real interface must never reach.
     ];
 
-    static readonly KeyCode[] Keys =
+    static readonly Key[] Keys =
     [
-        KeyCode.W, KeyCode.A, KeyCode.S, KeyCode.D,
-        KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.LeftArrow, KeyCode.RightArrow,
-        KeyCode.Space, KeyCode.H, KeyCode.C,
+        Key.W, Key.A, Key.S, Key.D,
+        Key.Up, Key.Down, Key.Left, Key.Right,
+        Key.Space, Key.H, Key.C,
     ];
 
     /// <summary>Every preference key the game reads or writes.</summary>
@@ -145,7 +145,7 @@ public class RandomPlayTests(Xunit.Abstractions.ITestOutputHelper output)
         bool OnAJob() =>
             H.Runtime.ActiveScene is { buildIndex: CityDriver.SceneCatalogIndex }
             && Gameplay.LevelNumber is >= 0 and < Gameplay.CityLevels
-            && H.TryFind("/Level" + (Gameplay.LevelNumber + 1)) is { activeInHierarchy: true };
+            && H.TryFind("/Level" + (Gameplay.LevelNumber + 1)) is { IsShown: true };
 
         // ---- actions ------------------------------------------------------------------------------
 
@@ -154,7 +154,7 @@ public class RandomPlayTests(Xunit.Abstractions.ITestOutputHelper output)
             var held = Enumerable.Range(0, _r.Next(1, 4)).Select(_ => Keys[_r.Next(Keys.Length)]).Distinct().ToArray();
             int frames = _r.Next(6, 150);
             // Now and then one pedal held down for a long while, as far as the bus will go.
-            if (_r.Next(12) == 0) { held = [_r.Next(2) == 0 ? KeyCode.W : KeyCode.S]; frames = _r.Next(20 * 60, 75 * 60); }
+            if (_r.Next(12) == 0) { held = [_r.Next(2) == 0 ? Key.W : Key.S]; frames = _r.Next(20 * 60, 75 * 60); }
             Note($"keys {string.Join("+", held)} {frames}f");
             foreach (var k in held) H.Input.SetKey(k, true);
             Frames(frames);
@@ -169,9 +169,9 @@ public class RandomPlayTests(Xunit.Abstractions.ITestOutputHelper output)
             if (H.Runtime.ActiveScene is not { } s) return list;
             foreach (var go in s.allObjects)
             {
-                if (go.IsDestroyed || !go.activeInHierarchy) continue;
-                if (go.GetComponent<Button>() is not { interactable: true, enabled: true } b) continue;
-                var rt = go.GetComponent<RectTransform>();
+                if (go.IsDestroyed || !go.IsShown) continue;
+                if (go.Get<Button>() is not { interactable: true, enabled: true } b) continue;
+                var rt = go.Get<UiRect>();
                 if (rt == null) continue;
                 var at = H.Runtime.UI.ScreenRect(rt).center;
                 if (H.Runtime.UI.HitTest(at) == b) list.Add((b, at));
@@ -187,12 +187,12 @@ public class RandomPlayTests(Xunit.Abstractions.ITestOutputHelper output)
             // that move a job on (among fifteen level buttons) more often, so jobs get under way.
             var weighted = buttons.SelectMany(t => Enumerable.Repeat(t, Weight(t.b))).ToList();
             var (b, at) = weighted[_r.Next(weighted.Count)];
-            string path = PathOf(b.gameObject);
+            string path = PathOf(b.sceneObject);
             Note($"press {path}");
             _presses++;
             _pressed.Add(path);
             if (LeavesTheScene(b)) _reloads++;
-            if (H.TryFind(path) == b.gameObject)
+            if (H.TryFind(path) == b.sceneObject)
             {
                 Guarded(() => H.Press(path));
                 _frames += 2;
@@ -206,25 +206,25 @@ public class RandomPlayTests(Xunit.Abstractions.ITestOutputHelper output)
             }
         }
 
-        static int Weight(Button b) => b.gameObject.name switch
+        static int Weight(Button b) => b.sceneObject.name switch
         {
             "Select" or "DoorOpenBtn" => 24,
             "LevelList" or "JobButton" or "CityJobs" or "TestTrack" => 1,
             _ => 4,
         };
 
-        static bool LeavesTheScene(Button b) => b.gameObject.name is "LevelList" or "JobButton" or "CityJobs" or "TestTrack";
+        static bool LeavesTheScene(Button b) => b.sceneObject.name is "LevelList" or "JobButton" or "CityJobs" or "TestTrack";
 
         void HoldOverlay()
         {
-            var controls = new List<(GameObject go, Vector2 at)>();
+            var controls = new List<(SceneObject go, Vector2 at)>();
             if (H.Runtime.ActiveScene is { } s)
                 foreach (var go in s.allObjects)
                 {
-                    if (go.IsDestroyed || !go.activeInHierarchy) continue;
-                    if (go.GetComponent<DrivingPedal>() is null && go.GetComponent<DrivingWheel>() is null) continue;
-                    var at = H.Runtime.UI.ScreenRect(go.GetComponent<RectTransform>()!).center;
-                    if (H.Runtime.UI.HitTest(at) is { } hit && hit.gameObject == go) controls.Add((go, at));
+                    if (go.IsDestroyed || !go.IsShown) continue;
+                    if (go.Get<DrivingPedal>() is null && go.Get<DrivingWheel>() is null) continue;
+                    var at = H.Runtime.UI.ScreenRect(go.Get<UiRect>()!).center;
+                    if (H.Runtime.UI.HitTest(at) is { } hit && hit.sceneObject == go) controls.Add((go, at));
                 }
             if (controls.Count == 0) { HoldKeys(); return; }
             var (c, p) = controls[_r.Next(controls.Count)];
@@ -234,7 +234,7 @@ public class RandomPlayTests(Xunit.Abstractions.ITestOutputHelper output)
             var drag = new Vector2(_r.NextSingle() * 300 - 150, 0);
             for (int i = 0; i < frames; i++)
             {
-                if (c.GetComponent<DrivingWheel>() != null) H.Input.SetPointer(p + drag * MathF.Sin(i * 0.05f), true);
+                if (c.Get<DrivingWheel>() != null) H.Input.SetPointer(p + drag * MathF.Sin(i * 0.05f), true);
                 Frames(1);
             }
             H.Input.SetPointer(p, false);
@@ -251,7 +251,7 @@ public class RandomPlayTests(Xunit.Abstractions.ITestOutputHelper output)
             VehicleController vc;
             try { vc = gp.PlayerController; } catch (InvalidOperationException) { HoldKeys(); return; }
             // Once the passengers are aboard the drop-off arrow shows: head there, else to the stop.
-            bool aboard = PlayerScript.Instance is { } ps && ps.ArrowDrop.Length > k && ps.ArrowDrop[k].activeSelf;
+            bool aboard = PlayerScript.Instance is { } ps && ps.ArrowDrop.Length > k && ps.ArrowDrop[k].active;
             var route = aboard ? lv.ToDrop : lv.ToStop;
             // Start from the waypoint nearest the bus, so a bus left anywhere heads on along the route.
             var pos = vc.transform.position;
@@ -267,10 +267,10 @@ public class RandomPlayTests(Xunit.Abstractions.ITestOutputHelper output)
             {
                 Frames(1);
                 if (H.Runtime.ActiveScene != s) return;
-                if (H.TryFind("ui/DoorOpenBtn") is { activeInHierarchy: true } && _r.Next(20) == 0) break;
-                if (H.TryFind("coinpan") is { activeInHierarchy: true }) { break; }
+                if (H.TryFind("ui/DoorOpenBtn") is { IsShown: true } && _r.Next(20) == 0) break;
+                if (H.TryFind("coinpan") is { IsShown: true }) { break; }
             }
-            if (!vc.gameObject.IsDestroyed) vc.driver = null;
+            if (!vc.sceneObject.IsDestroyed) vc.driver = null;
         }
 
         /// <summary>
@@ -285,7 +285,7 @@ public class RandomPlayTests(Xunit.Abstractions.ITestOutputHelper output)
         }
 
         bool JobPanelShown() =>
-            H.Runtime.ActiveScene is { buildIndex: CityDriver.SceneCatalogIndex } && H.TryFind("JobPanel/Select") is { activeInHierarchy: true };
+            H.Runtime.ActiveScene is { buildIndex: CityDriver.SceneCatalogIndex } && H.TryFind("JobPanel/Select") is { IsShown: true };
 
         /// <summary>
         /// A whole job played through from the job panel, the way a player finishes one: whatever random
@@ -344,12 +344,12 @@ public class RandomPlayTests(Xunit.Abstractions.ITestOutputHelper output)
         void AfterFrames(int _)
         {
             if (H.Runtime.ActiveScene is not { } s) return;
-            int coins = H.Prefs.GetInt("coins");
+            int coins = H.Prefs.ReadInt("coins");
             if (coins < 0) Fault($"coin balance {coins}");
             foreach (var go in s.allObjects)
             {
-                if (go.IsDestroyed || !go.activeInHierarchy) continue;
-                if (go.GetComponent<VehicleController>() is null || go.GetComponent<Rigidbody>() is not { } rb) continue;
+                if (go.IsDestroyed || !go.IsShown) continue;
+                if (go.Get<VehicleController>() is null || go.Get<PhysicsBody>() is not { } rb) continue;
                 var t = go.transform;
                 if (!Finite(rb.position) || !Finite(rb.velocity) || !Finite(rb.angularVelocity) || !Finite(rb.rotation) || !Finite(t.position) || !Finite(t.rotation))
                     Fault($"{go.name} not finite: pos {rb.position} rot {rb.rotation} vel {rb.velocity} ang {rb.angularVelocity}");
@@ -379,15 +379,15 @@ public class RandomPlayTests(Xunit.Abstractions.ITestOutputHelper output)
             try
             {
                 var rb = gp.PlayerBody;
-                return $"  [bus {rb.position.X:0.0},{rb.position.Z:0.0} {(rb.isKinematic ? "held" : "free")} stay {PlayerScript.stay1}/{PlayerScript.stay2} move {PlayerScript.Move} aboard {PlayerScript.Instance?.PassengersAboard}]";
+                return $"  [bus {rb.position.X:0.0},{rb.position.Z:0.0} {(rb.kinematic ? "held" : "free")} stay {PlayerScript.stay1}/{PlayerScript.stay2} move {PlayerScript.Move} aboard {PlayerScript.Instance?.PassengersAboard}]";
             }
             catch (InvalidOperationException) { return ""; }
         }
 
-        static string PathOf(GameObject go)
+        static string PathOf(SceneObject go)
         {
             var parts = new List<string>();
-            for (var t = go.transform; t != null; t = t.parent) parts.Add(t.gameObject.name);
+            for (var t = go.transform; t != null; t = t.parent) parts.Add(t.sceneObject.name);
             parts.Reverse();
             return "/" + string.Join("/", parts);
         }
@@ -395,8 +395,8 @@ public class RandomPlayTests(Xunit.Abstractions.ITestOutputHelper output)
         public string Trail => _trail.ToString();
 
         public string Summary =>
-            $"seed {_seed}: {Elapsed:0} s played, {_presses} presses ({_pressed.Count} different), {_reloads} scene changes, {_jobsDone} jobs done, coins {H.Prefs.GetInt("coins")}, "
-            + $"completions {H.Prefs.GetInt("levelsVeltrano")}\n" + string.Join(" ", _pressed.Order());
+            $"seed {_seed}: {Elapsed:0} s played, {_presses} presses ({_pressed.Count} different), {_reloads} scene changes, {_jobsDone} jobs done, coins {H.Prefs.ReadInt("coins")}, "
+            + $"completions {H.Prefs.ReadInt("levelsVeltrano")}\n" + string.Join(" ", _pressed.Order());
 
         public void AssertSound()
         {

@@ -24,7 +24,7 @@ public class AutopilotTests(ITestOutputHelper output)
         float minUp = 1f;
         int n = (int)(maxSeconds * 60);
         for (int i = 0; i < n && !ap.Finished; i++) { t.H.Step(); minUp = MathF.Min(minUp, t.T.up.Y); }
-        output.WriteLine($"{what}: finished {ap.Finished} at {t.Position} heading {t.Heading:0.0}, {ap.BackUps} back-ups, {t.H.Runtime.Clock.time:0.0} s");
+        output.WriteLine($"{what}: finished {ap.Finished} at {t.Position} heading {t.Heading:0.0}, {ap.BackUps} back-ups, {t.H.Runtime.Clock.gameTime:0.0} s");
         Assert.True(ap.Finished, $"{what}: not finished; {ap.mode}, {ap.DistanceToGo:0.00} m to go, at {t.Position}");
         Assert.True(minUp > 0.9f);
     }
@@ -64,9 +64,9 @@ public class AutopilotTests(ITestOutputHelper output)
     public void Overshooting_a_point_too_close_to_stop_for_it_backs_up_onto_it()
     {
         var t = new Track();
-        t.Hold(KeyCode.W, true);
+        t.Hold(Key.W, true);
         t.H.Until(() => t.Bus.speedKmh > 40f, 20, "40 km/h");
-        t.Hold(KeyCode.W, false);
+        t.Hold(Key.W, false);
         var end = t.Position + new Vector3(0, 0, 6f);
         var ap = new Autopilot([end]);
         Drive(t, ap, 60, "overshoot");

@@ -17,7 +17,7 @@ public class BusFactoryTests
             {
                 buses[m] = BusFactory.Create(m, "Bus" + (m + 1));
                 buses[m].Root.transform.position = new Vector3(m * 6f, 0, 0);
-                if (m > 0) buses[m].Root.SetActive(false);
+                if (m > 0) buses[m].Root.Hide();
             }
         });
         h.Load("five-buses");
@@ -31,30 +31,30 @@ public class BusFactoryTests
         foreach (var b in buses)
         {
             Assert.Equal("Player", b.Root.tag);
-            Assert.InRange(b.Rigidbody.mass, 11000f, 13000f);
+            Assert.InRange(b.PhysicsBody.mass, 11000f, 13000f);
             Assert.False(b.Hull.isTrigger);
             Assert.InRange(b.Hull.size.Z, 11.5f, 12.5f);
             Assert.InRange(b.Hull.size.X, 2.4f, 2.7f);
             Assert.InRange(b.Hull.center.Y + b.Hull.size.Y / 2, 3.0f, 3.3f);
 
-            var (mn, mx) = b.Body.GetComponent<MeshRenderer>()!.mesh!.Bounds();
+            var (mn, mx) = b.Body.Get<MeshDrawer>()!.mesh!.Bounds();
             Assert.InRange(mx.Z - mn.Z, 11.8f, 13.2f);
             Assert.InRange(mx.Y, 3.0f, 3.3f);
 
-            Assert.True(b.Body.activeSelf);
-            Assert.False(b.Interior.activeSelf);
-            Assert.True(b.DoorClosed.activeSelf);
-            Assert.False(b.DoorOpen.activeSelf);
+            Assert.True(b.Body.active);
+            Assert.False(b.Interior.active);
+            Assert.True(b.DoorClosed.active);
+            Assert.False(b.DoorOpen.active);
             Assert.False(b.DoorAnimation.enabled);
             Assert.True(b.DoorAnimation.clips.ContainsKey("open"));
             Assert.Equal(2, b.Lights.transform.childCount);
-            Assert.False(b.Lights.transform.GetChild(0).gameObject.activeSelf);
-            Assert.False(b.Lights.transform.GetChild(1).gameObject.activeSelf);
-            Assert.Equal("MainCamera", b.Camera.tag);
+            Assert.False(b.Lights.transform.GetChild(0).sceneObject.active);
+            Assert.False(b.Lights.transform.GetChild(1).sceneObject.active);
+            Assert.Equal("ViewCamera", b.Camera.tag);
             Assert.Same(b.Root.transform, b.VehicleCamera.target);
             Assert.Equal(4, b.Wheels.Length);
             // The door is on the kerb side (+X), ahead of the front axle.
-            var door = b.Root.transform.InverseTransformPoint(b.DoorOpen.transform.position);
+            var door = b.Root.transform.ToLocalPoint(b.DoorOpen.transform.position);
             Assert.True(door.X > 1f && door.Z > BusFactory.FrontAxleZ, $"door at {door}");
         }
         Assert.Equal(0, h.ErrorCount);
@@ -66,7 +66,7 @@ public class BusFactoryTests
         var (_, buses) = FiveBuses();
         var looks = buses.Select(b =>
         {
-            var m = b.Body.GetComponent<MeshRenderer>()!.mesh!;
+            var m = b.Body.Get<MeshDrawer>()!.mesh!;
             return string.Join(",", m.colors!.Distinct().OrderBy(c => c.r).ThenBy(c => c.g).ThenBy(c => c.b)) + "|" + m.vertices.Length;
         }).ToList();
         Assert.Equal(looks.Count, looks.Distinct().Count());
@@ -77,13 +77,13 @@ public class BusFactoryTests
     {
         var (h, buses) = FiveBuses();
         var b = buses[0];
-        Assert.Null(GameObject.FindWithTag("Door"));
+        Assert.Null(SceneObject.FindByTag("Door"));
 
         // What the passenger service does when the door opens.
-        b.DoorClosed.SetActive(false);
-        b.DoorOpen.SetActive(true);
+        b.DoorClosed.Hide();
+        b.DoorOpen.Show();
         b.DoorAnimation.enabled = true;
-        Assert.Same(b.DoorOpen, GameObject.FindWithTag("Door"));
+        Assert.Same(b.DoorOpen, SceneObject.FindByTag("Door"));
         Assert.True(b.DoorAnimation.IsPlaying("open"));
 
         var leaf = b.DoorOpen.transform.Find("LeafFront")!;

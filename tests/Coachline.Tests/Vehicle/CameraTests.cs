@@ -15,9 +15,9 @@ public class CameraTests
     {
         _h.Session.BuildList.AddExtra("camera", _ =>
         {
-            _bus = new GameObject("Bus").transform;
+            _bus = new SceneObject("Bus").transform;
             _bus.position = new Vector3(10, 0, 20);
-            _cam = new GameObject("Camera").AddComponent<VehicleCamera>();
+            _cam = new SceneObject("Camera").Add<VehicleCamera>();
             _cam.target = _bus;
         });
         _h.Load("camera");

@@ -13,9 +13,9 @@ public class DrivingTests(ITestOutputHelper output)
         var t = new Track();
         var start = t.Position;
         float minUp = 1f;
-        t.Hold(KeyCode.W, true);
+        t.Hold(Key.W, true);
         t.Run(5.0, () => minUp = MathF.Min(minUp, t.T.up.Y));
-        t.Hold(KeyCode.W, false);
+        t.Hold(Key.W, false);
         var d = t.Position - start;
         output.WriteLine($"5 s of throttle: {d.Z:0.0} m, {t.Bus.speedKmh:0.0} km/h");
         Assert.InRange(d.Z, 15f, 60f);
@@ -31,38 +31,38 @@ public class DrivingTests(ITestOutputHelper output)
         // From the far end of the field, so the run has half a kilometre.
         t.PlaceAt(new Vector3(0, 0, -280f));
         float top = 0f, at20 = 0f;
-        t.Hold(KeyCode.W, true);
+        t.Hold(Key.W, true);
         int frame = 0;
         t.Run(30, () => { top = MathF.Max(top, t.Bus.speedKmh); if (++frame == 20 * 60) at20 = t.Bus.speedKmh; });
-        t.Hold(KeyCode.W, false);
+        t.Hold(Key.W, false);
         output.WriteLine($"top speed {top:0.0} km/h ({at20:0.0} after 20 s), {t.Position.Z + 280f:0} m run");
         Assert.InRange(top, 60f, 71.5f);
         Assert.InRange(t.Bus.speedKmh, 60f, 71.5f);
 
         var r = new Track();
-        r.Hold(KeyCode.S, true);
+        r.Hold(Key.S, true);
         r.H.Seconds(8);
-        r.Hold(KeyCode.S, false);
+        r.Hold(Key.S, false);
         output.WriteLine($"reverse {r.Bus.speedKmh:0.0} km/h");
         Assert.InRange(r.Bus.speedKmh, -15.8f, -8f);
         Assert.True(r.Position.Z < -5f, $"reversed to z {r.Position.Z}");
     }
 
     [Theory]
-    [InlineData(KeyCode.D, 1)]
-    [InlineData(KeyCode.RightArrow, 1)]
-    [InlineData(KeyCode.A, -1)]
-    [InlineData(KeyCode.LeftArrow, -1)]
-    public void Steering_turns_the_bus_the_way_it_is_steered(KeyCode key, int sign)
+    [InlineData(Key.D, 1)]
+    [InlineData(Key.Right, 1)]
+    [InlineData(Key.A, -1)]
+    [InlineData(Key.Left, -1)]
+    public void Steering_turns_the_bus_the_way_it_is_steered(Key key, int sign)
     {
         var t = new Track();
-        t.Hold(KeyCode.W, true);
+        t.Hold(Key.W, true);
         t.H.Seconds(2);
         float before = t.Heading;
         t.Hold(key, true);
         t.H.Seconds(3);
         t.Hold(key, false);
-        t.Hold(KeyCode.W, false);
+        t.Hold(Key.W, false);
         float turned = (t.Heading - before) * sign;
         output.WriteLine($"{key}: turned {turned:0} degrees at {t.Bus.speedKmh:0} km/h");
         Assert.InRange(turned, 25f, 200f);
@@ -73,13 +73,13 @@ public class DrivingTests(ITestOutputHelper output)
     public void Braking_from_50_kmh_stops_the_bus_in_a_bus_like_distance()
     {
         var t = new Track();
-        t.Hold(KeyCode.W, true);
+        t.Hold(Key.W, true);
         t.H.Until(() => t.Bus.speedKmh >= 50f, 30, "50 km/h");
-        t.Hold(KeyCode.W, false);
+        t.Hold(Key.W, false);
         float from = t.Position.Z;
-        t.Hold(KeyCode.S, true);
+        t.Hold(Key.S, true);
         t.H.Until(() => MathF.Abs(t.Bus.speedKmh) < 0.5f, 10, "stopped");
-        t.Hold(KeyCode.S, false);
+        t.Hold(Key.S, false);
         float distance = t.Position.Z - from;
         output.WriteLine($"stopping distance from 50 km/h: {distance:0.0} m");
         Assert.InRange(distance, 8f, 30f);
@@ -93,12 +93,12 @@ public class DrivingTests(ITestOutputHelper output)
     public void Handbrake_holds_and_stops_the_bus()
     {
         var t = new Track();
-        t.Hold(KeyCode.W, true);
+        t.Hold(Key.W, true);
         t.H.Seconds(4);
-        t.Hold(KeyCode.W, false);
-        t.Hold(KeyCode.Space, true);
+        t.Hold(Key.W, false);
+        t.Hold(Key.Space, true);
         t.H.Until(() => MathF.Abs(t.Bus.speedKmh) < 0.5f, 8, "stopped on the handbrake");
-        t.Hold(KeyCode.Space, false);
+        t.Hold(Key.Space, false);
         Assert.True(t.T.up.Y > 0.95f);
     }
 
@@ -106,14 +106,14 @@ public class DrivingTests(ITestOutputHelper output)
     public void A_kinematic_bus_stays_put_while_the_throttle_is_held()
     {
         var t = new Track();
-        t.Body.isKinematic = true;
+        t.Body.kinematic = true;
         var p = t.Position;
-        t.Hold(KeyCode.W, true);
-        t.Hold(KeyCode.D, true);
+        t.Hold(Key.W, true);
+        t.Hold(Key.D, true);
         t.H.Seconds(3);
         Assert.True(Vector3.Distance(p, t.Position) < 0.01f, $"moved {Vector3.Distance(p, t.Position)} m");
         // Released again, the held throttle drives it off.
-        t.Body.isKinematic = false;
+        t.Body.kinematic = false;
         t.H.Seconds(2);
         Assert.True(t.Position.Z > p.Z + 1f);
     }
@@ -124,7 +124,7 @@ public class DrivingTests(ITestOutputHelper output)
         var t = new Track();
         var p = t.Position;
         t.Bus.enabled = false;
-        t.Hold(KeyCode.W, true);
+        t.Hold(Key.W, true);
         t.H.Seconds(2);
         var moved = t.Position - p;
         Assert.True(MathF.Abs(moved.X) + MathF.Abs(moved.Z) < 0.2f, $"moved by {moved}");
@@ -147,15 +147,15 @@ public class DrivingTests(ITestOutputHelper output)
         var lane = obstacle == "ramp" ? Scenes.ProvingGround.RampLane : Scenes.ProvingGround.KerbLane;
         t.PlaceAt(lane + new Vector3(0, 0, obstacle == "kerb at a slant" ? 30f : obstacle == "kerb under one side" ? 55f : 0f));
         float minUp = 1f, maxY = 0f;
-        t.Hold(KeyCode.W, true);
+        t.Hold(Key.W, true);
         t.Run(15, () =>
         {
             minUp = MathF.Min(minUp, t.T.up.Y);
             maxY = MathF.Max(maxY, t.Position.Y);
             // Hold the test speed: throttle below it, coast above.
-            t.Hold(KeyCode.W, t.Bus.speedKmh < kmh);
+            t.Hold(Key.W, t.Bus.speedKmh < kmh);
         });
-        t.Hold(KeyCode.W, false);
+        t.Hold(Key.W, false);
         output.WriteLine($"{obstacle}: lowest up.y {minUp:0.000}, highest {maxY:0.00} m, ended at z {t.Position.Z - lane.Z:0}");
         Assert.True(minUp > 0.9f, $"{obstacle}: up.y fell to {minUp}");
         Assert.True(t.Position.Z - lane.Z > 60f, $"{obstacle}: stuck at {t.Position}");
@@ -167,13 +167,13 @@ public class DrivingTests(ITestOutputHelper output)
     {
         var t = new Track();
         t.PlaceAt(new Vector3(0, 0, -280f));
-        t.Hold(KeyCode.W, true);
+        t.Hold(Key.W, true);
         t.H.Until(() => t.Bus.speedKmh >= 60f, 40, "60 km/h");
-        t.Hold(KeyCode.W, false);
+        t.Hold(Key.W, false);
         float minUp = 1f, start = t.Heading;
-        t.Hold(KeyCode.D, true);
+        t.Hold(Key.D, true);
         t.Run(4, () => minUp = MathF.Min(minUp, t.T.up.Y));
-        t.Hold(KeyCode.D, false);
+        t.Hold(Key.D, false);
         output.WriteLine($"full lock at 60 km/h: lowest up.y {minUp:0.000}, turned {t.Heading - start:0} degrees, now {t.Bus.speedKmh:0} km/h");
         Assert.True(minUp > 0.9f, $"up.y fell to {minUp}");
         Assert.True(t.Heading - start > 20f);
@@ -185,9 +185,9 @@ public class DrivingTests(ITestOutputHelper output)
         var t = new Track();
         t.PlaceAt(new Vector3(0, 0, 200f));
         float minUp = 1f;
-        t.Hold(KeyCode.W, true);
+        t.Hold(Key.W, true);
         t.Run(10, () => minUp = MathF.Min(minUp, t.T.up.Y));
-        t.Hold(KeyCode.W, false);
+        t.Hold(Key.W, false);
         t.H.Seconds(2);
         output.WriteLine($"wall: stopped at z {t.Position.Z:0.00}, lowest up.y {minUp:0.000}");
         Assert.True(float.IsFinite(t.Position.Z));
@@ -204,13 +204,13 @@ public class DrivingTests(ITestOutputHelper output)
         // Creep up at walking pace until the front axle is well up the slope.
         for (int i = 0; i < 60 * 30 && t.Position.Z < lane.Z + Scenes.ProvingGround.RampZ + 1f; i++)
         {
-            t.Hold(KeyCode.W, t.Bus.speedKmh < 6f);
+            t.Hold(Key.W, t.Bus.speedKmh < 6f);
             t.H.Step();
         }
-        t.Hold(KeyCode.W, false);
-        t.Hold(KeyCode.S, true);
+        t.Hold(Key.W, false);
+        t.Hold(Key.S, true);
         t.H.Until(() => MathF.Abs(t.Bus.speedKmh) < 0.5f, 10, "stopped on the ramp");
-        t.Hold(KeyCode.S, false);
+        t.Hold(Key.S, false);
         t.H.Step();
         float pitch = MathF.Asin(t.T.forward.Y) * MathUtil.Rad2Deg;
         var p = t.Position;

@@ -54,7 +54,7 @@ public class EngineSoundTests
         Assert.InRange(idlePitch, 0.149f, 0.5f);
         Assert.InRange(src.volume, 0.01f, 0.15f);
 
-        t.Hold(KeyCode.W, true);
+        t.Hold(Key.W, true);
         t.H.Seconds(1.0);
         Assert.True(src.pitch > idlePitch, $"pitch {src.pitch} at {t.Bus.rpm} rpm");
         Assert.InRange(src.pitch, 0.15f, 1.2f);
@@ -73,10 +73,10 @@ public class EngineSoundTests
         var t = new Track();
         var horn = t.Bus.hornSound!;
         Assert.False(horn.isPlaying);
-        t.Hold(KeyCode.H, true);
+        t.Hold(Key.H, true);
         t.H.Frames(3);
         Assert.True(horn.isPlaying);
-        t.Hold(KeyCode.H, false);
+        t.Hold(Key.H, false);
         t.H.Frames(3);
         Assert.False(horn.isPlaying);
     }

@@ -14,26 +14,26 @@ public class OverlayTests
         var t = new Track();
         VehicleController.mobileInputMode = mode;
         t.H.Step();
-        Assert.Equal(buttons, t.H.Find("KovCanvas/Left").activeSelf);
-        Assert.Equal(buttons, t.H.Find("KovCanvas/Right").activeSelf);
-        Assert.Equal(!buttons, t.H.Find("KovCanvas/Wheel").activeSelf);
+        Assert.Equal(buttons, t.H.Find("KovCanvas/Left").active);
+        Assert.Equal(buttons, t.H.Find("KovCanvas/Right").active);
+        Assert.Equal(!buttons, t.H.Find("KovCanvas/Wheel").active);
         foreach (var always in new[] { "Throttle", "Brake", "Horn", "Camera" })
-            Assert.True(t.H.Find("KovCanvas/" + always).activeInHierarchy, always);
+            Assert.True(t.H.Find("KovCanvas/" + always).IsShown, always);
 
         // Switching back while the scene runs switches the widgets back.
         VehicleController.mobileInputMode = buttons ? MobileInputMode.SteeringWheel : MobileInputMode.TouchButtons;
         t.H.Step();
-        Assert.Equal(!buttons, t.H.Find("KovCanvas/Left").activeSelf);
-        Assert.Equal(buttons, t.H.Find("KovCanvas/Wheel").activeSelf);
+        Assert.Equal(!buttons, t.H.Find("KovCanvas/Left").active);
+        Assert.Equal(buttons, t.H.Find("KovCanvas/Wheel").active);
     }
 
     [Theory]
-    [InlineData("Throttle", KeyCode.W)]
-    [InlineData("Brake", KeyCode.S)]
-    [InlineData("Left", KeyCode.A)]
-    [InlineData("Right", KeyCode.D)]
-    [InlineData("Horn", KeyCode.H)]
-    public void A_held_overlay_control_gives_the_command_of_its_key(string control, KeyCode key)
+    [InlineData("Throttle", Key.W)]
+    [InlineData("Brake", Key.S)]
+    [InlineData("Left", Key.A)]
+    [InlineData("Right", Key.D)]
+    [InlineData("Horn", Key.H)]
+    public void A_held_overlay_control_gives_the_command_of_its_key(string control, Key key)
     {
         var t = new Track();
         t.Hold(key, true);
@@ -56,7 +56,7 @@ public class OverlayTests
     public void Holding_the_throttle_pedal_drives_the_bus_as_far_as_the_W_key()
     {
         var byKey = new Track();
-        byKey.Hold(KeyCode.W, true);
+        byKey.Hold(Key.W, true);
         byKey.H.Seconds(3);
         float keyDistance = byKey.Position.Z;
 
@@ -75,8 +75,8 @@ public class OverlayTests
         VehicleController.mobileInputMode = MobileInputMode.SteeringWheel;
         t.H.Step();
         var go = t.H.Find("KovCanvas/Wheel");
-        var wheel = go.GetComponent<DrivingWheel>()!;
-        var rect = t.H.Runtime.UI.ScreenRect(go.GetComponent<RectTransform>()!);
+        var wheel = go.Get<DrivingWheel>()!;
+        var rect = t.H.Runtime.UI.ScreenRect(go.Get<UiRect>()!);
         Assert.Same(wheel, t.H.Runtime.UI.Hold(go));
         t.H.Runtime.UI.DragTo(rect.center + new Vector2(rect.width * 0.25f, 0));
         t.H.Frames(2);
@@ -98,14 +98,14 @@ public class OverlayTests
         VehicleController.mobileInputMode = MobileInputMode.SteeringWheel;
         t.H.Step();
         var go = t.H.Find("KovCanvas/Wheel");
-        var wheel = go.GetComponent<DrivingWheel>()!;
-        var rect = t.H.Runtime.UI.ScreenRect(go.GetComponent<RectTransform>()!);
+        var wheel = go.Get<DrivingWheel>()!;
+        var rect = t.H.Runtime.UI.ScreenRect(go.Get<UiRect>()!);
         t.H.Runtime.UI.Hold(go);
         t.H.Runtime.UI.DragTo(rect.center + new Vector2(rect.width, 0));
         t.H.Frames(2);
         Assert.Equal(1f, wheel.value);
 
-        Time.timeScale = 0; // the pause menu
+        Clock.TimeScale = 0; // the pause menu
         t.H.Runtime.UI.ReleaseHold();
         t.H.Seconds(1.0 / 6);
         // Full lock back in a third of a second: half way after a sixth.
@@ -126,19 +126,19 @@ public class OverlayTests
     public void The_camera_button_and_the_C_key_cycle_the_camera_modes()
     {
         var t = new Track();
-        var cam = t.H.Find("Bus/Camera").GetComponent<VehicleCamera>()!;
+        var cam = t.H.Find("Bus/Camera").Get<VehicleCamera>()!;
         Assert.Equal(VehicleCamera.Chase, cam.cameraMode);
         t.H.Press("KovCanvas/Camera");
         Assert.Equal(VehicleCamera.FirstPerson, cam.cameraMode);
         // In the cab the camera sits at the driver's seat.
-        var local = t.T.InverseTransformPoint(cam.transform.position);
+        var local = t.T.ToLocalPoint(cam.transform.position);
         Assert.True(local.Z > 4f && local.X < 0f && local.Y > 1.8f, $"eye at {local}");
-        t.Hold(KeyCode.C, true); t.H.Step(); t.Hold(KeyCode.C, false); t.H.Step();
+        t.Hold(Key.C, true); t.H.Step(); t.Hold(Key.C, false); t.H.Step();
         Assert.Equal(VehicleCamera.Far, cam.cameraMode);
-        t.Hold(KeyCode.C, true); t.H.Step(); t.Hold(KeyCode.C, false); t.H.Step();
+        t.Hold(Key.C, true); t.H.Step(); t.Hold(Key.C, false); t.H.Step();
         Assert.Equal(VehicleCamera.Chase, cam.cameraMode);
         // The chase view is behind and above the bus.
-        local = t.T.InverseTransformPoint(cam.transform.position);
+        local = t.T.ToLocalPoint(cam.transform.position);
         Assert.True(local.Z < -8f && local.Y > 3f, $"chase camera at {local}");
     }
 
@@ -149,7 +149,7 @@ public class OverlayTests
         t.H.Runtime.UI.Hold(t.H.Find("KovCanvas/Throttle"));
         t.H.Frames(2);
         Assert.Equal(1f, t.Bus.command.throttle);
-        t.H.Find("KovCanvas").SetActive(false);
+        t.H.Find("KovCanvas").Hide();
         t.H.Frames(2);
         Assert.Equal(0f, t.Bus.command.throttle);
     }

@@ -8,13 +8,13 @@ sealed class Track
 {
     public readonly TestHost H = new();
     public VehicleController Bus { get; }
-    public Rigidbody Body => Bus.GetComponent<Rigidbody>()!;
+    public PhysicsBody Body => Bus.Get<PhysicsBody>()!;
     public Transform T => Bus.transform;
 
     public Track()
     {
         H.Load("proving-ground");
-        Bus = H.Find("Bus").GetComponent<VehicleController>()!;
+        Bus = H.Find("Bus").Get<VehicleController>()!;
         // Let the bus settle on its springs.
         H.Seconds(1.5);
     }
@@ -37,5 +37,5 @@ sealed class Track
         for (int i = 0; i < n; i++) { H.Step(); each(); }
     }
 
-    public void Hold(KeyCode k, bool held) => H.Input.SetKey(k, held);
+    public void Hold(Key k, bool held) => H.Input.SetKey(k, held);
 }

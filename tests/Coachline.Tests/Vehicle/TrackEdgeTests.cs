@@ -15,7 +15,7 @@ public class TrackEdgeTests
     {
         var t = new Track();
         t.PlaceAt(new System.Numerics.Vector3(x, 0, z), heading);
-        t.Hold(KeyCode.W, true);
+        t.Hold(Key.W, true);
         float lowest = float.MaxValue;
         t.Run(20, () => lowest = MathF.Min(lowest, t.Position.Y));
         Assert.True(lowest > -1f, $"the bus fell to {lowest} m, now at {t.Position}");

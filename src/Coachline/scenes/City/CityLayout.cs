@@ -13,7 +13,7 @@ namespace Coachline.Scenes.City;
 /// </summary>
 public sealed class CityLayout
 {
-    readonly GameObject _env;
+    readonly SceneObject _env;
     readonly Looks _look;
     readonly Material _lampGlass;
     readonly Dictionary<(Seg street, int side), List<(float s0, float s1)>> _keepOut = new();
@@ -33,7 +33,7 @@ public sealed class CityLayout
 
     const bool LampColliders = true;
 
-    public CityLayout(GameObject env, Looks look)
+    public CityLayout(SceneObject env, Looks look)
     {
         _env = env;
         _look = look;
@@ -99,7 +99,7 @@ public sealed class CityLayout
     ];
 
     /// <summary>The raised pavement of a block: paving on top, kerb stones round the edge, and its solid kerb boxes.</summary>
-    void Slab(Batch batch, GameObject parent, float xa, float za, float xb, float zb, float chamfer)
+    void Slab(Batch batch, SceneObject parent, float xa, float za, float xb, float zb, float chamfer)
     {
         var kerb = new Color(0.72f, 0.72f, 0.7f);
         batch[_look.Paving].Prism(Octagon(xa, za, xb, zb, chamfer), -0.05f, KerbHeight, Color.white, kerb * 1.25f, 0.5f);
@@ -120,7 +120,7 @@ public sealed class CityLayout
         return d < 100 ? District.Downtown : d < 300 ? District.Midtown : District.Outer;
     }
 
-    void BuildBlock(GameObject blocks, int bx, int bz)
+    void BuildBlock(SceneObject blocks, int bx, int bz)
     {
         float x0 = Line(bx), x1 = Line(bx + 1), z0 = Line(bz), z1 = Line(bz + 1);
         float cx = (x0 + x1) / 2, cz = (z0 + z1) / 2;
@@ -235,7 +235,7 @@ public sealed class CityLayout
         }
     }
 
-    void BuildPark(Batch batch, GameObject go, float cx, float cz, Random rng)
+    void BuildPark(Batch batch, SceneObject go, float cx, float cz, Random rng)
     {
         float half = Pitch / 2 - BuildingLine;
         var grass = batch[_look.Grass];
@@ -291,7 +291,7 @@ public sealed class CityLayout
         SceneKit.Solid(go, "Pond", new Vector3(cx, 0.5f, cz), new Vector3(28, 1, 28));
     }
 
-    void BuildSquare(Batch batch, GameObject go, float cx, float cz, Random rng)
+    void BuildSquare(Batch batch, SceneObject go, float cx, float cz, Random rng)
     {
         // The main square: open towards the central junction, buildings on its north and east sides.
         float half = Pitch / 2 - BuildingLine;
@@ -412,7 +412,7 @@ public sealed class CityLayout
         batch.Emit(o, "Mesh");
     }
 
-    void PavementRect(Batch batch, GameObject parent, float xa, float za, float xb, float zb)
+    void PavementRect(Batch batch, SceneObject parent, float xa, float za, float xb, float zb)
     {
         var kerb = new Color(0.72f, 0.72f, 0.7f) * 1.25f;
         batch[_look.Paving].Prism([new(xa, za), new(xb, za), new(xb, zb), new(xa, zb)], -0.05f, KerbHeight, Color.white, kerb, 0.5f);
@@ -439,7 +439,7 @@ public sealed class CityLayout
         batch[_look.Paving].Prism(pts, -0.05f, KerbHeight, Color.white, new Color(0.9f, 0.9f, 0.88f), 0.5f);
     }
 
-    void Fence(Batch batch, GameObject parent, Vector3 a, Vector3 b)
+    void Fence(Batch batch, SceneObject parent, Vector3 a, Vector3 b)
     {
         var plain = batch[_look.Plain];
         var d = b - a;
@@ -493,7 +493,7 @@ public sealed class CityLayout
     // ---- streets -----------------------------------------------------------------------------
 
     /// <summary>Markings and pavement furniture of one street between two junctions (undirected).</summary>
-    void BuildStreet(GameObject streets, Seg s)
+    void BuildStreet(SceneObject streets, Seg s)
     {
         var go = SceneKit.Node($"Street{s.I0}{s.J0}-{s.I1}{s.J1}", streets);
         var batch = new Batch($"city/{go.name}");

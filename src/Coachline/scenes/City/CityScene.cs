@@ -29,7 +29,7 @@ public static class CityScene
             layout.KeepClear(lv.Street(lv.Streets - 1), lv.DropT, 9f);
         }
         layout.Build();
-        var glass = new Material("ShelterGlass", new Color(0.75f, 0.88f, 0.95f, 0.35f)) { transparent = true, renderQueue = 3000 };
+        var glass = new Material("ShelterGlass", new Color(0.75f, 0.88f, 0.95f, 0.35f)) { transparent = true, drawOrder = 3000 };
         var stops = SceneKit.Node("Stops", env);
         var stopBatch = new Batch("city/stops");
         foreach (var lv in levels) StopFactory.Fixed(stopBatch, looks, lv.Bay, glass);
@@ -37,25 +37,25 @@ public static class CityScene
         SceneKit.Node("Traffic", null);
 
         // The level controller, its click and the level music.
-        var gpGo = new GameObject("Gameplay");
-        var gp = gpGo.AddComponent<Gameplay>();
-        var click = gpGo.AddComponent<AudioSource>();
+        var gpGo = new SceneObject("Gameplay");
+        var gp = gpGo.Add<Gameplay>();
+        var click = gpGo.Add<AudioSource>();
         click.clip = Sounds.Click;
-        var musicGo = new GameObject("Music", gpGo);
-        var music = musicGo.AddComponent<AudioSource>();
+        var musicGo = new SceneObject("Music", gpGo);
+        var music = musicGo.Add<AudioSource>();
         music.clip = Sounds.Music;
         music.loop = true;
         music.volume = 0.35f;
-        music.playOnAwake = true;
-        var doorSound = new GameObject("sounddoor", gpGo);
-        var doorAudio = doorSound.AddComponent<AudioSource>();
+        music.playWhenShown = true;
+        var doorSound = new SceneObject("sounddoor", gpGo);
+        var doorAudio = doorSound.Add<AudioSource>();
         doorAudio.clip = Sounds.Door;
-        doorAudio.playOnAwake = true;
-        doorSound.SetActive(false);
+        doorAudio.playWhenShown = true;
+        doorSound.Hide();
 
         var ui = CityUi.Build(gp, levels);
         var kovCanvas = DrivingOverlay.Create(null);
-        kovCanvas.SetActive(false);
+        kovCanvas.Hide();
 
         // ---- per-level content ---------------------------------------------------------------
         var glowPick = Looks.Emissive("GuidePick", new Color(1f, 0.78f, 0.1f, 0.9f), 1f, transparent: true);
@@ -75,23 +75,23 @@ public static class CityScene
         var startRoot = SceneKit.Node("StartPoints", null);
         var dropRoot = SceneKit.Node("DropChars", null);
         int n = levels.Count;
-        var levelGroups = new GameObject[n];
-        var starts = new GameObject[n];
-        var park = new GameObject[n];
-        var arrowPick = new GameObject[n];
-        var arrowDrop = new GameObject[n];
-        var mapRoad = new GameObject[n];
+        var levelGroups = new SceneObject[n];
+        var starts = new SceneObject[n];
+        var park = new SceneObject[n];
+        var arrowPick = new SceneObject[n];
+        var arrowDrop = new SceneObject[n];
+        var mapRoad = new SceneObject[n];
         var dropChar = new PassengerService.CharSettingother[n];
         var counts = new int[n];
-        var allDropChars = new List<GameObject>();
-        var allHomes = new List<GameObject>();
+        var allDropChars = new List<SceneObject>();
+        var allHomes = new List<SceneObject>();
         for (int k = 0; k < n; k++)
         {
             var lv = levels[k];
             counts[k] = lv.Passengers;
             var st = starts[k] = SceneKit.Node($"Start{k + 1}", startRoot, lv.Start.Position, lv.Start.Heading);
             _ = st;
-            var group = levelGroups[k] = new GameObject($"Level{k + 1}");
+            var group = levelGroups[k] = new SceneObject($"Level{k + 1}");
 
             var stop = SceneKit.Node("Stop", group);
             StopFactory.Zones(stop, lv.Bay);
@@ -109,9 +109,9 @@ public static class CityScene
 
             var drop = arrowDrop[k] = SceneKit.Node("ArrowDrop", group);
             StopFactory.Beacon(drop, "Beacon", lv.Drop.Position, glowDrop, columnDrop);
-            drop.SetActive(false);
+            drop.Hide();
             var road = mapRoad[k] = StopFactory.RouteTrail(group, "MapRoad", lv.ToDrop, glowRoute);
-            road.SetActive(false);
+            road.Hide();
             StopFactory.DropOff(group, lv.Drop, glowDrop);
 
             var coins = SceneKit.Node("Coins", group);
@@ -119,43 +119,43 @@ public static class CityScene
             foreach (var p in lv.Coins)
             {
                 var coin = SceneKit.Node($"Coin{++c}", coins, p);
-                var trigger = coin.AddComponent<BoxCollider>();
+                var trigger = coin.Add<BoxCollider>();
                 trigger.isTrigger = true;
                 trigger.size = new Vector3(3f, 3f, 3f);
-                var pickup = coin.AddComponent<CheckpointsNew>();
+                var pickup = coin.Add<CheckpointsNew>();
                 pickup.animatedObject = coinBurst;
                 pickup.Coins = ui.Pickups;
                 var vis = SceneKit.Visual(coin, "Mesh", coinMesh, coinMat);
-                SceneKit.Hover(vis.gameObject, 0.18f, 1.5f, 240f);
+                SceneKit.Hover(vis.sceneObject, 0.18f, 1.5f, 240f);
             }
 
             // The passengers who get off here: they appear by the door and stroll off along the pavement.
             var charsGo = SceneKit.Node($"Level{k + 1}", dropRoot);
-            var chars = new GameObject[lv.Passengers];
+            var chars = new SceneObject[lv.Passengers];
             var kerb = CityGrid.RoadHalf - CityLevels.DropOffset;
             for (int i = 0; i < lv.Passengers; i++)
             {
                 var at = lv.Drop.Local(kerb + 0.8f + 0.4f * (i % 3), CityGrid.KerbHeight, -5.5f + 0.9f * i);
                 var ch = chars[i] = SceneKit.Node($"Char{i + 1}", charsGo, at, lv.Drop.Heading + 35 - 8 * (i % 2));
                 SceneKit.Draw(ch, Props.PersonMesh(3 * k + i + 1), looks.Plain);
-                var anim = ch.AddComponent<Animator>();
+                var anim = ch.Add<Animator>();
                 anim.AddState(new AnimatorState { name = "stroll", velocity = new Vector3(0, 0, 0.9f) });
-                ch.SetActive(false);
+                ch.Hide();
                 allDropChars.Add(ch);
                 allHomes.Add(SceneKit.Node($"Home{i + 1}", charsGo, at));
             }
             dropChar[k] = new PassengerService.CharSettingother { LevelCharacters = chars };
-            group.SetActive(false);
+            group.Hide();
         }
-        var reset = dropRoot.AddComponent<dropCharPos>();
+        var reset = dropRoot.Add<dropCharPos>();
         reset.Char = allDropChars.ToArray();
         reset.tempPos = allHomes.ToArray();
 
         // ---- buses -----------------------------------------------------------------------------
         int chosen = MainMenu.carNumberGameplay;
         int cameraBus = chosen is >= 1 and <= LevelController.BusCount ? chosen : 1;
-        var buses = new GameObject[LevelController.BusCount];
-        var busLights = new GameObject[LevelController.BusCount];
+        var buses = new SceneObject[LevelController.BusCount];
+        var busLights = new SceneObject[LevelController.BusCount];
         BusParts? chosenParts = null;
         var depot = CityLayout.Depot;
         for (int b = 0; b < LevelController.BusCount; b++)
@@ -165,7 +165,7 @@ public static class CityScene
             root.transform.position = depot.Position;
             root.transform.rotation = MathUtil.Euler(0, depot.Heading, 0);
             // Held until a job or free driving starts.
-            parts.Rigidbody.isKinematic = true;
+            parts.PhysicsBody.kinematic = true;
             busLights[b] = parts.Lights;
             if (b + 1 == cameraBus) chosenParts = parts;
             SceneKit.Node("StopWatcher", root);
@@ -176,7 +176,7 @@ public static class CityScene
 
             var car = parts.AddBodySwitch();
 
-            var ps = root.AddComponent<PlayerScript>();
+            var ps = root.Add<PlayerScript>();
             ps.lvlCount = counts;
             ps.Park = park;
             ps.ArrowPick = arrowPick;
@@ -202,7 +202,7 @@ public static class CityScene
             ps.kovCam = parts.VehicleCamera;
             ps.Car = car;
 
-            root.SetActive(b + 1 == chosen);
+            root.active = b + 1 == chosen;
         }
 
         gp.Level = levelGroups;
@@ -241,37 +241,37 @@ public static class CityScene
     }
 
     /// <summary>Sun, ambient light, a light haze and the sky.</summary>
-    static void Sky(GameObject env)
+    static void Sky(SceneObject env)
     {
         SceneKit.Sun(env, new Vector3(48, 35, 0), new Color(1f, 0.95f, 0.86f), 1.05f, new Color(0.52f, 0.56f, 0.64f));
-        RenderSettings.fog = true;
-        RenderSettings.fogColor = new Color(0.74f, 0.8f, 0.88f);
-        RenderSettings.fogDensity = 0.0032f;
+        SceneLighting.fog = true;
+        SceneLighting.fogColor = new Color(0.74f, 0.8f, 0.88f);
+        SceneLighting.fogDensity = 0.0032f;
         var sky = new Material("Sky", Color.white, "Skybox");
         sky.SetColor("_SkyColor", new Color(0.36f, 0.58f, 0.9f));
         sky.SetFloat("_Exposure", 1f);
-        RenderSettings.skybox = sky;
+        SceneLighting.sky = sky;
     }
 
     /// <summary>A camera on the bus looking at a point on it, off until the passenger service shows it.</summary>
-    static GameObject BusCam(GameObject bus, string name, Vector3 local, Vector3 lookAtLocal, float depth)
+    static SceneObject BusCam(SceneObject bus, string name, Vector3 local, Vector3 lookAtLocal, float depth)
     {
-        var go = new GameObject(name, bus);
+        var go = new SceneObject(name, bus);
         go.transform.localPosition = local;
-        go.transform.LookAt(bus.transform.TransformPoint(lookAtLocal));
-        var cam = go.AddComponent<Camera>();
+        go.transform.LookAt(bus.transform.ToWorldPoint(lookAtLocal));
+        var cam = go.Add<Camera>();
         cam.fieldOfView = 50f;
-        cam.nearClipPlane = 0.3f;
-        cam.farClipPlane = 200f;
-        cam.depth = depth;
-        go.SetActive(false);
+        cam.nearClip = 0.3f;
+        cam.farClip = 200f;
+        cam.drawOrder = depth;
+        go.Hide();
         return go;
     }
 
     /// <summary>The sparkle a coin leaves: a burst of gold that grows and vanishes.</summary>
-    static GameObject CoinBurst(Material mat)
+    static SceneObject CoinBurst(Material mat)
     {
-        var t = GameObject.Template("CoinBurst");
+        var t = SceneObject.Template("CoinBurst");
         var kit = new MeshKit();
         var rng = new Random(5);
         for (int i = 0; i < 10; i++)
@@ -279,14 +279,14 @@ public static class CityScene
             var d = Vector3.Normalize(new Vector3((float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() * 0.8f, (float)rng.NextDouble() - 0.5f));
             kit.Box(d * 0.9f, new Vector3(0.18f, 0.18f, 0.18f), Color.white, 0, i * 37);
         }
-        var vis = new GameObject("Sparks", t);
+        var vis = new SceneObject("Sparks", t);
         SceneKit.Draw(vis, kit.Build("sparks"), mat);
         var clip = new AnimationClip("burst");
-        clip.Add("", AnimatedProperty.ScaleX, AnimationCurve.Linear(0, 0.6f, 0.45f, 2.2f));
-        clip.Add("", AnimatedProperty.ScaleY, AnimationCurve.Linear(0, 0.6f, 0.45f, 2.2f));
-        clip.Add("", AnimatedProperty.ScaleZ, AnimationCurve.Linear(0, 0.6f, 0.45f, 2.2f));
-        clip.Add("", AnimatedProperty.Active, new AnimationCurve(new AnimationCurve.Key(0, 1), new AnimationCurve.Key(0.44f, 1), new AnimationCurve.Key(0.45f, 0)));
-        t.AddComponent<Animation>().AddClip(clip);
+        clip.Add("", AnimatedProperty.ScaleX, Curve.Linear(0, 0.6f, 0.45f, 2.2f));
+        clip.Add("", AnimatedProperty.ScaleY, Curve.Linear(0, 0.6f, 0.45f, 2.2f));
+        clip.Add("", AnimatedProperty.ScaleZ, Curve.Linear(0, 0.6f, 0.45f, 2.2f));
+        clip.Add("", AnimatedProperty.Active, new Curve(new Curve.Point(0, 1), new Curve.Point(0.44f, 1), new Curve.Point(0.45f, 0)));
+        t.Add<Animation>().AddClip(clip);
         return t;
     }
 }

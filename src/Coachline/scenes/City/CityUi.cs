@@ -13,14 +13,14 @@ namespace Coachline.Scenes.City;
 /// </summary>
 public sealed class CityUi
 {
-    public GameObject Canvas = null!, Ui = null!, Blackpanel = null!, JobPanel = null!, LoadingPanellevel = null!, LoadingPanel = null!;
-    public GameObject DoorOpenBtn = null!, Notice = null!, Waiting = null!, VictoryPanel = null!, Coinpan = null!, UnlockMode = null!, Map = null!;
-    public GameObject JobButton = null!, Steeringhorn = null!, Buttonhorn = null!, TurnOnEngine = null!, PausePanel = null!;
-    public GameObject LightPanal = null!, Lightbtn = null!, Musicpanel = null!, Musicstopbtn = null!, Musicplaybtn = null!;
-    public GameObject[] Note = [], Glow = [], Tick = [];
+    public SceneObject Canvas = null!, Ui = null!, Blackpanel = null!, JobPanel = null!, LoadingPanellevel = null!, LoadingPanel = null!;
+    public SceneObject DoorOpenBtn = null!, Notice = null!, Waiting = null!, VictoryPanel = null!, Coinpan = null!, UnlockMode = null!, Map = null!;
+    public SceneObject JobButton = null!, Steeringhorn = null!, Buttonhorn = null!, TurnOnEngine = null!, PausePanel = null!;
+    public SceneObject LightPanal = null!, Lightbtn = null!, Musicpanel = null!, Musicstopbtn = null!, Musicplaybtn = null!;
+    public SceneObject[] Note = [], Glow = [], Tick = [];
     public Text Coins = null!, Fps = null!, Pickups = null!;
     public Button Selectbtn = null!;
-    public Texture2D[] Lights = [];
+    public Texture[] Lights = [];
 
     static readonly string[] NoteTexts =
     [
@@ -31,23 +31,23 @@ public sealed class CityUi
     public static CityUi Build(Gameplay gp, IReadOnlyList<CityLevel> levels)
     {
         var u = new CityUi();
-        var canvas = UiFactory.Canvas("Canvas", sortingOrder: 10).gameObject;
+        var canvas = UiFactory.Canvas("Canvas", order: 10).sceneObject;
         u.Canvas = canvas;
 
         // ---- in-level display ------------------------------------------------------------------
         var ui = u.Ui = Group(canvas, "ui");
-        u.Fps = Label(ui, "fps", "", Anchor.TopLeft, new Vector2(14, 8), new Vector2(160, 24), 16, TextDim, align: TextAnchor.MiddleLeft);
-        var wallet = Panel(ui, "Wallet", Anchor.TopRight, new Vector2(-16, 14), new Vector2(230, 50), PanelDark, 25, blocks: false).gameObject;
+        u.Fps = Label(ui, "fps", "", Anchor.TopLeft, new Vector2(14, 8), new Vector2(160, 24), 16, TextDim, align: TextAlign.Left);
+        var wallet = Panel(ui, "Wallet", Anchor.TopRight, new Vector2(-16, 14), new Vector2(230, 50), PanelDark, 25, blocks: false).sceneObject;
         Picture(wallet, "Coin", Textures.CoinIcon, Anchor.Left, new Vector2(10, 0), new Vector2(34, 34), Accent);
-        u.Coins = Label(wallet, "Coins", "0", Anchor.Stretch, new Vector2(18, 0), new Vector2(-64, 0), 28, Accent, bold: true, align: TextAnchor.MiddleRight);
-        var pick = Panel(ui, "PickupPanel", Anchor.TopRight, new Vector2(-16, 72), new Vector2(230, 40), PanelDark, 20, blocks: false).gameObject;
-        Label(pick, "Caption", "Pickups", Anchor.Stretch, new Vector2(14, 0), new Vector2(-28, 0), 20, TextDim, align: TextAnchor.MiddleLeft);
-        u.Pickups = Label(pick, "CoinCounter", "0", Anchor.Stretch, new Vector2(-14, 0), new Vector2(-28, 0), 22, TextLight, bold: true, align: TextAnchor.MiddleRight);
+        u.Coins = Label(wallet, "Coins", "0", Anchor.Stretch, new Vector2(18, 0), new Vector2(-64, 0), 28, Accent, bold: true, align: TextAlign.Right);
+        var pick = Panel(ui, "PickupPanel", Anchor.TopRight, new Vector2(-16, 72), new Vector2(230, 40), PanelDark, 20, blocks: false).sceneObject;
+        Label(pick, "Caption", "Pickups", Anchor.Stretch, new Vector2(14, 0), new Vector2(-28, 0), 20, TextDim, align: TextAlign.Left);
+        u.Pickups = Label(pick, "CoinCounter", "0", Anchor.Stretch, new Vector2(-14, 0), new Vector2(-28, 0), 22, TextLight, bold: true, align: TextAlign.Right);
 
         var door = Button(ui, "DoorOpenBtn", "", Anchor.Right, new Vector2(-140, -150), new Vector2(150, 150), Go, radius: 75, active: false);
-        Label(door.gameObject, "Text", "OPEN\nDOOR", Anchor.Stretch, Vector2.Zero, Vector2.Zero, 28, TextLight, bold: true);
+        Label(door.sceneObject, "Text", "OPEN\nDOOR", Anchor.Stretch, Vector2.Zero, Vector2.Zero, 28, TextLight, bold: true);
         door.Bind(gp, nameof(Gameplay.BusdoorOpen));
-        u.DoorOpenBtn = door.gameObject;
+        u.DoorOpenBtn = door.sceneObject;
 
         u.Notice = Message(ui, "notice", "Park inside both halves of the bay first", Anchor.Top, new Vector2(0, 92), new Vector2(560, 58), Red);
         u.Note = NoteTexts.Select((t, i) => Message(ui, $"note{i + 1}", t, Anchor.Top, new Vector2(0, 156), new Vector2(520, 56), Accent)).ToArray();
@@ -55,47 +55,47 @@ public sealed class CityUi
         u.TurnOnEngine = Message(ui, "turnOnEngine", "Turn the engine on to drive", Anchor.Top, new Vector2(0, 220), new Vector2(480, 56), Accent);
 
         u.JobButton = Button(ui, "JobButton", "JOBS", Anchor.TopLeft, new Vector2(16, 40), new Vector2(150, 52), Blue, 26, active: false)
-            .Bind(gp, nameof(Gameplay.JOBS)).gameObject;
+            .Bind(gp, nameof(Gameplay.JOBS)).sceneObject;
         // The driving controls carry the horn for both layouts; these two are the slots the controller
         // switches with the control style, left empty so that no second, dead horn shows.
         u.Steeringhorn = Group(ui, "Steeringhorn", active: false);
         u.Buttonhorn = Group(ui, "Buttonhorn", active: false);
 
         // The map stays hidden by the controller; it is a frame for a later minimap.
-        u.Map = Panel(ui, "Map", Anchor.TopLeft, new Vector2(16, 100), new Vector2(220, 220), PanelDark, 16, active: false, blocks: false).gameObject;
+        u.Map = Panel(ui, "Map", Anchor.TopLeft, new Vector2(16, 100), new Vector2(220, 220), PanelDark, 16, active: false, blocks: false).sceneObject;
 
         // Headlights, music and pause panels: their buttons come with the in-level controls.
         u.Lights = [Textures.Glow, Textures.Glow];
-        u.Lightbtn = Panel(ui, "Lightbtn", Anchor.TopLeft, new Vector2(180, 40), new Vector2(52, 52), PanelDark, 26, active: false, blocks: false).gameObject;
-        u.LightPanal = Panel(ui, "lightPanal", Anchor.TopLeft, new Vector2(240, 40), new Vector2(220, 60), PanelDark, 14, active: false, blocks: false).gameObject;
-        u.Musicpanel = Panel(ui, "musicpanel", Anchor.Top, new Vector2(0, 60), new Vector2(360, 80), PanelDark, 16, active: false, blocks: false).gameObject;
+        u.Lightbtn = Panel(ui, "Lightbtn", Anchor.TopLeft, new Vector2(180, 40), new Vector2(52, 52), PanelDark, 26, active: false, blocks: false).sceneObject;
+        u.LightPanal = Panel(ui, "lightPanal", Anchor.TopLeft, new Vector2(240, 40), new Vector2(220, 60), PanelDark, 14, active: false, blocks: false).sceneObject;
+        u.Musicpanel = Panel(ui, "musicpanel", Anchor.Top, new Vector2(0, 60), new Vector2(360, 80), PanelDark, 16, active: false, blocks: false).sceneObject;
         u.Musicstopbtn = Group(u.Musicpanel, "musicstopbtn");
         u.Musicplaybtn = Group(u.Musicpanel, "musicplaybtn", active: false);
 
         // ---- covers and panels over the display --------------------------------------------------
-        u.Blackpanel = Cover(canvas, "Blackpanel", new Color(0.02f, 0.03f, 0.05f, 0.86f), blocks: false).gameObject;
+        u.Blackpanel = Cover(canvas, "Blackpanel", new Color(0.02f, 0.03f, 0.05f, 0.86f), blocks: false).sceneObject;
 
         var job = u.JobPanel = Group(canvas, "JobPanel");
         Panel(job, "Card", Anchor.Center, new Vector2(0, 10), new Vector2(1000, 600), Card, 24);
         Label(job, "Title", "CITY JOBS", Anchor.Center, new Vector2(0, -250), new Vector2(900, 56), 42, Accent, bold: true);
         Label(job, "Hint", "Pick a job: drive to the stop, park in the bay, open the door, take your passengers to the drop-off.",
             Anchor.Center, new Vector2(0, -208), new Vector2(920, 30), 19, TextDim);
-        u.Glow = new GameObject[levels.Count];
-        u.Tick = new GameObject[levels.Count];
+        u.Glow = new SceneObject[levels.Count];
+        u.Tick = new SceneObject[levels.Count];
         for (int k = 0; k < levels.Count; k++)
         {
             int col = k % 5, row = k / 5;
             var pos = new Vector2(-376 + col * 188, -120 + row * 128);
             var b = Button(job, $"Level{k + 1}", "", Anchor.Center, pos, new Vector2(168, 116), new Color(0.2f, 0.26f, 0.36f), radius: 16);
             b.Bind(gp, nameof(Gameplay.SelectLevel), k);
-            var go = b.gameObject;
-            u.Glow[k] = Panel(go, "Glow", Anchor.Stretch, Vector2.Zero, Vector2.Zero, Accent.WithAlpha(0.45f), 16, active: false, blocks: false).gameObject;
+            var go = b.sceneObject;
+            u.Glow[k] = Panel(go, "Glow", Anchor.Stretch, Vector2.Zero, Vector2.Zero, Accent.WithAlpha(0.45f), 16, active: false, blocks: false).sceneObject;
             Label(go, "Number", (k + 1).ToString(), Anchor.Top, new Vector2(0, 8), new Vector2(160, 56), 44, TextLight, bold: true);
             int n = levels[k].Passengers;
             Label(go, "Passengers", n == 1 ? "1 passenger" : $"{n} passengers", Anchor.Bottom, new Vector2(0, -28), new Vector2(160, 24), 18, TextDim);
             float km = (levels[k].ToStopLength + levels[k].ToDropLength) / 1000f;
             Label(go, "Distance", $"{km:0.0} km", Anchor.Bottom, new Vector2(0, -6), new Vector2(160, 22), 16, TextDim);
-            var tick = Panel(go, "Tick", Anchor.TopRight, new Vector2(8, -8), new Vector2(40, 40), Go, 20, active: false, blocks: false).gameObject;
+            var tick = Panel(go, "Tick", Anchor.TopRight, new Vector2(8, -8), new Vector2(40, 40), Go, 20, active: false, blocks: false).sceneObject;
             Picture(tick, "Mark", Textures.Tick, Anchor.Stretch, Vector2.Zero, new Vector2(-6, -6));
             u.Tick[k] = tick;
         }
@@ -107,11 +107,11 @@ public sealed class CityUi
 
         u.LoadingPanellevel = Loading(canvas, "LoadingPanellevel", "Getting your job ready...");
         u.LoadingPanel = Loading(canvas, "LoadingPanel", "Off to the streets...");
-        u.PausePanel = Cover(canvas, "PausePanel", new Color(0, 0, 0, 0.6f), active: false).gameObject;
+        u.PausePanel = Cover(canvas, "PausePanel", new Color(0, 0, 0, 0.6f), active: false).sceneObject;
         Label(u.PausePanel, "Title", "PAUSED", Anchor.Center, new Vector2(0, -40), new Vector2(600, 80), 56, TextLight, bold: true);
 
         // ---- end of a level ---------------------------------------------------------------------------
-        var victory = u.VictoryPanel = Cover(canvas, "victoryPanel", new Color(0, 0, 0, 0.35f), active: false, blocks: true).gameObject;
+        var victory = u.VictoryPanel = Cover(canvas, "victoryPanel", new Color(0, 0, 0, 0.35f), active: false, blocks: true).sceneObject;
         Panel(victory, "Card", Anchor.Center, Vector2.Zero, new Vector2(640, 360), Card, 28);
         Label(victory, "Title", "LEVEL COMPLETE!", Anchor.Center, new Vector2(0, -110), new Vector2(600, 70), 50, Accent, bold: true);
         Label(victory, "Text", "All passengers delivered safely.", Anchor.Center, new Vector2(0, -40), new Vector2(600, 40), 26, TextLight);
@@ -119,7 +119,7 @@ public sealed class CityUi
             Picture(victory, $"Star{i + 1}", Textures.Star, Anchor.Center, new Vector2(-110 + 110 * i, 40 - (i == 1 ? 14 : 0)), new Vector2(i == 1 ? 100 : 84, i == 1 ? 100 : 84), Accent);
         Label(victory, "Reward", "+ 20000", Anchor.Center, new Vector2(0, 125), new Vector2(600, 50), 36, Accent, bold: true);
 
-        var coinpan = u.Coinpan = Cover(canvas, "coinpan", new Color(0, 0, 0, 0.45f), active: false, blocks: true).gameObject;
+        var coinpan = u.Coinpan = Cover(canvas, "coinpan", new Color(0, 0, 0, 0.45f), active: false, blocks: true).sceneObject;
         Panel(coinpan, "Card", Anchor.Center, Vector2.Zero, new Vector2(680, 420), Card, 28);
         Label(coinpan, "Title", "WELL DONE!", Anchor.Center, new Vector2(0, -140), new Vector2(600, 64), 48, Accent, bold: true);
         Label(coinpan, "Earned", "Fare  + 20000", Anchor.Center, new Vector2(0, -66), new Vector2(600, 40), 28, TextLight);
@@ -132,9 +132,9 @@ public sealed class CityUi
         return u;
     }
 
-    static GameObject Loading(GameObject canvas, string name, string text)
+    static SceneObject Loading(SceneObject canvas, string name, string text)
     {
-        var p = Cover(canvas, name, new Color(0.05f, 0.07f, 0.1f, 1f), active: false).gameObject;
+        var p = Cover(canvas, name, new Color(0.05f, 0.07f, 0.1f, 1f), active: false).sceneObject;
         Label(p, "Title", "COACHLINE", Anchor.Center, new Vector2(0, -60), new Vector2(800, 90), 72, Accent, bold: true);
         Label(p, "Text", text, Anchor.Center, new Vector2(0, 30), new Vector2(800, 40), 28, TextLight);
         Panel(p, "Bar", Anchor.Center, new Vector2(0, 90), new Vector2(420, 14), new Color(1, 1, 1, 0.15f), 7, blocks: false);

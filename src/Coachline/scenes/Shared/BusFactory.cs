@@ -5,31 +5,31 @@ namespace Coachline.Scenes;
 
 /// <summary>The pieces of one bus that scene builders wire into their scripts.</summary>
 public sealed record BusParts(
-    GameObject Root,
+    SceneObject Root,
     VehicleController Controller,
-    Rigidbody Rigidbody,
+    PhysicsBody PhysicsBody,
     BoxCollider Hull,
-    GameObject Body,
-    GameObject Interior,
-    GameObject DoorClosed,
-    GameObject DoorOpen,
+    SceneObject Body,
+    SceneObject Interior,
+    SceneObject DoorClosed,
+    SceneObject DoorOpen,
     Animation DoorAnimation,
-    GameObject Lights,
-    GameObject[] Wheels,
+    SceneObject Lights,
+    SceneObject[] Wheels,
     AudioSource EngineAudio,
     AudioSource HornAudio,
-    GameObject Camera,
+    SceneObject Camera,
     Camera CameraComponent,
     VehicleCamera VehicleCamera,
     Transform DriverEye)
 {
     /// <summary>Where walkers stand when they step in: the kerb in front of the door opening.</summary>
-    public Vector3 DoorStep => Root.transform.TransformPoint(BusFactory.DoorStepLocal);
+    public Vector3 DoorStep => Root.transform.ToWorldPoint(BusFactory.DoorStepLocal);
 
     /// <summary>Adds the switch that shows the interior instead of the body in the first-person view.</summary>
     public carObj AddBodySwitch()
     {
-        var car = Root.AddComponent<carObj>();
+        var car = Root.Add<carObj>();
         car.carBodyMesh = Body;
         car.interior = Interior;
         car.kovCam = VehicleCamera;
@@ -78,30 +78,30 @@ public static class BusFactory
     {
         model = Math.Clamp(model, 0, ModelCount - 1);
         var liv = Liveries[model];
-        var root = new GameObject(name, parent?.gameObject) { tag = "Player" };
+        var root = new SceneObject(name, parent?.sceneObject) { tag = "Player" };
 
-        var rb = root.AddComponent<Rigidbody>();
+        var rb = root.Add<PhysicsBody>();
         rb.mass = 12000f;
         rb.centerOfMass = new Vector3(0f, 0.85f, (FrontAxleZ + RearAxleZ) / 2f);
         rb.angularDrag = 0.3f;
         rb.solverSubsteps = 4;
-        rb.interpolation = RigidbodyInterpolation.Interpolate;
-        var hull = root.AddComponent<BoxCollider>();
+        rb.interpolate = true;
+        var hull = root.Add<BoxCollider>();
         // Clear of kerbs and of the flat ground at the foot of a ramp, up to the roof.
         hull.center = new Vector3(0f, (0.7f + Height) / 2f, 0f);
         hull.size = new Vector3(Width, Height - 0.7f, Length);
 
-        var body = new GameObject("Body", root);
+        var body = new SceneObject("Body", root);
         Render(body, Kept($"body{model}", () => BodyMesh(liv, model)), $"{liv.Name} body");
 
-        var interior = new GameObject("Interior", root);
+        var interior = new SceneObject("Interior", root);
         Render(interior, Kept($"interior{model}", () => InteriorMesh(liv)), $"{liv.Name} interior");
-        var steering = new GameObject("SteeringWheel", interior);
+        var steering = new SceneObject("SteeringWheel", interior);
         steering.transform.localPosition = new Vector3(DriverEyeLocal.X, 1.8f, 5.2f);
         Render(steering, Kept("steering", SteeringWheelMesh), "steering wheel");
-        interior.SetActive(false);
+        interior.Hide();
 
-        var eye = new GameObject("DriverEye", root);
+        var eye = new SceneObject("DriverEye", root);
         eye.transform.localPosition = DriverEyeLocal;
 
         var (doorClosed, doorOpen, doorAnim) = Doors(root, liv);
@@ -114,37 +114,37 @@ public static class BusFactory
             new Vector3(-TrackHalf, MountHeight, RearAxleZ), new Vector3(TrackHalf, MountHeight, RearAxleZ),
         };
         string[] names = ["WheelFL", "WheelFR", "WheelRL", "WheelRR"];
-        var wheelsRoot = new GameObject("Wheels", root);
+        var wheelsRoot = new SceneObject("Wheels", root);
         var pivots = new Transform[4];
         var tyres = new Transform[4];
-        var wheelObjs = new GameObject[4];
+        var wheelObjs = new SceneObject[4];
         for (int i = 0; i < 4; i++)
         {
-            var pivot = new GameObject(names[i], wheelsRoot);
+            var pivot = new SceneObject(names[i], wheelsRoot);
             pivot.transform.localPosition = mounts[i] - new Vector3(0, MountHeight - WheelRadius, 0);
-            var tyre = new GameObject("Tyre", pivot);
+            var tyre = new SceneObject("Tyre", pivot);
             Render(tyre, Kept($"wheel{(i >= 2 ? 'r' : 'f')}{(mounts[i].X < 0 ? 'l' : 'r')}", () => WheelMesh(i >= 2, mounts[i].X < 0)), "wheel");
             pivots[i] = pivot.transform;
             tyres[i] = tyre.transform;
             wheelObjs[i] = pivot;
         }
 
-        var engineGo = new GameObject("EngineSound", root);
+        var engineGo = new SceneObject("EngineSound", root);
         engineGo.transform.localPosition = new Vector3(0, 1f, -5f);
-        var engine = engineGo.AddComponent<AudioSource>();
+        var engine = engineGo.Add<AudioSource>();
         engine.clip = Sounds.EngineHum;
         engine.loop = true;
-        engine.spatialBlend = 0.6f;
+        engine.spatial = 0.6f;
         engine.volume = 0f;
-        var hornGo = new GameObject("HornSound", root);
+        var hornGo = new SceneObject("HornSound", root);
         hornGo.transform.localPosition = new Vector3(0, 1f, 5.8f);
-        var horn = hornGo.AddComponent<AudioSource>();
+        var horn = hornGo.Add<AudioSource>();
         horn.clip = Sounds.Horn;
         horn.loop = true;
-        horn.spatialBlend = 0.4f;
+        horn.spatial = 0.4f;
         horn.volume = 0.8f;
 
-        var vc = root.AddComponent<VehicleController>();
+        var vc = root.Add<VehicleController>();
         vc.wheelMounts = mounts;
         vc.wheelSteers = [true, true, false, false];
         vc.wheelDriven = [false, false, true, true];
@@ -156,12 +156,12 @@ public static class BusFactory
         vc.steeringWheel = steering.transform;
         vc.driverEye = eye.transform;
 
-        var camGo = new GameObject("Camera", root) { tag = "MainCamera" };
-        var cam = camGo.AddComponent<Camera>();
+        var camGo = new SceneObject("Camera", root) { tag = "ViewCamera" };
+        var cam = camGo.Add<Camera>();
         cam.fieldOfView = 60f;
-        cam.nearClipPlane = 1f;
-        cam.farClipPlane = 1500f;
-        var vcam = camGo.AddComponent<VehicleCamera>();
+        cam.nearClip = 1f;
+        cam.farClip = 1500f;
+        var vcam = camGo.Add<VehicleCamera>();
         vcam.target = root.transform;
         camGo.transform.localPosition = new Vector3(0, 5f, -13f);
 
@@ -184,9 +184,9 @@ public static class BusFactory
         }
     }
 
-    static void Render(GameObject go, Mesh mesh, string materialName)
+    static void Render(SceneObject go, Mesh mesh, string materialName)
     {
-        var mr = go.AddComponent<MeshRenderer>();
+        var mr = go.Add<MeshDrawer>();
         mr.mesh = mesh;
         mr.material = new Material(materialName, Color.white);
     }
@@ -401,7 +401,7 @@ public static class BusFactory
 
     // ---- door and lights ------------------------------------------------------------------------
 
-    static (GameObject closed, GameObject open, Animation anim) Doors(GameObject root, Livery liv)
+    static (SceneObject closed, SceneObject open, Animation anim) Doors(SceneObject root, Livery liv)
     {
         float hw = Width / 2;
         float mid = (DoorFrontZ + DoorRearZ) / 2, half = (DoorFrontZ - DoorRearZ) / 2;
@@ -416,64 +416,64 @@ public static class BusFactory
         }
         float leafY = 0.45f + leafSize.Y / 2;
 
-        var closed = new GameObject("DoorClosed", root);
+        var closed = new SceneObject("DoorClosed", root);
         closed.transform.localPosition = origin;
         foreach (var (nm, z) in new[] { ("LeafRear", -half / 2), ("LeafFront", half / 2) })
         {
-            var leaf = new GameObject(nm, closed);
+            var leaf = new SceneObject(nm, closed);
             leaf.transform.localPosition = new Vector3(0.02f, leafY, z);
             Render(leaf, Leaf(), "door");
         }
 
         // The open door: its leaves swing out and slide along the side. Walkers head for its tag.
-        var open = new GameObject("DoorOpen", root) { tag = "Door" };
+        var open = new SceneObject("DoorOpen", root) { tag = "Door" };
         open.transform.localPosition = origin;
         var clip = new AnimationClip("open");
         const float t = 0.8f;
         foreach (var (nm, sign) in new[] { ("LeafRear", -1f), ("LeafFront", 1f) })
         {
-            var leaf = new GameObject(nm, open);
+            var leaf = new SceneObject(nm, open);
             float zClosed = sign * half / 2, zOpen = sign * (half / 2 + half * 0.85f);
             leaf.transform.localPosition = new Vector3(0.28f, leafY, zOpen);
-            leaf.transform.localEulerAngles = new Vector3(0, sign * 80f, 0);
+            leaf.transform.localAngles = new Vector3(0, sign * 80f, 0);
             Render(leaf, Leaf(), "door");
-            clip.Add(nm, AnimatedProperty.PositionX, AnimationCurve.EaseInOut(0, 0.02f, t, 0.28f));
-            clip.Add(nm, AnimatedProperty.PositionZ, AnimationCurve.EaseInOut(0, zClosed, t, zOpen));
-            clip.Add(nm, AnimatedProperty.RotationY, AnimationCurve.EaseInOut(0, 0, t, sign * 80f));
+            clip.Add(nm, AnimatedProperty.PositionX, Curve.EaseInOut(0, 0.02f, t, 0.28f));
+            clip.Add(nm, AnimatedProperty.PositionZ, Curve.EaseInOut(0, zClosed, t, zOpen));
+            clip.Add(nm, AnimatedProperty.RotationY, Curve.EaseInOut(0, 0, t, sign * 80f));
         }
-        var anim = open.AddComponent<Animation>();
+        var anim = open.Add<Animation>();
         anim.AddClip(clip);
-        anim.playAutomatically = true;
+        anim.playWhenShown = true;
         anim.enabled = false;
         // A point on the pavement in front of the opening, for walkers that want a place to stand.
-        var step = new GameObject("DoorStep", open);
+        var step = new SceneObject("DoorStep", open);
         step.transform.localPosition = DoorStepLocal - origin;
-        open.SetActive(false);
+        open.Hide();
         return (closed, open, anim);
     }
 
     /// <summary>Child 0: dipped headlights; child 1: full beam. Both off until a level switches one on.</summary>
-    static GameObject LightRig(GameObject root)
+    static SceneObject LightRig(SceneObject root)
     {
-        var rig = new GameObject("Lights", root);
+        var rig = new SceneObject("Lights", root);
         float hw = Width / 2, hl = Length / 2;
         foreach (var (nm, range, angle, intensity) in new[] { ("Dipped", 35f, 55f, 1.6f), ("FullBeam", 80f, 40f, 2.4f) })
         {
-            var setting = new GameObject(nm, rig);
+            var setting = new SceneObject(nm, rig);
             foreach (var (side, x) in new[] { ("Left", -hw + 0.33f), ("Right", hw - 0.33f) })
             {
-                var lamp = new GameObject(side, setting);
+                var lamp = new SceneObject(side, setting);
                 lamp.transform.localPosition = new Vector3(x, 0.9f, hl + 0.15f);
-                lamp.transform.localEulerAngles = new Vector3(nm == "Dipped" ? 8f : 3f, 0, 0);
-                var l = lamp.AddComponent<Light>();
+                lamp.transform.localAngles = new Vector3(nm == "Dipped" ? 8f : 3f, 0, 0);
+                var l = lamp.Add<Light>();
                 l.type = LightType.Spot;
                 l.color = new Color(1f, 0.96f, 0.86f);
                 l.range = range;
                 l.spotAngle = angle;
                 l.intensity = intensity;
             }
-            var glow = new GameObject("Glow", setting);
-            var mr = glow.AddComponent<MeshRenderer>();
+            var glow = new SceneObject("Glow", setting);
+            var mr = glow.Add<MeshDrawer>();
             mr.mesh = MeshFactory.Combine(
             [
                 (MeshFactory.Box(new Vector3(0.45f, 0.22f, 0.04f), Lamp), MeshFactory.At(new Vector3(-hw + 0.33f, 0.88f, hl + 0.07f)), null),
@@ -481,7 +481,7 @@ public static class BusFactory
             ], "headlamp glow");
             mr.material = new Material("headlamp glow", Lamp) { emission = new Color(1f, 0.95f, 0.8f) };
             mr.castShadows = false;
-            setting.SetActive(false);
+            setting.Hide();
         }
         return rig;
     }

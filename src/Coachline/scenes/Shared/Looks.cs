@@ -39,13 +39,13 @@ public static class Textures
 
     static Color Grey(float v) => new(v, v, v);
 
-    static readonly Lazy<Texture2D> _asphalt = new(() => new Texture2D("asphalt", 64, 64).Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
+    static readonly Lazy<Texture> _asphalt = new(() => new Texture("asphalt", 64, 64).Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
     {
         float n = 0.6f * Noise(u, v, 8, 1) + 0.4f * Hash((int)(u * 64), (int)(v * 64), 2);
         return Grey(0.80f + 0.20f * n);
     }));
 
-    static readonly Lazy<Texture2D> _paving = new(() => new Texture2D("paving", 64, 64).Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
+    static readonly Lazy<Texture> _paving = new(() => new Texture("paving", 64, 64).Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
     {
         // Four by four slabs per tile, with darker joints and a little variation per slab.
         float su = u * 4, sv = v * 4;
@@ -56,16 +56,16 @@ public static class Textures
         return joint ? Grey(0.62f) : Grey(slab - n);
     }));
 
-    static readonly Lazy<Texture2D> _grass = new(() => new Texture2D("grass", 64, 64).Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
+    static readonly Lazy<Texture> _grass = new(() => new Texture("grass", 64, 64).Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
     {
         float n = 0.6f * Noise(u, v, 8, 5) + 0.4f * Hash((int)(u * 64), (int)(v * 64), 6);
         return new Color(0.75f + 0.25f * n, 0.85f + 0.15f * n, 0.7f + 0.2f * n);
     }));
 
-    static readonly Lazy<Texture2D> _roof = new(() => new Texture2D("roof", 32, 32).Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
+    static readonly Lazy<Texture> _roof = new(() => new Texture("roof", 32, 32).Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
         Grey(0.8f + 0.2f * Hash((int)(u * 32), (int)(v * 32), 7))));
 
-    static readonly Lazy<Texture2D> _tiles = new(() => new Texture2D("rooftiles", 32, 32).Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
+    static readonly Lazy<Texture> _tiles = new(() => new Texture("rooftiles", 32, 32).Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
     {
         float rv = v * 8, ru = u * 4 + ((int)rv % 2) * 0.5f;
         float fv = rv - MathF.Floor(rv), fu = ru - MathF.Floor(ru);
@@ -91,7 +91,7 @@ public static class Textures
         return mid > 0 ? frame : c;
     }
 
-    static Texture2D MakeFacade(Facade f) => new Texture2D("facade-" + f, 64, 64).Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
+    static Texture MakeFacade(Facade f) => new Texture("facade-" + f, 64, 64).Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
     {
         switch (f)
         {
@@ -149,10 +149,10 @@ public static class Textures
         }
     });
 
-    static readonly Dictionary<Facade, Texture2D> _facades = new();
+    static readonly Dictionary<Facade, Texture> _facades = new();
     static readonly object _gate = new();
 
-    public static Texture2D FacadeTexture(Facade f)
+    public static Texture FacadeTexture(Facade f)
     {
         lock (_gate)
         {
@@ -161,7 +161,7 @@ public static class Textures
         }
     }
 
-    static readonly Lazy<Texture2D> _shop = new(() => new Texture2D("shopfront", 64, 64).Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
+    static readonly Lazy<Texture> _shop = new(() => new Texture("shopfront", 64, 64).Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
     {
         // One bay of a shop: a sign band along the top, a big window and a stall riser.
         if (v > 0.8f) return v > 0.95f || v < 0.83f ? Grey(0.55f) : Grey(1f);
@@ -177,7 +177,7 @@ public static class Textures
     }));
 
     /// <summary>A tick: a white check mark on a clear ground.</summary>
-    static readonly Lazy<Texture2D> _tick = new(() => new Texture2D("tick", 48, 48).Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
+    static readonly Lazy<Texture> _tick = new(() => new Texture("tick", 48, 48).Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
     {
         // Two strokes: (0.2,0.5)-(0.42,0.72) and (0.42,0.72)-(0.82,0.28), in picture coordinates (v down).
         static float Seg(float px, float py, float ax, float ay, float bx, float by)
@@ -193,7 +193,7 @@ public static class Textures
     }));
 
     /// <summary>A soft round spot, for glows, coins and lamp halos.</summary>
-    static readonly Lazy<Texture2D> _glow = new(() => new Texture2D("glow", 32, 32).Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
+    static readonly Lazy<Texture> _glow = new(() => new Texture("glow", 32, 32).Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
     {
         float dx = u - 0.5f, dy = v - 0.5f;
         float d = MathF.Sqrt(dx * dx + dy * dy) * 2;
@@ -202,7 +202,7 @@ public static class Textures
     }));
 
     /// <summary>A five-pointed star, white on clear.</summary>
-    static readonly Lazy<Texture2D> _star = new(() => new Texture2D("star", 64, 64).Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
+    static readonly Lazy<Texture> _star = new(() => new Texture("star", 64, 64).Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
     {
         float dx = u - 0.5f, dy = 0.5f - v;
         float r = MathF.Sqrt(dx * dx + dy * dy) * 2;
@@ -215,7 +215,7 @@ public static class Textures
     }));
 
     /// <summary>A coin seen face on: a rim and a raised centre.</summary>
-    static readonly Lazy<Texture2D> _coin = new(() => new Texture2D("coin", 48, 48).Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
+    static readonly Lazy<Texture> _coin = new(() => new Texture("coin", 48, 48).Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
     {
         float dx = u - 0.5f, dy = v - 0.5f;
         float r = MathF.Sqrt(dx * dx + dy * dy) * 2;
@@ -224,16 +224,16 @@ public static class Textures
         return new Color(shade, shade, shade);
     }));
 
-    public static Texture2D Star => _star.Value;
-    public static Texture2D CoinIcon => _coin.Value;
-    public static Texture2D Asphalt => _asphalt.Value;
-    public static Texture2D Paving => _paving.Value;
-    public static Texture2D Grass => _grass.Value;
-    public static Texture2D Roof => _roof.Value;
-    public static Texture2D RoofTiles => _tiles.Value;
-    public static Texture2D Shopfront => _shop.Value;
-    public static Texture2D Tick => _tick.Value;
-    public static Texture2D Glow => _glow.Value;
+    public static Texture Star => _star.Value;
+    public static Texture CoinIcon => _coin.Value;
+    public static Texture Asphalt => _asphalt.Value;
+    public static Texture Paving => _paving.Value;
+    public static Texture Grass => _grass.Value;
+    public static Texture Roof => _roof.Value;
+    public static Texture RoofTiles => _tiles.Value;
+    public static Texture Shopfront => _shop.Value;
+    public static Texture Tick => _tick.Value;
+    public static Texture Glow => _glow.Value;
 }
 
 /// <summary>The materials of one scene, made once per build and shared by every object that looks alike.</summary>
@@ -252,13 +252,13 @@ public sealed class Looks
         RoofFlat = Tex("RoofFlat", new Color(0.5f, 0.5f, 0.5f), Textures.Roof);
         RoofTiles = Tex("RoofTiles", new Color(0.62f, 0.3f, 0.22f), Textures.RoofTiles);
         Shop = Tex("Shop", Color.white, Textures.Shopfront);
-        Glow = new Material("Glow", new Color(1f, 0.85f, 0.2f, 0.85f)) { emission = new Color(0.9f, 0.7f, 0.1f), transparent = true, renderQueue = 3000 };
-        GlowBlue = new Material("GlowBlue", new Color(0.3f, 0.8f, 1f, 0.8f)) { emission = new Color(0.15f, 0.6f, 0.9f), transparent = true, renderQueue = 3000 };
-        Water = new Material("Water", new Color(0.3f, 0.55f, 0.7f, 0.85f)) { transparent = true, renderQueue = 3000 };
+        Glow = new Material("Glow", new Color(1f, 0.85f, 0.2f, 0.85f)) { emission = new Color(0.9f, 0.7f, 0.1f), transparent = true, drawOrder = 3000 };
+        GlowBlue = new Material("GlowBlue", new Color(0.3f, 0.8f, 1f, 0.8f)) { emission = new Color(0.15f, 0.6f, 0.9f), transparent = true, drawOrder = 3000 };
+        Water = new Material("Water", new Color(0.3f, 0.55f, 0.7f, 0.85f)) { transparent = true, drawOrder = 3000 };
         Rail = new Material("Rail", new Color(0.45f, 0.42f, 0.4f));
     }
 
-    static Material Tex(string name, Color c, Texture2D t) => new(name, c) { mainTexture = t };
+    static Material Tex(string name, Color c, Texture t) => new(name, c) { texture = t };
 
     public Material Facade(Textures.Facade f)
     {
@@ -269,5 +269,5 @@ public sealed class Looks
 
     /// <summary>A glowing material of its own colour (signals, markers, lamp heads).</summary>
     public static Material Emissive(string name, Color c, float glow = 0.8f, bool transparent = false) =>
-        new(name, c) { emission = c * glow, transparent = transparent || c.a < 1, renderQueue = transparent || c.a < 1 ? 3000 : 2000 };
+        new(name, c) { emission = c * glow, transparent = transparent || c.a < 1, drawOrder = transparent || c.a < 1 ? 3000 : 2000 };
 }

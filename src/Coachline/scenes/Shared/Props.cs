@@ -45,11 +45,11 @@ public sealed class Batch
     }
 
     /// <summary>Makes the objects under <paramref name="parent"/>; static unless told otherwise.</summary>
-    public List<GameObject> Emit(GameObject parent, string name, bool isStatic = true)
+    public List<SceneObject> Emit(SceneObject parent, string name, bool isStatic = true)
     {
         if (_made is { } made && (made.materials.Length != _order.Count || !made.materials.AsSpan().SequenceEqual(_order.ConvertAll(m => m.name).ToArray())))
             throw new InvalidOperationException($"batch {_key}: materials differ from the first build ({string.Join(", ", made.materials)})");
-        var made2 = new List<GameObject>();
+        var made2 = new List<SceneObject>();
         var meshes = _made?.meshes ?? new Mesh?[_order.Count];
         for (int i = 0; i < _order.Count; i++)
         {
@@ -58,8 +58,8 @@ public sealed class Batch
             var mesh = _made != null ? meshes[i] : (_kits[m].IsEmpty ? null : _kits[m].Build(goName));
             meshes[i] = mesh;
             if (mesh == null) continue;
-            var go = new GameObject(goName, parent);
-            var r = go.AddComponent<MeshRenderer>();
+            var go = new SceneObject(goName, parent);
+            var r = go.Add<MeshDrawer>();
             r.mesh = mesh;
             r.material = m;
             r.isStatic = isStatic;
@@ -123,11 +123,11 @@ public static class Props
     }
 
     /// <summary>Adds the light of a lamp: off by day; the night scene switches them on.</summary>
-    public static Light LampLight(GameObject parent, Vector3 at, bool lit)
+    public static Light LampLight(SceneObject parent, Vector3 at, bool lit)
     {
-        var go = new GameObject("LampLight", parent);
+        var go = new SceneObject("LampLight", parent);
         go.transform.position = at;
-        var l = go.AddComponent<Light>();
+        var l = go.Add<Light>();
         l.type = LightType.Point;
         l.color = new Color(1f, 0.85f, 0.62f);
         l.range = 18f;

@@ -87,7 +87,7 @@ public static class StopFactory
     }
 
     /// <summary>The two stop zones: "p2" at the back end of the bay, "p1" at the front.</summary>
-    public static (BoxCollider p1, BoxCollider p2) Zones(GameObject stop, Pose bay)
+    public static (BoxCollider p1, BoxCollider p2) Zones(SceneObject stop, Pose bay)
     {
         float hl = CityLevels.BayLength / 2;
         float w = Kerb - ZoneInner;
@@ -99,7 +99,7 @@ public static class StopFactory
     }
 
     /// <summary>The glowing outline that shows where to park; hidden once the bus stands in both zones.</summary>
-    public static GameObject ParkMarker(GameObject stop, Pose bay, Material glow)
+    public static SceneObject ParkMarker(SceneObject stop, Pose bay, Material glow)
     {
         var go = SceneKit.Node("Park", stop);
         var kit = new MeshKit();
@@ -144,7 +144,7 @@ public static class StopFactory
     });
 
     /// <summary>A floating arrow pointing down at a place, over a tall column of light that shows above the roofs.</summary>
-    public static GameObject Beacon(GameObject parent, string name, Vector3 at, Material arrow, Material column)
+    public static SceneObject Beacon(SceneObject parent, string name, Vector3 at, Material arrow, Material column)
     {
         var go = SceneKit.Node(name, parent, at);
         var head = SceneKit.Node("Arrow", go);
@@ -156,7 +156,7 @@ public static class StopFactory
     }
 
     /// <summary>Glowing chevrons along a route, every <paramref name="spacing"/> metres, pointing the way.</summary>
-    public static GameObject RouteTrail(GameObject parent, string name, IReadOnlyList<Vector3> route, Material glow, float spacing = 9f, float skipStart = 14f, float skipEnd = 10f)
+    public static SceneObject RouteTrail(SceneObject parent, string name, IReadOnlyList<Vector3> route, Material glow, float spacing = 9f, float skipStart = 14f, float skipEnd = 10f)
     {
         var go = SceneKit.Node(name, parent);
         var kit = new MeshKit();
@@ -173,7 +173,7 @@ public static class StopFactory
     }
 
     /// <summary>The drop-off: <c>DropOff/Zone</c> under the level group (the zone's grandparent is what the bus hides), with its marking.</summary>
-    public static BoxCollider DropOff(GameObject level, Pose drop, Material glow)
+    public static BoxCollider DropOff(SceneObject level, Pose drop, Material glow)
     {
         var group = SceneKit.Node("DropOff", level);
         var zone = SceneKit.Zone(group, "Zone", "complete", drop.Local(0, DropZoneSize.Y / 2, 0), DropZoneSize, drop.Heading);

@@ -19,61 +19,61 @@ public static class UiFactory
     public static readonly Color TextLight = new(0.96f, 0.96f, 0.94f);
     public static readonly Color TextDim = new(0.7f, 0.74f, 0.8f);
 
-    public static Canvas Canvas(string name, int sortingOrder = 0)
+    public static Canvas Canvas(string name, int order = 0)
     {
-        var go = new GameObject(name);
-        var c = go.AddComponent<Canvas>();
-        c.referenceResolution = new Vector2(1280, 720);
-        c.sortingOrder = sortingOrder;
+        var go = new SceneObject(name);
+        var c = go.Add<Canvas>();
+        c.designSize = new Vector2(1280, 720);
+        c.order = order;
         return c;
     }
 
-    static GameObject Element(GameObject parent, string name, Anchor anchor, Vector2 pos, Vector2 size, bool active)
+    static SceneObject Element(SceneObject parent, string name, Anchor anchor, Vector2 pos, Vector2 size, bool active)
     {
-        var go = new GameObject(name, parent);
-        go.AddComponent<RectTransform>().Set(anchor, pos, size);
-        if (!active) go.SetActive(false);
+        var go = new SceneObject(name, parent);
+        go.Add<UiRect>().Set(anchor, pos, size);
+        if (!active) go.Hide();
         return go;
     }
 
     /// <summary>A container filling its parent; it draws nothing and blocks no press.</summary>
-    public static GameObject Group(GameObject parent, string name, bool active = true) =>
+    public static SceneObject Group(SceneObject parent, string name, bool active = true) =>
         Element(parent, name, Anchor.Stretch, Vector2.Zero, Vector2.Zero, active);
 
     /// <summary>A coloured rectangle; <paramref name="blocks"/> makes it stop presses reaching what lies under it.</summary>
-    public static Image Panel(GameObject parent, string name, Anchor anchor, Vector2 pos, Vector2 size, Color color, float radius = 12, bool active = true, bool blocks = true)
+    public static Image Panel(SceneObject parent, string name, Anchor anchor, Vector2 pos, Vector2 size, Color color, float radius = 12, bool active = true, bool blocks = true)
     {
         var go = Element(parent, name, anchor, pos, size, active);
-        var img = go.AddComponent<Image>();
+        var img = go.Add<Image>();
         img.color = color;
         img.cornerRadius = radius;
-        img.raycastTarget = blocks;
+        img.catchesPointer = blocks;
         return img;
     }
 
     /// <summary>A full-window cover.</summary>
-    public static Image Cover(GameObject parent, string name, Color color, bool active = true, bool blocks = true)
+    public static Image Cover(SceneObject parent, string name, Color color, bool active = true, bool blocks = true)
     {
         var img = Panel(parent, name, Anchor.Stretch, Vector2.Zero, Vector2.Zero, color, 0, active, blocks);
         return img;
     }
 
-    public static Image Picture(GameObject parent, string name, Texture2D? sprite, Anchor anchor, Vector2 pos, Vector2 size, Color? color = null, bool active = true)
+    public static Image Picture(SceneObject parent, string name, Texture? picture, Anchor anchor, Vector2 pos, Vector2 size, Color? color = null, bool active = true)
     {
         var go = Element(parent, name, anchor, pos, size, active);
-        var img = go.AddComponent<Image>();
-        img.sprite = sprite;
+        var img = go.Add<Image>();
+        img.picture = picture;
         img.color = color ?? Color.white;
-        img.preserveAspect = true;
-        img.raycastTarget = false;
+        img.keepAspect = true;
+        img.catchesPointer = false;
         return img;
     }
 
-    public static Text Label(GameObject parent, string name, string text, Anchor anchor, Vector2 pos, Vector2 size,
-        float fontSize = 26, Color? color = null, bool bold = false, TextAnchor align = TextAnchor.MiddleCenter, bool active = true)
+    public static Text Label(SceneObject parent, string name, string text, Anchor anchor, Vector2 pos, Vector2 size,
+        float fontSize = 26, Color? color = null, bool bold = false, TextAlign align = TextAlign.Center, bool active = true)
     {
         var go = Element(parent, name, anchor, pos, size, active);
-        var t = go.AddComponent<Text>();
+        var t = go.Add<Text>();
         t.text = text;
         t.fontSize = fontSize;
         t.color = color ?? TextLight;
@@ -83,15 +83,15 @@ public static class UiFactory
     }
 
     /// <summary>A button with a caption. Bind it with <see cref="Bind"/>.</summary>
-    public static Button Button(GameObject parent, string name, string caption, Anchor anchor, Vector2 pos, Vector2 size, Color color,
+    public static Button Button(SceneObject parent, string name, string caption, Anchor anchor, Vector2 pos, Vector2 size, Color color,
         float fontSize = 26, bool active = true, float radius = 14)
     {
         var go = Element(parent, name, anchor, pos, size, active);
-        var img = go.AddComponent<Image>();
+        var img = go.Add<Image>();
         img.color = color;
         img.cornerRadius = radius;
-        var b = go.AddComponent<Button>();
-        b.targetGraphic = img;
+        var b = go.Add<Button>();
+        b.tintTarget = img;
         if (caption.Length > 0)
             Label(go, "Text", caption, Anchor.Stretch, Vector2.Zero, Vector2.Zero, fontSize, TextLight, bold: true);
         return b;
@@ -99,13 +99,13 @@ public static class UiFactory
 
     public static Button Bind(this Button b, Behaviour target, string operation)
     {
-        b.onClick.Add(target, operation);
+        b.onPress.Add(target, operation);
         return b;
     }
 
     public static Button Bind(this Button b, Behaviour target, string operation, object argument)
     {
-        b.onClick.Add(target, operation, argument);
+        b.onPress.Add(target, operation, argument);
         return b;
     }
 
@@ -116,17 +116,17 @@ public static class UiFactory
     public static Button BindIfPresent(this Button b, Behaviour target, string operation)
     {
         var m = target.GetType().GetMethod(operation, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
-        if (m != null) b.onClick.Add(target, operation);
-        else b.gameObject.SetActive(false);
+        if (m != null) b.onPress.Add(target, operation);
+        else b.sceneObject.Hide();
         return b;
     }
 
     /// <summary>A message strip: a dark rounded panel with one line of text.</summary>
-    public static GameObject Message(GameObject parent, string name, string text, Anchor anchor, Vector2 pos, Vector2 size, Color accent, bool active = false)
+    public static SceneObject Message(SceneObject parent, string name, string text, Anchor anchor, Vector2 pos, Vector2 size, Color accent, bool active = false)
     {
         var p = Panel(parent, name, anchor, pos, size, PanelDark, 14, active, blocks: false);
-        Panel(p.gameObject, "Accent", Anchor.StretchLeft, Vector2.Zero, new Vector2(8, 0), accent, 4, blocks: false);
-        Label(p.gameObject, "Text", text, Anchor.Stretch, new Vector2(6, 0), new Vector2(-24, 0), 24, TextLight, bold: true);
-        return p.gameObject;
+        Panel(p.sceneObject, "Accent", Anchor.StretchLeft, Vector2.Zero, new Vector2(8, 0), accent, 4, blocks: false);
+        Label(p.sceneObject, "Text", text, Anchor.Stretch, new Vector2(6, 0), new Vector2(-24, 0), 24, TextLight, bold: true);
+        return p.sceneObject;
     }
 }

@@ -24,14 +24,14 @@ public sealed class SceneRegistry
 }
 
 /// <summary>A scene loading in the background. It switches at the end of a frame once activation is allowed.</summary>
-public sealed class AsyncOperation
+public sealed class BackgroundLoad
 {
     internal readonly SceneRegistry.Entry Entry;
     internal Scene? Built;
-    public bool allowSceneActivation = true;
+    public bool activateWhenReady = true;
     public float progress { get; internal set; }
     public bool isDone { get; internal set; }
-    internal AsyncOperation(SceneRegistry.Entry e) { Entry = e; }
+    internal BackgroundLoad(SceneRegistry.Entry e) { Entry = e; }
 }
 
 /// <summary>Loads scenes at the end of the frame; only one scene runs at a time.</summary>
@@ -40,7 +40,7 @@ public sealed class SceneLoader
     readonly Runtime _rt;
     public readonly SceneRegistry Registry;
     SceneRegistry.Entry? _pending;
-    readonly List<AsyncOperation> _async = new();
+    readonly List<BackgroundLoad> _async = new();
 
     /// <summary>How long the last scene took to build and bring live, in milliseconds.</summary>
     public double LastLoadMilliseconds { get; private set; }
@@ -50,18 +50,18 @@ public sealed class SceneLoader
     public void Load(int index) => _pending = Registry.Get(index) ?? throw new ArgumentOutOfRangeException(nameof(index), $"no scene with build index {index}");
     public void Load(string name) => _pending = Registry.Get(name) ?? throw new ArgumentException($"no scene named {name}", nameof(name));
 
-    public AsyncOperation LoadAsync(int index)
+    public BackgroundLoad LoadInBackground(int index)
     {
         var e = Registry.Get(index) ?? throw new ArgumentOutOfRangeException(nameof(index), $"no scene with build index {index}");
-        var op = new AsyncOperation(e);
+        var op = new BackgroundLoad(e);
         _async.Add(op);
         return op;
     }
 
-    public AsyncOperation LoadAsync(string name)
+    public BackgroundLoad LoadInBackground(string name)
     {
         var e = Registry.Get(name) ?? throw new ArgumentException($"no scene named {name}", nameof(name));
-        var op = new AsyncOperation(e);
+        var op = new BackgroundLoad(e);
         _async.Add(op);
         return op;
     }
@@ -81,7 +81,7 @@ public sealed class SceneLoader
                 op.Built = Build(op.Entry);
                 op.progress = 0.9f;
             }
-            if (op.allowSceneActivation && _pending == null)
+            if (op.activateWhenReady && _pending == null)
             {
                 _async.RemoveAt(i);
                 Switch(op.Built, op.Entry);
@@ -114,14 +114,4 @@ public sealed class SceneLoader
         _rt.Activate(built);
         LastLoadMilliseconds = sw.Elapsed.TotalMilliseconds;
     }
-}
-
-/// <summary>What scripts call to change scenes.</summary>
-public static class SceneManager
-{
-    public static void LoadScene(int buildIndex) => Runtime.Current.Scenes.Load(buildIndex);
-    public static void LoadScene(string name) => Runtime.Current.Scenes.Load(name);
-    public static AsyncOperation LoadSceneAsync(int buildIndex) => Runtime.Current.Scenes.LoadAsync(buildIndex);
-    public static AsyncOperation LoadSceneAsync(string name) => Runtime.Current.Scenes.LoadAsync(name);
-    public static Scene? GetActiveScene() => Runtime.Current.ActiveScene;
 }

@@ -6,12 +6,12 @@ namespace Coachline.Engine;
 /// A scene object: name, exact-string tag, activation, a transform and components.
 /// Objects built by a scene builder belong to that scene; templates belong to none and never run.
 /// </summary>
-public sealed class GameObject
+public sealed partial class SceneObject
 {
     public string name;
     string _tag = "Untagged";
-    bool _activeSelf = true;
-    internal bool _activeInHierarchy;
+    bool _active = true;
+    internal bool _shown;
     internal bool _destroyed;
     internal bool _destroyQueued;
     internal bool _awake; // the object has been brought live at least once
@@ -23,12 +23,12 @@ public sealed class GameObject
 
     /// <summary>Creates an object in the scene being built (or the active scene), under <paramref name="parent"/> if given.
     /// A child of a template belongs to the template, outside every scene.</summary>
-    public GameObject(string name, GameObject? parent = null)
+    public SceneObject(string name, SceneObject? parent = null)
         : this(name, parent, parent != null ? parent._scene : Runtime.CurrentOrNull?.SceneForNewObjects)
     {
     }
 
-    GameObject(string name, GameObject? parent, Scene? scene)
+    SceneObject(string name, SceneObject? parent, Scene? scene)
     {
         this.name = name;
         transform = new Transform(this);
@@ -36,15 +36,15 @@ public sealed class GameObject
         _serial = Runtime.NextSerial();
         if (parent != null) transform.SetParentInternal(parent.transform, keepWorld: false);
         _scene?.Register(this);
-        _activeInHierarchy = ComputeActiveInHierarchy();
-        if (_activeInHierarchy && _scene is { IsLive: true }) Runtime.Current.ObjectBecameActive(this);
+        _shown = ComputeShown();
+        if (_shown && _scene is { IsLive: true }) Runtime.Current.ObjectBecameActive(this);
     }
 
-    /// <summary>An object outside every scene, used as a template for <see cref="Object.Instantiate"/>. It never receives callbacks.</summary>
-    public static GameObject Template(string name) => new(name, null, null);
+    /// <summary>An object outside every scene, used as a template for <see cref="SceneObject.Copy"/>. It never receives callbacks.</summary>
+    public static SceneObject Template(string name) => new(name, null, null);
 
     /// <summary>An object outside every scene under <paramref name="parent"/>; used while copying a template.</summary>
-    internal static GameObject Detached(string name, GameObject? parent) => new(name, parent, null);
+    internal static SceneObject Detached(string name, SceneObject? parent) => new(name, parent, null);
 
     public string tag
     {
@@ -57,49 +57,56 @@ public sealed class GameObject
         }
     }
 
-    public bool CompareTag(string t) => string.Equals(_tag, t, StringComparison.Ordinal);
+    public bool HasTag(string t) => string.Equals(_tag, t, StringComparison.Ordinal);
 
-    public bool activeSelf => _activeSelf;
-    public bool activeInHierarchy => _activeInHierarchy;
+    /// <summary>The object's own flag: shown in the scene when it and all its parents are active.</summary>
+    public bool active
+    {
+        get => _active;
+        set
+        {
+            if (_active == value) return;
+            _active = value;
+            RefreshShown();
+        }
+    }
+    /// <summary>Active, and every parent active too.</summary>
+    public bool IsShown => _shown;
     public bool IsDestroyed => _destroyed;
     public bool IsTemplate => _scene == null;
     public Scene? scene => _scene;
     public int layer;
 
-    public void SetActive(bool value)
-    {
-        if (_activeSelf == value) return;
-        _activeSelf = value;
-        RefreshActiveInHierarchy();
-    }
+    public void Show() => active = true;
+    public void Hide() => active = false;
 
-    internal bool ComputeActiveInHierarchy()
+    internal bool ComputeShown()
     {
-        if (!_activeSelf || _destroyed) return false;
+        if (!_active || _destroyed) return false;
         var p = transform.parent;
-        return p == null || p.gameObject._activeInHierarchy;
+        return p == null || p.sceneObject._shown;
     }
 
-    internal void RefreshActiveInHierarchy()
+    internal void RefreshShown()
     {
-        bool now = ComputeActiveInHierarchy();
-        if (now == _activeInHierarchy) return;
-        _activeInHierarchy = now;
+        bool now = ComputeShown();
+        if (now == _shown) return;
+        _shown = now;
         bool live = _scene is { IsLive: true };
         if (live && now) Runtime.Current.ObjectBecameActive(this);
         if (live && !now) Runtime.Current.ObjectBecameInactive(this);
         var children = transform._children;
-        for (int i = 0; i < children.Count; i++) children[i].gameObject.RefreshActiveInHierarchy();
+        for (int i = 0; i < children.Count; i++) children[i].sceneObject.RefreshShown();
     }
 
-    public T AddComponent<T>() where T : Component, new()
+    public T Add<T>() where T : Component, new()
     {
         var c = new T();
         AttachComponent(c);
         return c;
     }
 
-    public Component AddComponent(Component c)
+    public Component Add(Component c)
     {
         AttachComponent(c);
         return c;
@@ -111,10 +118,10 @@ public sealed class GameObject
         c._gameObject = this;
         _components.Add(c);
         c.OnAttachedInternal();
-        if (_activeInHierarchy && _scene is { IsLive: true }) Runtime.Current.ComponentAddedToActive(c);
+        if (_shown && _scene is { IsLive: true }) Runtime.Current.ComponentAddedToActive(c);
     }
 
-    public T? GetComponent<T>() where T : class
+    public T? Get<T>() where T : class
     {
         var list = _components;
         for (int i = 0; i < list.Count; i++)
@@ -122,29 +129,29 @@ public sealed class GameObject
         return null;
     }
 
-    public bool TryGetComponent<T>(out T component) where T : class
+    public bool TryGet<T>(out T component) where T : class
     {
-        var c = GetComponent<T>();
+        var c = Get<T>();
         component = c!;
         return c != null;
     }
 
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? GetInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (includeInactive || _activeInHierarchy)
+        if (includeInactive || _shown)
         {
-            var c = GetComponent<T>();
+            var c = Get<T>();
             if (c != null) return c;
         }
         foreach (var ch in transform._children)
         {
-            var c = ch.gameObject.GetComponentInChildren<T>(includeInactive);
+            var c = ch.sceneObject.GetInChildren<T>(includeInactive);
             if (c != null) return c;
         }
         return null;
     }
 
-    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    public List<T> GetAllInChildren<T>(bool includeInactive = false) where T : class
     {
         var result = new List<T>();
         CollectInChildren(result, includeInactive);
@@ -153,16 +160,16 @@ public sealed class GameObject
 
     void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
     {
-        if (!includeInactive && !_activeInHierarchy) return;
+        if (!includeInactive && !_shown) return;
         foreach (var c in _components) if (c is T t && !c._removed) into.Add(t);
-        foreach (var ch in transform._children) ch.gameObject.CollectInChildren(into, includeInactive);
+        foreach (var ch in transform._children) ch.sceneObject.CollectInChildren(into, includeInactive);
     }
 
-    public T? GetComponentInParent<T>() where T : class
+    public T? GetInParent<T>() where T : class
     {
         for (var t = transform; t != null; t = t.parent)
         {
-            var c = t.gameObject.GetComponent<T>();
+            var c = t.sceneObject.Get<T>();
             if (c != null) return c;
         }
         return null;
@@ -171,19 +178,19 @@ public sealed class GameObject
     public IReadOnlyList<Component> components => _components;
 
     /// <summary>The first active object with this exact tag in the running scene, or null.</summary>
-    public static GameObject? FindWithTag(string tag) => Runtime.Current.ActiveScene?.FindWithTag(tag);
+    public static SceneObject? FindByTag(string tag) => Runtime.Current.ActiveScene?.FindByTag(tag);
 
-    public static GameObject[] FindGameObjectsWithTag(string tag) => Runtime.Current.ActiveScene?.FindAllWithTag(tag) ?? [];
+    public static SceneObject[] FindAllByTag(string tag) => Runtime.Current.ActiveScene?.FindAllByTag(tag) ?? [];
 
     /// <summary>Finds an object by a slash-separated path. A leading '/' anchors at the scene roots; otherwise the path may end anywhere (the first match in creation order wins).</summary>
-    public static GameObject? Find(string path) => Runtime.Current.ActiveScene?.Find(path);
+    public static SceneObject? Find(string path) => Runtime.Current.ActiveScene?.Find(path);
 
     public string Path
     {
         get
         {
             var parts = new List<string>();
-            for (var t = transform; t != null; t = t.parent) parts.Add(t.gameObject.name);
+            for (var t = transform; t != null; t = t.parent) parts.Add(t.sceneObject.name);
             parts.Reverse();
             return string.Join('/', parts);
         }

@@ -5,30 +5,30 @@ using System.Reflection;
 
 namespace Coachline.Engine;
 
-/// <summary>Creating copies of templates and destroying objects.</summary>
-public static class Object
+/// <summary>Copying templates and destroying objects.</summary>
+public sealed partial class SceneObject
 {
-    public static GameObject Instantiate(GameObject template) =>
-        Instantiate(template, template.transform.position, template.transform.rotation);
+    public static SceneObject Copy(SceneObject template) =>
+        Copy(template, template.transform.position, template.transform.rotation);
 
-    public static T Instantiate<T>(T template, Vector3 position, Quaternion rotation) where T : class
+    public static T Copy<T>(T template, Vector3 position, Quaternion rotation) where T : class
     {
         switch (template)
         {
-            case GameObject go:
+            case SceneObject go:
                 return (T)(object)CloneAt(go, position, rotation);
             case Component c:
             {
-                var copy = CloneAt(c.gameObject, position, rotation);
-                int idx = c.gameObject._components.IndexOf(c);
+                var copy = CloneAt(c.sceneObject, position, rotation);
+                int idx = c.sceneObject._components.IndexOf(c);
                 return (T)(object)copy._components[idx];
             }
             default:
-                throw new ArgumentException("only objects and components can be instantiated", nameof(template));
+                throw new ArgumentException("only objects and components can be copied", nameof(template));
         }
     }
 
-    static GameObject CloneAt(GameObject template, Vector3 position, Quaternion rotation)
+    static SceneObject CloneAt(SceneObject template, Vector3 position, Quaternion rotation)
     {
         var rt = Runtime.Current;
         var scene = rt.SceneForNewObjects ?? throw new InvalidOperationException("no scene to instantiate into");
@@ -40,16 +40,16 @@ public static class Object
         foreach (var (from, to) in map)
             if (from is Component src && to is Component dst) Remap(src, dst, map);
         // Attach and go live once everything is wired.
-        scene.GoLiveAfterClone(root, template.activeSelf);
+        scene.GoLiveAfterClone(root, template.active);
         return root;
     }
 
-    static GameObject CloneTree(GameObject src, GameObject? parent, Scene scene, Dictionary<object, object> map, bool isRoot)
+    static SceneObject CloneTree(SceneObject src, SceneObject? parent, Scene scene, Dictionary<object, object> map, bool isRoot)
     {
-        var copy = scene.CreateDetached(isRoot ? src.name + "(Clone)" : src.name, parent);
+        var copy = scene.CreateDetached(isRoot ? src.name + " (copy)" : src.name, parent);
         copy.tag = src.tag;
         copy.layer = src.layer;
-        if (!isRoot && !src.activeSelf) copy.SetActive(false);
+        if (!isRoot && !src.active) copy.Hide();
         copy.transform.localPosition = src.transform.localPosition;
         copy.transform.localRotation = src.transform.localRotation;
         copy.transform.localScale = src.transform.localScale;
@@ -62,11 +62,11 @@ public static class Object
             cc._gameObject = null;
             cc._removed = false;
             cc.OnClonedInternal();
-            copy.AddComponent(cc);
+            copy.Add(cc);
             map[c] = cc;
         }
         foreach (var ch in src.transform._children)
-            CloneTree(ch.gameObject, copy, scene, map, isRoot: false);
+            CloneTree(ch.sceneObject, copy, scene, map, isRoot: false);
         return copy;
     }
 
@@ -114,10 +114,10 @@ public static class Object
                     for (int i = 0; i < copy.Length; i++) copy.SetValue(MapRef(copy.GetValue(i), map), i);
                 return copy;
             }
-            case UIEvent ev:
+            case UiAction ev:
             {
                 // Bindings are copied with their targets remapped; listeners added by code are not part of a template.
-                var copy = new UIEvent();
+                var copy = new UiAction();
                 foreach (var b in ev.bindings)
                     copy.bindings.Add(new Binding { target = (Behaviour)MapRef(b.target, map)!, method = b.method, argument = MapRef(b.argument, map), hasArgument = b.hasArgument });
                 return copy;
@@ -144,7 +144,7 @@ public static class Object
     }
 
     /// <summary>Removes the object (and its children) at the end of the frame.</summary>
-    public static void Destroy(GameObject? obj)
+    public static void Destroy(SceneObject? obj)
     {
         if (obj == null || obj._destroyQueued) return;
         obj._destroyQueued = true;

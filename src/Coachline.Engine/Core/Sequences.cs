@@ -5,34 +5,44 @@ using System.Text.RegularExpressions;
 
 namespace Coachline.Engine;
 
-/// <summary>Wait this many seconds of game time (stands still at time scale 0).</summary>
-public sealed class WaitForSeconds(float seconds) { public readonly float seconds = seconds; }
-/// <summary>Wait this many seconds of real time (runs on while the game is paused).</summary>
-public sealed class WaitForSecondsRealtime(float seconds) { public readonly float seconds = seconds; }
+/// <summary>
+/// What a step of a timed sequence yields: a wait of game time (stands still at time scale 0), a
+/// wait of real time (runs on while the game is paused), or one frame (also written <c>yield return null</c>).
+/// </summary>
+public sealed class Wait
+{
+    public readonly float seconds;
+    public readonly bool real;
+    Wait(float seconds, bool real) { this.seconds = seconds; this.real = real; }
+
+    public static Wait Seconds(float seconds) => new(seconds, real: false);
+    public static Wait RealSeconds(float seconds) => new(seconds, real: true);
+    public static readonly Wait? OneFrame = null;
+}
 
 /// <summary>A running timed sequence.</summary>
-public sealed class Coroutine
+public sealed class Sequence
 {
     internal readonly Behaviour Owner;
     internal readonly string Name;
     internal readonly Stack<IEnumerator> Stack = new(2);
     internal double GameDeadline = double.NegativeInfinity, RealDeadline = double.NegativeInfinity;
-    internal Coroutine? WaitingFor;
+    internal Sequence? WaitingFor;
     internal long ResumeFrame;
     public bool IsDone { get; internal set; }
 
-    internal Coroutine(Behaviour owner, IEnumerator routine, string name)
+    internal Sequence(Behaviour owner, IEnumerator routine, string name)
     {
         Owner = owner; Name = name; Stack.Push(routine);
     }
 }
 
 /// <summary>Runs timed sequences: steps between waits, each step guarded.</summary>
-public sealed class Coroutines
+public sealed class SequenceRunner
 {
-    readonly List<Coroutine> _running = new();
+    readonly List<Sequence> _running = new();
     readonly Runtime _rt;
-    internal Coroutines(Runtime rt) { _rt = rt; }
+    internal SequenceRunner(Runtime rt) { _rt = rt; }
 
     public int Count => _running.Count;
 
@@ -46,10 +56,10 @@ public sealed class Coroutines
         return m.Success ? m.Groups["n"].Value : t.Name;
     });
 
-    internal Coroutine Start(Behaviour owner, IEnumerator routine, string name)
+    internal Sequence Start(Behaviour owner, IEnumerator routine, string name)
     {
-        var co = new Coroutine(owner, routine, name);
-        if (owner._gameObject is not { activeInHierarchy: true })
+        var co = new Sequence(owner, routine, name);
+        if (owner._gameObject is not { IsShown: true })
         {
             _rt.Log.Error($"{owner._gameObject?.name ?? "?"}/{owner.GetType().Name}: sequence {name} not started: the object is inactive");
             co.IsDone = true;
@@ -63,7 +73,7 @@ public sealed class Coroutines
 
     static readonly ConcurrentDictionary<(Type, string), MethodInfo?> MethodCache = new();
 
-    internal Coroutine? StartByName(Behaviour owner, string methodName)
+    internal Sequence? StartByName(Behaviour owner, string methodName)
     {
         var m = MethodCache.GetOrAdd((owner.GetType(), methodName), k =>
             k.Item1.GetMethod(k.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, Type.EmptyTypes, null));
@@ -78,21 +88,21 @@ public sealed class Coroutines
         foreach (var c in _running) if (c.Owner == owner && c.Name == name) c.IsDone = true;
     }
 
-    internal void Stop(Coroutine c) => c.IsDone = true;
+    internal void Stop(Sequence c) => c.IsDone = true;
 
     internal void StopAll(Behaviour owner)
     {
         foreach (var c in _running) if (c.Owner == owner) c.IsDone = true;
     }
 
-    internal void StopAllOn(GameObject go)
+    internal void StopAllOn(SceneObject go)
     {
         foreach (var c in _running) if (c.Owner._gameObject == go) c.IsDone = true;
     }
 
     internal void Clear() { foreach (var c in _running) c.IsDone = true; _running.Clear(); }
 
-    /// <summary>Resumes every sequence whose wait is over. Called once per frame after Update.</summary>
+    /// <summary>Resumes every sequence whose wait is over. Called once per frame after the frame updates.</summary>
     internal void Resume()
     {
         var clock = _rt.Clock;
@@ -101,17 +111,17 @@ public sealed class Coroutines
         {
             var co = _running[i];
             if (co.IsDone) continue;
-            if (co.Owner._gameObject is not { activeInHierarchy: true }) { co.IsDone = true; continue; }
+            if (co.Owner._gameObject is not { IsShown: true }) { co.IsDone = true; continue; }
             if (co.WaitingFor != null) { if (!co.WaitingFor.IsDone) continue; co.WaitingFor = null; }
             else if (clock.frameCount < co.ResumeFrame) continue;
-            else if (clock.time < co.GameDeadline) continue;
-            else if (clock.realtime < co.RealDeadline) continue;
+            else if (clock.gameTime < co.GameDeadline) continue;
+            else if (clock.realTime < co.RealDeadline) continue;
             Step(co);
         }
         _running.RemoveAll(c => c.IsDone);
     }
 
-    void Step(Coroutine co)
+    void Step(Sequence co)
     {
         co.GameDeadline = co.RealDeadline = double.NegativeInfinity;
         while (true)
@@ -138,15 +148,15 @@ public sealed class Coroutines
                 case null:
                     co.ResumeFrame = clock.frameCount + 1;
                     return;
-                case WaitForSeconds w:
-                    co.GameDeadline = clock.time + w.seconds;
+                case Wait { real: false } w:
+                    co.GameDeadline = clock.gameTime + w.seconds;
                     co.ResumeFrame = clock.frameCount + 1;
                     return;
-                case WaitForSecondsRealtime r:
-                    co.RealDeadline = clock.realtime + r.seconds;
+                case Wait r:
+                    co.RealDeadline = clock.realTime + r.seconds;
                     co.ResumeFrame = clock.frameCount + 1;
                     return;
-                case Coroutine other:
+                case Sequence other:
                     if (other.IsDone) continue;
                     co.WaitingFor = other;
                     return;
@@ -162,7 +172,7 @@ public sealed class Coroutines
 }
 
 /// <summary>Delayed calls by operation name, in game time.</summary>
-public sealed class InvokeScheduler
+public sealed class DelayedCalls
 {
     sealed class Entry
     {
@@ -178,7 +188,7 @@ public sealed class InvokeScheduler
     readonly List<Entry> _live = new();
     readonly Runtime _rt;
     long _seq;
-    internal InvokeScheduler(Runtime rt) { _rt = rt; }
+    internal DelayedCalls(Runtime rt) { _rt = rt; }
 
     public int Count => _live.Count;
 
@@ -198,7 +208,7 @@ public sealed class InvokeScheduler
             _rt.Log.Error($"{owner._gameObject?.name ?? "?"}/{owner.GetType().Name}: delayed call to unknown operation {method}");
             return;
         }
-        var e = new Entry { Owner = owner, Method = method, Due = _rt.Clock.time + Math.Max(0, delay), Interval = repeat, Seq = _seq++ };
+        var e = new Entry { Owner = owner, Method = method, Due = _rt.Clock.gameTime + Math.Max(0, delay), Interval = repeat, Seq = _seq++ };
         _live.Add(e);
         _queue.Enqueue(e, (e.Due, e.Seq));
     }
@@ -220,7 +230,7 @@ public sealed class InvokeScheduler
 
     internal void RunDue()
     {
-        double now = _rt.Clock.time;
+        double now = _rt.Clock.gameTime;
         while (_queue.TryPeek(out var e, out var key) && key.Item1 <= now)
         {
             _queue.Dequeue();
