@@ -104,12 +104,12 @@ public abstract class LevelController : Behaviour
     public override void OnFrame()
     {
         fps.text = (1f / Clock.SmoothedFrameTime).ToString();
-        Coins.text = Prefs.ReadInt("coins").ToString();
+        Coins.text = Wallet.Balance.ToString();
     }
 
     // ---- start helpers ------------------------------------------------------------------------
 
-    protected static void AddStartBonus() => Prefs.WriteInt("coins", Prefs.ReadInt("coins") + SceneStartBonus);
+    protected static void AddStartBonus() => Wallet.Add(SceneStartBonus);
 
     /// <summary>Chooses the horn button that matches the saved control style; other values leave both as they are.</summary>
     protected void ApplyControlStyle()

@@ -42,7 +42,7 @@ public class CheckpointsNew : CountingPickup
     protected override int Count { get => count; set => count = value; }
     protected override void Register() => instance = this;
 
-    public void coins() => Prefs.WriteInt("coins", Prefs.ReadInt("coins") + LevelBonus);
+    public void coins() => Wallet.Add(LevelBonus);
 }
 
 /// <summary>The same counting pickup with its own counter and a bonus of the counter plus 150.</summary>
@@ -61,8 +61,8 @@ public class Checkpoints : CountingPickup
     public void coins()
     {
         earncoin.text = count.ToString();
-        totalcoin.text = (count + BonusBase).ToString();
-        Prefs.WriteInt("coins", Prefs.ReadInt("coins") + count + BonusBase);
+        totalcoin.text = ((long)count + BonusBase).ToString();
+        Wallet.Add((long)count + BonusBase);
     }
 }
 

@@ -206,7 +206,7 @@ public abstract class PassengerService : Behaviour
         door.Show();
         ShowRoute(k, false);
         ShowDropCharacters(k, true);
-        Prefs.WriteInt("coins", Prefs.ReadInt("coins") + DropOffReward);
+        Wallet.Add(DropOffReward);
         StartSequence(CompleteCall());
     }
 

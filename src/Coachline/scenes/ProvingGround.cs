@@ -246,7 +246,7 @@ public sealed class ProvingGroundHud : Behaviour
     public override void OnFrame()
     {
         if (coins == null) return;
-        int c = Prefs.ReadInt("coins");
+        int c = Wallet.Balance;
         if (c == _shown) return;
         _shown = c;
         coins.text = $"Coins {c}";
