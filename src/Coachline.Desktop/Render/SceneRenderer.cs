@@ -167,6 +167,7 @@ public sealed partial class SceneRenderer : IDisposable
         _lAmbient = L(_lit, "uAmbient"); _lSunDir = L(_lit, "uSunDir"); _lSunColor = L(_lit, "uSunColor"); _lCamPos = L(_lit, "uCamPos");
         _lFog = L(_lit, "uFog"); _lLightTiles = L(_lit, "uLightTiles"); _lTileOrigin = L(_lit, "uTileOrigin"); _lTileSize = L(_lit, "uTileSize"); _lLightPos = L(_lit, "uLightPos"); _lLightColor = L(_lit, "uLightColor");
         _lLightDir = L(_lit, "uLightDir"); _lTex0 = L(_lit, "texture0"); _lTex1 = L(_lit, "texture1");
+        InitTransitions();
         _sInvViewProj = L(_sky, "uInvViewProj"); _sZenith = L(_sky, "uZenith"); _sHorizon = L(_sky, "uHorizon"); _sGround = L(_sky, "uGround");
         _sSunDir = L(_sky, "uSunDir"); _sSunColor = L(_sky, "uSunColor");
         _oMode = L(_overlay, "uMode"); _oColor = L(_overlay, "uColor"); _oAmount = L(_overlay, "uAmount"); _oAspect = L(_overlay, "uAspect");
@@ -499,6 +500,7 @@ public sealed partial class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.DisableScissorTest();
         PostRender(cam);
+        RedrawImages(cam, x0, glY, w, h);
     }
 
     static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
@@ -723,7 +725,9 @@ public sealed partial class SceneRenderer : IDisposable
         Gl.Vec3(_lEmission, ToV3(m.emission));
         Gl.Float1(_lUnlit, m.shader == "Unlit" ? 1f : 0f);
         Gl.Vec2(_lTexOffset, m.textureOffset);
-        Gl.Float1(_lTexBlend, MaterialLook.BlendOf(m));
+        float blend = MaterialLook.BlendOf(m);
+        Gl.Float1(_lTexBlend, blend);
+        if (blend > 0) BindTransition(m);
         BindMaterialTextures(m);
     }
 
@@ -888,6 +892,7 @@ public sealed partial class SceneRenderer : IDisposable
         _tiles.Dispose();
         _blobQuad?.Dispose();
         DisposeDynamic();
+        DisposeRedraws();
         if (_rt.Id != 0) RL.UnloadRenderTexture(_rt);
         _rt = default;
         if (_fsVao != 0) { Rlgl.UnloadVertexArray(_fsVao); Rlgl.UnloadVertexBuffer(_fsVbo); _fsVao = 0; }

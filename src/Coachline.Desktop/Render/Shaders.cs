@@ -30,7 +30,7 @@ static class Shaders
         """;
 
     // Local lights, listed per screen tile by the renderer: xyz position, w range | rgb colour x intensity, a inner cone cosine | xyz direction, w outer cone cosine (-2: point light).
-    public const string LitFragment = """
+    public const string LitFragment = $$"""
         #version 330
         in vec3 vPos;
         in vec3 vNormal;
@@ -54,9 +54,10 @@ static class Shaders
         uniform vec4 uLightColor[8];
         uniform vec4 uLightDir[8];
         out vec4 finalColor;
+        {{TransitionShader.Functions}}
         void main() {
             vec4 tex = texture(texture0, vUV);
-            if (uTexBlend > 0.0) tex = mix(tex, texture(texture1, vUV), uTexBlend);
+            if (uTexBlend > 0.0) tex = transitionSample(texture0, texture1, vUV, uTexBlend, vec4(1.0));
             vec4 base = tex * vColor * uColor;
             vec3 n = normalize(vNormal);
             vec3 light = uAmbient + uSunColor * max(dot(n, -uSunDir), 0.0);

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using ECamera = Coachline.Engine.Camera;
+using EMaterial = Coachline.Engine.Material;
+
+namespace Coachline.Desktop.Render;
+
+/// <summary>
+/// Redraws of a camera's finished image through a material (asked for by its after-render scripts):
+/// the camera's part of the frame is copied into a texture, then drawn back over itself through the
+/// material's transition, the copy as "_MainTex" and the material's own "_MainTexB" (or its colour)
+/// as the second picture. Unlike the overlay passes, these read the picture they change.
+/// </summary>
+public sealed partial class SceneRenderer
+{
+    // rlgl's blit, which the binding declares without its arguments; they go straight to
+    // glBlitFramebuffer: corners, not sizes.
+    [System.Runtime.InteropServices.DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer", CallingConvention = System.Runtime.InteropServices.CallingConvention.Cdecl)]
+    static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
+
+    const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlFramebuffer = 0x8D40, GlColorBufferBit = 0x4000;
+
+    Shader _redraw;
+    bool _redrawTried;
+    int _rAmount, _rColor, _rTex1;
+    int _rTransition, _rFlipB, _rAspect;
+    RenderTexture2D _copy;
+    readonly Coachline.Engine.Texture _white = new Coachline.Engine.Texture("white", 1, 1).Fill((_, _) => Coachline.Engine.Color.white);
+
+    const string RedrawFragment = $$"""
+        #version 330
+        in vec2 vUV;
+        uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform float uAmount;
+        uniform vec4 uColor;
+        out vec4 finalColor;
+        {{TransitionShader.Functions}}
+        void main() {
+            // The second picture carries the material's colour: a plain colour when it has no texture.
+            finalColor = vec4(transitionSample(texture0, texture1, vUV, uAmount, uColor).rgb, 1.0);
+        }
+        """;
+
+    void RedrawImages(ECamera cam, int x0, int glY, int w, int h)
+    {
+        var list = cam.imageRedraws;
+        if (list.Count == 0) return;
+        try
+        {
+            if (!EnsureRedrawShader()) return;
+            for (int i = 0; i < list.Count; i++) Redraw(list[i], x0, glY, w, h);
+        }
+        finally { list.Clear(); }
+    }
+
+    bool EnsureRedrawShader()
+    {
+        if (_redraw.Id != 0) return true;
+        if (_redrawTried) return false;
+        _redrawTried = true;
+        _redraw = RL.LoadShaderFromMemory(Shaders.OverlayVertex, RedrawFragment);
+        if (_redraw.Id == 0 || _redraw.Id == Rlgl.GetShaderIdDefault())
+        {
+            _redraw = default;
+            Report("renderer: the camera-image shader did not compile; camera effects are left out");
+            return false;
+        }
+        int L(string n) => RL.GetShaderLocation(_redraw, n);
+        _rAmount = L("uAmount"); _rColor = L("uColor"); _rTex1 = L("texture1");
+        _rTransition = L("uTransition"); _rFlipB = L("uFlipB"); _rAspect = L("uTransAspect");
+        Rlgl.EnableShader(_redraw.Id);
+        Gl.Int1(L("texture0"), 0);
+        Gl.Int1(_rTex1, 1);
+        Rlgl.DisableShader();
+        return true;
+    }
+
+    void Redraw(EMaterial m, int x0, int glY, int w, int h)
+    {
+        if (m == null || w <= 0 || h <= 0) return;
+        if (_copy.Id == 0 || _copy.Texture.Width != w || _copy.Texture.Height != h)
+        {
+            if (_copy.Id != 0) RL.UnloadRenderTexture(_copy);
+            _copy = RL.LoadRenderTexture(w, h);
+            RL.SetTextureFilter(_copy.Texture, TextureFilter.Bilinear);
+            RL.SetTextureWrap(_copy.Texture, TextureWrap.Clamp);
+        }
+
+        // Copy what the camera drew (the window, or the scaled target) into the copy's texture.
+        uint target = Rlgl.GetActiveFramebuffer();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, target);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, _copy.Id);
+        BlitFramebuffer(x0, glY, x0 + w, glY + h, 0, 0, w, h, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlFramebuffer, target);
+
+        Rlgl.Viewport(x0, glY, w, h);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x0, glY, w, h);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+        Rlgl.EnableShader(_redraw.Id);
+        Gl.Float1(_rAmount, TransitionValue(m));
+        Gl.Vec4(_rColor, m.color.ToVector4());
+        Gl.Int1(_rTransition, TransitionShader.ModeOf(m.shader));
+        Gl.Float1(_rFlipB, m.IsKeywordEnabled(Coachline.AnimationEffectHelper.FlipY) ? 1f : 0f);
+        Gl.Float1(_rAspect, (float)w / h);
+        Rlgl.ActiveTextureSlot(0); Rlgl.EnableTexture(_copy.Texture.Id);
+        var b = m.GetTexture(Coachline.TransitionMaterial.TextureB) ?? _white;
+        Rlgl.ActiveTextureSlot(1); Rlgl.EnableTexture(_textures.Get(b, _frame));
+        DrawFullscreen();
+        Rlgl.ActiveTextureSlot(1); Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0); Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableScissorTest();
+        _boundMaterial = null; _boundTex0 = _boundTex1 = uint.MaxValue;
+    }
+
+    /// <summary>The float a transition runs on: "_Progress" (slides) or "_Position" (halftone dots).</summary>
+    static float TransitionValue(EMaterial m) =>
+        m.HasProperty("_Progress") ? m.GetFloat("_Progress") : m.HasProperty("_Position") ? m.GetFloat("_Position") : m.GetFloat("_Blend");
+
+    void DisposeRedraws()
+    {
+        if (_copy.Id != 0) RL.UnloadRenderTexture(_copy);
+        _copy = default;
+        if (_redraw.Id != 0) RL.UnloadShader(_redraw);
+        _redraw = default;
+        _redrawTried = false;
+    }
+}

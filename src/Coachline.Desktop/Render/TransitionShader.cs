@@ -1,0 +1,51 @@
+namespace Coachline.Desktop.Render;
+
+/// <summary>
+/// GLSL shared by every shader that draws a transition material: the 3D lighting shader, UI images
+/// and the camera-image pass. A transition shows "_MainTex" (texture a) at 0 and "_MainTexB"
+/// (texture b) at 1 of its float; how it gets there is the material's shader.
+/// </summary>
+static class TransitionShader
+{
+    /// <summary>uTransition values.</summary>
+    public const int CrossFade = 0, HalftoneDots = 1, SlideAcross = 2;
+
+    /// <summary>0 cross-fade, 1 halftone dots, 2 slide; the shader name of a material picks it.</summary>
+    public static int ModeOf(string? shader) => shader switch
+    {
+        Coachline.TransitionMaterial.Halftone => HalftoneDots,
+        Coachline.TransitionMaterial.Slide => SlideAcross,
+        _ => CrossFade,
+    };
+
+    // uFlipB: texture b is read upside down ("_FlipY"). uTransAspect: width over height of what is
+    // drawn, so the dots stay round; 26 dot cells across its shorter side. Dots grow in a sweep from the top left so the change travels.
+    public const string Functions = """
+        uniform int uTransition;
+        uniform float uFlipB;
+        uniform float uTransAspect;
+        vec2 transitionB(vec2 uv) { return uFlipB > 0.5 ? vec2(uv.x, 1.0 - uv.y) : uv; }
+        float halftoneCover(vec2 uv, float t) {
+            float aspect = max(uTransAspect, 0.01);
+            vec2 cells = aspect >= 1.0 ? vec2(26.0 * aspect, 26.0) : vec2(26.0, 26.0 / aspect);
+            vec2 g = uv * cells;
+            vec2 f = fract(g) - 0.5;
+            vec2 c = floor(g) / cells;
+            float sweep = 0.5 * (c.x + c.y);
+            float r = clamp(t * 1.7 - sweep * 0.7, 0.0, 1.0) * 0.8;
+            return (1.0 - smoothstep(r - 0.04, r + 0.04, length(f))) * step(0.0001, r);
+        }
+        vec4 transitionSample(sampler2D a, sampler2D b, vec2 uv, float t, vec4 tintB) {
+            t = clamp(t, 0.0, 1.0);
+            if (uTransition == 2) {
+                float x = fract(uv.x);
+                if (x < t) return texture(b, transitionB(vec2(x - t + 1.0, uv.y))) * tintB;
+                return texture(a, vec2(x - t, uv.y));
+            }
+            vec4 ca = texture(a, uv);
+            vec4 cb = texture(b, transitionB(uv)) * tintB;
+            if (uTransition == 1) return mix(ca, cb, halftoneCover(uv, t));
+            return mix(ca, cb, t);
+        }
+        """;
+}
