@@ -31,8 +31,10 @@ public sealed class GameWindow
     HouseAds _ads = null!;
     MouseCursor _cursor = MouseCursor.Default;
     int _appliedFps = int.MinValue;
-    /// <summary>A message for the player shown over the game for its first seconds (progress that will not be saved).</summary>
+    /// <summary>A message for the player about their progress (not saved, a file set aside), shown over the game for a while.</summary>
     string? _notice;
+    double _noticeUntil;
+    IPreferenceStore _prefs = null!;
     const double NoticeSeconds = 10;
 
     GameWindow(Options o, TextWriter stdout, TextWriter stderr) { _o = o; _out = stdout; _err = stderr; }
@@ -59,15 +61,20 @@ public sealed class GameWindow
         finally { PlatformBridge.Close(prefs); }
     }
 
+    /// <summary>Every option is checked before the progress file is touched: a mistyped option must not set aside or lock anything.</summary>
+    public static void CheckOptions(Options o) => Startup.ResolveScene(o.Scene, Startup.BuildList());
+
     int Run(IPreferenceStore prefs, string? prefsNotice)
     {
+        _prefs = prefs;
         _session = new GameSession(prefs);
         PlatformBridge.OverrideMemoryMb(_o.MemoryMb);
         _rt = _session.Runtime;
         _rt.Log.AddSink(line => _err.WriteLine(line));
         using var logFile = PlatformBridge.OpenLogFile(_rt.Log);
         PlatformBridge.AttachPreferenceLog(prefs, _rt.Log);
-        if (prefsNotice != null) { _rt.Log.Warning(prefsNotice); _notice = prefsNotice; }
+        if (prefsNotice != null) { _rt.Log.Warning(prefsNotice); ShowNotice(prefsNotice, 0); }
+        bool savesProgress = PlatformBridge.SavesProgress(prefs);
         UiGallery.Register(_session.BuildList);
         var start = Startup.ResolveScene(_o.Scene, _session.BuildList);
 
@@ -76,7 +83,7 @@ public sealed class GameWindow
         if (!_o.Bench && _o.FrameLimit == null) flags |= ConfigFlags.VSyncHint;
         if (SceneRenderer.WantsMsaa(_o.Quality ?? LaunchQuality(prefs))) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_o.Size?.Width ?? DefaultWidth, _o.Size?.Height ?? DefaultHeight, _notice != null ? Title + " (progress is not saved)" : Title);
+        Raylib.InitWindow(_o.Size?.Width ?? DefaultWidth, _o.Size?.Height ?? DefaultHeight, savesProgress ? Title : Title + " (progress is not saved)");
         if (!Raylib.IsWindowReady())
         {
             RaylibLog.Flush(_rt.Log, toSinks: false);
@@ -174,7 +181,8 @@ public sealed class GameWindow
             var mouse = Raylib.GetMousePosition();
             Safely("adverts", () => _ads.Draw(AdService.Instance, _rt.Clock.realTime, mouse, w, h));
             double tUiEnd = clock.Elapsed.TotalSeconds;
-            if (_notice != null && _rt.Clock.realTime < NoticeSeconds) Safely("notice", () => DrawNotice(_notice, w, h));
+            if (PlatformBridge.TakePreferenceNotice(_prefs) is { } told) ShowNotice(told, _rt.Clock.realTime);
+            if (_notice != null && _rt.Clock.realTime < _noticeUntil) Safely("notice", () => DrawNotice(_notice, w, h));
             UpdateCursor(mouse, w, h);
             if (shot != null) SaveScreenshot(shot);
             Raylib.EndDrawing();
@@ -217,14 +225,24 @@ public sealed class GameWindow
         catch (Exception e) { _rt.Log.Error($"{what}: {e.GetType().Name}: {e.Message}"); }
     }
 
+    void ShowNotice(string text, double now)
+    {
+        _notice = text;
+        _noticeUntil = now + NoticeSeconds;
+    }
+
     void DrawNotice(string text, int w, int h)
     {
         float k = Ads.AdLayout.Scale(w, h), px = 20 * k;
         var fonts = _ui.Fonts;
-        float tw = MathF.Min(fonts.Measure(text, px, false), w - 40 * k);
-        var box = new Engine.Rect((w - tw) / 2 - 16 * k, h - 90 * k, tw + 32 * k, px * 2.2f);
+        // Long paths wrap rather than run off the window.
+        var lines = TextLayout.Lines(text, w - 72 * k, wrap: true, s => fonts.Measure(s, px, false));
+        float tw = lines.Count == 0 ? 0 : lines.Max(l => fonts.Measure(l, px, false));
+        float lh = px * 1.3f, bh = lines.Count * lh + px;
+        var box = new Engine.Rect((w - tw) / 2 - 16 * k, h - 60 * k - bh, tw + 32 * k, bh);
         Draw2D.Rounded(box, 10 * k, new RlColor(24, 28, 36, 230));
-        fonts.Draw(text, new Vector2(box.x + 16 * k, box.y + px * 0.6f), px, false, new RlColor(255, 214, 120, 255));
+        for (int i = 0; i < lines.Count; i++)
+            fonts.Draw(lines[i], new Vector2(box.x + 16 * k, box.y + px * 0.5f + i * lh), px, false, new RlColor(255, 214, 120, 255));
     }
 
     // ---- input ------------------------------------------------------------------------------
