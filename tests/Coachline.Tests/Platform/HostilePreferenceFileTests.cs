@@ -25,15 +25,14 @@ public sealed class HostilePreferenceFileTests : IDisposable
 
     /// <summary>
     /// A device that reads like /dev/zero. As root it is a node of our own in the test folder, so that a
-    /// store that wrongly writes to it damages nothing of the system's; otherwise /dev/zero itself,
-    /// which the user cannot replace.
+    /// store that wrongly writes to it damages nothing of the system's; otherwise (or where nodes cannot
+    /// be made, as in some containers) /dev/zero itself.
     /// </summary>
     string Device()
     {
         if (geteuid() != 0) return "/dev/zero";
         var node = _dir.File("zero-device");
-        Assert.Equal(0, mknod(node, 0x2000 | Convert.ToUInt32("666", 8), (1 << 8) | 5));
-        return node;
+        return mknod(node, 0x2000 | Convert.ToUInt32("666", 8), (1 << 8) | 5) == 0 ? node : "/dev/zero";
     }
 
     /// <summary>What is put at the path, and what the store must do with it.</summary>
