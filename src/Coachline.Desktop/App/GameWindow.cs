@@ -33,8 +33,8 @@ public sealed class GameWindow
     readonly FramePacer _pacer = new(() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency, FramePacer.PreciseSleep);
     MouseCursor _cursor = MouseCursor.Default;
     bool? _vsyncOn;
-    /// <summary>A message for the player shown over the game for its first seconds (progress that will not be saved).</summary>
-    string? _notice;
+    IPreferenceStore _prefs = null!;
+    /// <summary>How long a message about the player's progress (not saved, a file set aside) stays up.</summary>
     const double NoticeSeconds = 10;
 
     GameWindow(Options o, TextWriter stdout, TextWriter stderr) { _o = o; _out = stdout; _err = stderr; }
@@ -61,15 +61,20 @@ public sealed class GameWindow
         finally { PlatformBridge.Close(prefs); }
     }
 
+    /// <summary>Every option is checked before the progress file is touched: a mistyped option must not set aside or lock anything.</summary>
+    public static void CheckOptions(Options o) => Startup.ResolveScene(o.Scene, Startup.BuildList());
+
     int Run(IPreferenceStore prefs, string? prefsNotice)
     {
+        _prefs = prefs;
         _session = new GameSession(prefs);
         PlatformBridge.OverrideMemoryMb(_o.MemoryMb);
         _rt = _session.Runtime;
         _rt.Log.AddSink(line => _err.WriteLine(line));
         using var logFile = PlatformBridge.OpenLogFile(_rt.Log);
         PlatformBridge.AttachPreferenceLog(prefs, _rt.Log);
-        if (prefsNotice != null) { _rt.Log.Warning(prefsNotice); _notice = prefsNotice; }
+        if (prefsNotice != null) _rt.Log.Warning(prefsNotice);
+        bool savesProgress = PlatformBridge.SavesProgress(prefs);
         UiGallery.Register(_session.BuildList);
         var start = Startup.ResolveScene(_o.Scene, _session.BuildList);
 
@@ -78,7 +83,7 @@ public sealed class GameWindow
         if (!_o.Bench && _o.FrameLimit == null) flags |= ConfigFlags.VSyncHint;
         if (SceneRenderer.WantsMsaa(_o.Quality ?? LaunchQuality(prefs))) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_o.Size?.Width ?? DefaultWidth, _o.Size?.Height ?? DefaultHeight, _notice != null ? Title + " (progress is not saved)" : Title);
+        Raylib.InitWindow(_o.Size?.Width ?? DefaultWidth, _o.Size?.Height ?? DefaultHeight, savesProgress ? Title : Title + " (progress is not saved)");
         if (!Raylib.IsWindowReady())
         {
             RaylibLog.Flush(_rt.Log, toSinks: false);
@@ -104,7 +109,7 @@ public sealed class GameWindow
             _ads = new HouseAds(fonts);
             _input = new WindowInput(_ads.Pointer);
             if (MouseButtonEvents.Install() is { } why) _rt.Log.Info($"input: clicks are read once a frame ({why}); a click shorter than a frame may be missed");
-            if (_notice != null) _notices.Show(_notice, null, NoticeSeconds, 0);
+            if (prefsNotice != null) _notices.Show(prefsNotice, null, NoticeSeconds, 0);
             audio = new AudioOut(_rt.Log);
             renderer = new SceneRenderer();
 
@@ -186,6 +191,7 @@ public sealed class GameWindow
             var mouse = Raylib.GetMousePosition();
             Safely("adverts", () => _ads.Draw(AdService.Instance, _rt.Clock.realTime, mouse, w, h));
             double tUiEnd = clock.Elapsed.TotalSeconds;
+            if (PlatformBridge.TakePreferenceNotice(_prefs) is { } told) _notices.Show(told, null, NoticeSeconds, _rt.Clock.realTime);
             Safely("notice", () => _notices.Draw(_ui.Fonts, _rt.Clock.realTime, w, h));
             UpdateCursor(mouse, w, h);
             // The saved picture is the game's; the notice that it was saved comes after.

@@ -43,14 +43,17 @@ public sealed class WindowNotice
         {
             var m = shown[i];
             string? line = m.detail != null ? Fit(fonts, m.detail, detail, w - 80 * k) : null;
-            float tw = MathF.Max(fonts.Measure(m.title, title, true), line != null ? fonts.Measure(line, detail, false) : 0);
+            // A long message (a sentence with a path in it) wraps rather than run off the window.
+            var titles = TextLayout.Lines(m.title, w - 80 * k, wrap: true, s => fonts.Measure(s, title, true));
+            float tw = MathF.Max(titles.Count == 0 ? 0 : titles.Max(t => fonts.Measure(t, title, true)), line != null ? fonts.Measure(line, detail, false) : 0);
             tw = MathF.Min(tw, w - 40 * k);
-            float bh = title * 1.25f + (line != null ? detail * 1.35f : 0) + 2 * pad;
+            float bh = title * 1.25f * titles.Count + (line != null ? detail * 1.35f : 0) + 2 * pad;
             var box = new Rect((w - tw) / 2 - pad * 1.4f, y - bh, tw + pad * 2.8f, bh);
             Draw2D.Rounded(box, 10 * k, new Color(24, 28, 36, 235));
             Draw2D.Rounded(box with { width = 6 * k }, 3 * k, new Color(255, 176, 32, 255));
-            fonts.Draw(m.title, new Vector2(box.x + pad * 1.4f, box.y + pad), title, true, new Color(255, 214, 120, 255));
-            if (line != null) fonts.Draw(line, new Vector2(box.x + pad * 1.4f, box.y + pad + title * 1.3f), detail, false, new Color(235, 238, 242, 255));
+            for (int t = 0; t < titles.Count; t++)
+                fonts.Draw(titles[t], new Vector2(box.x + pad * 1.4f, box.y + pad + t * title * 1.25f), title, true, new Color(255, 214, 120, 255));
+            if (line != null) fonts.Draw(line, new Vector2(box.x + pad * 1.4f, box.y + pad + titles.Count * title * 1.25f + title * 0.05f), detail, false, new Color(235, 238, 242, 255));
             y = box.y - 10 * k;
         }
     }
