@@ -25,6 +25,23 @@ public class StartUpTests
     }
 
     [Fact]
+    public void On_the_splash_the_bus_greets_with_one_of_its_horns_and_its_lights()
+    {
+        var h = new TestHost().Load(0);
+        var horn = h.Get<RandomSoundsScript>("/Stage/TitleBus");
+        var lights = h.Find("/Stage/TitleBus/Lights/Dipped");
+        Assert.False(horn.randomSound!.isPlaying);
+        h.Seconds(0.4);
+        Assert.True(lights.active);
+        h.Seconds(0.3);
+        Assert.True(horn.randomSound.isPlaying);
+        Assert.Contains(horn.randomSound.clip, GreetingHorns.All);
+        h.Seconds(1);
+        Assert.False(lights.active);
+        Assert.Equal(0, h.ErrorCount);
+    }
+
+    [Fact]
     public void A_first_run_waits_for_the_consent_for_as_long_as_it_takes()
     {
         var h = new TestHost().Load(1);

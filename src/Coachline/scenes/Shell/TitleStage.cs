@@ -23,7 +23,7 @@ public static class TitleStage
 
         var camGo = new SceneObject("Main Camera") { tag = "ViewCamera" };
         camGo.transform.position = new Vector3(-13f, 5.2f, -19f);
-        camGo.transform.LookAt(new Vector3(1.5f, 3.2f, 2f));
+        camGo.transform.LookAt(new Vector3(0.5f, 4.6f, 2f));
         var cam = camGo.Add<Camera>();
         cam.fieldOfView = 42f;
         cam.clearWithSky = false;
@@ -58,6 +58,14 @@ public static class TitleStage
         bus.Camera.Hide();
         bus.Root.transform.position = new Vector3(0, 0.4f, 0);
         bus.Root.transform.angles = new Vector3(0, 210f, 0);
+        // It greets the player: the headlights flash twice and it sounds one of its horns.
+        var greeting = bus.Root.Add<RandomSoundsScript>();
+        greeting.randomSound = bus.Root.Add<AudioSource>();
+        greeting.randomSound.volume = 0.7f;
+        greeting.audioSources.AddRange(GreetingHorns.All);
+        var flash = new Curve(new Curve.Point(0, 0), new Curve.Point(0.5f, 1), new Curve.Point(0.7f, 0), new Curve.Point(0.9f, 1), new Curve.Point(1.1f, 0), new Curve.Point(1.4f, 0));
+        var greet = new AnimationClip("greet").Add("Lights/Dipped", AnimatedProperty.Active, flash).CallAt(0.55f, nameof(RandomSoundsScript.playy));
+        bus.Root.Add<Animation>().AddClip(greet);
         var turn = bus.Root.Add<Rotator>();
         // Swings round quickly at first, then settles into a slow turn (degrees per frame).
         turn.curve = Curve.EaseInOut(0f, 1.8f, 2.4f, 0.25f);
@@ -76,7 +84,7 @@ public static class TitleStage
         spot.range = 24f;
         spot.spotAngle = 38f;
 
-        var screenGo = SceneKit.Node("PromoScreen", stage, new Vector3(-3.5f, 4.4f, 15f));
+        var screenGo = SceneKit.Node("PromoScreen", stage, new Vector3(-6.5f, 4.2f, 15f));
         screenGo.transform.rotation = MathUtil.Euler(0, 14f, 0);
         // Shows the garage first and slides to the city; each change then brings in the next picture.
         var screenMat = TransitionMaterial.Make("PromoScreen", TransitionMaterial.Slide, PromoPictures.City, PromoPictures.GarageView);
