@@ -49,6 +49,8 @@ public sealed class GameWindow
             return 2;
         }
 
+        // The title screen's content is made meanwhile: the probe below waits on another process.
+        _ = Task.Run(Coachline.Scenes.Shell.StartUpContent.Prepare);
         // Before anything is opened or locked: raylib cannot recover from a window that fails to open.
         if (!DisplayProbe.WindowCanOpen(TimeSpan.FromSeconds(20)))
         {
@@ -199,6 +201,7 @@ public sealed class GameWindow
             // Scripted taps of the next frame go to the window system now, so the read at the end of this frame brings them in.
             _o.Input?.BeforeWindowEvents(frame, _rt, taps == null ? null : p => taps.Tap(Raylib.GetWindowPosition() + p));
             Raylib.EndDrawing();
+            if (frame == 0) LaunchTime.FirstFrameShown(_rt.Log);
             double t3 = clock.Elapsed.TotalSeconds;
 
             Safely("audio", () => audio.Update(_rt));

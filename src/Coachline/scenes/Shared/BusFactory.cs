@@ -92,13 +92,13 @@ public static class BusFactory
         hull.size = new Vector3(Width, Height - 0.7f, Length);
 
         var body = new SceneObject("Body", root);
-        Render(body, Kept($"body{model}", () => BodyMesh(liv, model)), $"{liv.Name} body");
+        Render(body, BodyOf(model), $"{liv.Name} body");
 
         var interior = new SceneObject("Interior", root);
-        Render(interior, Kept($"interior{model}", () => InteriorMesh(liv)), $"{liv.Name} interior");
+        Render(interior, InteriorOf(model), $"{liv.Name} interior");
         var steering = new SceneObject("SteeringWheel", interior);
         steering.transform.localPosition = new Vector3(DriverEyeLocal.X, 1.8f, 5.2f);
-        Render(steering, Kept("steering", SteeringWheelMesh), "steering wheel");
+        Render(steering, SteeringWheel(), "steering wheel");
         interior.Hide();
 
         var eye = new SceneObject("DriverEye", root);
@@ -123,7 +123,7 @@ public static class BusFactory
             var pivot = new SceneObject(names[i], wheelsRoot);
             pivot.transform.localPosition = mounts[i] - new Vector3(0, MountHeight - WheelRadius, 0);
             var tyre = new SceneObject("Tyre", pivot);
-            Render(tyre, Kept($"wheel{(i >= 2 ? 'r' : 'f')}{(mounts[i].X < 0 ? 'l' : 'r')}", () => WheelMesh(i >= 2, mounts[i].X < 0)), "wheel");
+            Render(tyre, WheelOf(i >= 2, mounts[i].X < 0), "wheel");
             pivots[i] = pivot.transform;
             tyres[i] = tyre.transform;
             wheelObjs[i] = pivot;
@@ -167,6 +167,22 @@ public static class BusFactory
 
         return new BusParts(root, vc, rb, hull, body, interior, doorClosed, doorOpen, doorAnim, lights, wheelObjs,
             engine, horn, camGo, cam, vcam, eye.transform);
+    }
+
+    static Mesh BodyOf(int model) => Kept($"body{model}", () => BodyMesh(Liveries[model], model));
+    static Mesh InteriorOf(int model) => Kept($"interior{model}", () => InteriorMesh(Liveries[model]));
+    static Mesh SteeringWheel() => Kept("steering", SteeringWheelMesh);
+    static Mesh WheelOf(bool rear, bool left) => Kept($"wheel{(rear ? 'r' : 'f')}{(left ? 'l' : 'r')}", () => WheelMesh(rear, left));
+
+    /// <summary>Makes bus <paramref name="model"/>'s shared meshes now, on any thread, so that a later build only places them.</summary>
+    public static void PrepareMeshes(int model)
+    {
+        model = Math.Clamp(model, 0, ModelCount - 1);
+        _ = BodyOf(model);
+        _ = InteriorOf(model);
+        _ = SteeringWheel();
+        foreach (bool rear in new[] { false, true })
+            foreach (bool left in new[] { false, true }) _ = WheelOf(rear, left);
     }
 
     static readonly Dictionary<string, Mesh> _kept = new(StringComparer.Ordinal);

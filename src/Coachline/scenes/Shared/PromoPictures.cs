@@ -6,24 +6,59 @@ namespace Coachline.Scenes.Shared;
 /// <summary>
 /// Pictures of the game's modes, painted in code for the loading screen, the promotions and the
 /// billboards: the city by day, the city at night, the highway in the rain and the garage. Each is
-/// 16:9 and made once per process.
+/// 16:9 and painted once per process: when first asked for, or a frame at a time by
+/// <see cref="PaintNext"/> for a screen that must show its first frame before it needs them.
 /// </summary>
 public static class PromoPictures
 {
     public const int Width = 384, Height = 216;
 
-    static readonly Lazy<Texture> _city = new(() => Paint("promo-city", CityDay));
-    static readonly Lazy<Texture> _night = new(() => Paint("promo-night", CityNight));
-    static readonly Lazy<Texture> _highway = new(() => Paint("promo-highway", HighwayRain));
-    static readonly Lazy<Texture> _garage = new(() => Paint("promo-garage", Garage));
+    sealed class Picture(string name, Func<float, float, Color> paint)
+    {
+        public readonly Texture texture = new(name, Width, Height) { repeat = false };
+        bool _painted;
+        public Texture Painted() { Paint(); return texture; }
+        public bool Paint()
+        {
+            lock (this)
+            {
+                if (_painted) return false;
+                _painted = true;
+                PaintInto(texture, paint);
+                return true;
+            }
+        }
+    }
 
-    public static Texture City => _city.Value;
-    public static Texture Night => _night.Value;
-    public static Texture Highway => _highway.Value;
-    public static Texture GarageView => _garage.Value;
-    public static Texture[] All => [City, Night, Highway, GarageView];
+    static readonly Picture[] Pictures =
+    [
+        new("promo-city", CityDay), new("promo-night", CityNight), new("promo-highway", HighwayRain), new("promo-garage", Garage),
+    ];
 
-    static Texture Paint(string name, Func<float, float, Color> f) => new Texture(name, Width, Height) { repeat = false }.Fill(f);
+    public static Texture City => Pictures[0].Painted();
+    public static Texture Night => Pictures[1].Painted();
+    public static Texture Highway => Pictures[2].Painted();
+    public static Texture GarageView => Pictures[3].Painted();
+    /// <summary>City, night, highway, garage, all painted.</summary>
+    public static Texture[] All => Pictures.Select(p => p.Painted()).ToArray();
+    /// <summary>The same pictures, some perhaps still blank; <see cref="PaintNext"/> fills them in.</summary>
+    public static Texture[] AllUnpainted => Pictures.Select(p => p.texture).ToArray();
+
+    /// <summary>Paints the first picture not painted yet; false once all are.</summary>
+    public static bool PaintNext()
+    {
+        foreach (var p in Pictures) if (p.Paint()) return true;
+        return false;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void PaintInto(Texture t, Func<float, float, Color> f)
+    {
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+                t.pixels[y * Width + x] = Rgba32.From(f((x + 0.5f) / Width, (y + 0.5f) / Height));
+        t.MarkChanged();
+    }
 
     const float Aspect = Width / (float)Height;
 
@@ -41,6 +76,7 @@ public static class PromoPictures
     static Color Mix(Color a, Color b, float t) => Color.Lerp(a, b, MathUtil.Clamp01(t));
 
     /// <summary>A row of buildings against the sky: returns the building's shade (or -1 for sky) and whether the pixel is a window.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static (float shade, bool window, float lit) Skyline(float u, float v, float horizon, int seed)
     {
         const float bay = 0.075f;
@@ -55,6 +91,7 @@ public static class PromoPictures
     }
 
     /// <summary>A coach seen from the side, centred at (cu, cv) with the given length (in picture widths): body, window band, wheels.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Color? Bus(float u, float v, float cu, float cv, float len, Color body, Color glass)
     {
         float x = (u - cu) / len, y = (v - cv) / len * (1f / Aspect);
@@ -66,15 +103,17 @@ public static class PromoPictures
             if (y > -0.06f) return body * 0.8f;
             return body;
         }
-        foreach (float wx in new[] { -0.3f, 0.32f })
-        {
-            float dx = x - wx, dy = y;
-            float r2 = dx * dx + dy * dy;
-            if (r2 < 0.075f * 0.075f) return r2 < 0.035f * 0.035f ? new Color(0.7f, 0.72f, 0.76f) : new Color(0.07f, 0.07f, 0.08f);
-        }
-        return null;
+        return Wheel(x + 0.3f, y) ?? Wheel(x - 0.32f, y);
     }
 
+    static Color? Wheel(float dx, float dy)
+    {
+        float r2 = dx * dx + dy * dy;
+        if (r2 >= 0.075f * 0.075f) return null;
+        return r2 < 0.035f * 0.035f ? new Color(0.7f, 0.72f, 0.76f) : new Color(0.07f, 0.07f, 0.08f);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Color Road(float u, float v, float top, Color asphalt, Color line)
     {
         float mid = top + (1 - top) * 0.55f;
@@ -82,6 +121,7 @@ public static class PromoPictures
         return asphalt * (0.9f + 0.1f * (v - top) / (1 - top));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Color CityDay(float u, float v)
     {
         var sky = Mix(Color.Hex(0x5AA8E6), Color.Hex(0xD6ECF7), v / 0.7f);
@@ -93,6 +133,7 @@ public static class PromoPictures
         return Bus(u, v, 0.42f, 0.86f, 0.5f, Color.Hex(0xF2C230), Color.Hex(0x1B2733)) ?? c;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Color CityNight(float u, float v)
     {
         var sky = Mix(Color.Hex(0x0B1030), Color.Hex(0x2A2450), v / 0.7f);
@@ -109,6 +150,7 @@ public static class PromoPictures
         return Bus(u, v, 0.55f, 0.86f, 0.5f, Color.Hex(0x4A3B6B), Color.Hex(0xFFE39A)) ?? c;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Color HighwayRain(float u, float v)
     {
         const float horizon = 0.52f;
@@ -139,13 +181,15 @@ public static class PromoPictures
         return c;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Color Garage(float u, float v)
     {
         var c = Mix(Color.Hex(0x1B2230), Color.Hex(0x2B3445), v);
         if (v > 0.7f) c = Mix(Color.Hex(0x3A414E), Color.Hex(0x262B34), (v - 0.7f) / 0.3f);
         // Three spotlights from the ceiling.
-        foreach (float lx in new[] { 0.22f, 0.5f, 0.78f })
+        for (int i = 0; i < 3; i++)
         {
+            float lx = 0.22f + 0.28f * i;
             float spread = 0.04f + 0.22f * v;
             float d = MathF.Abs(u - lx) / spread;
             if (d < 1) c = Mix(c, Color.Hex(0xFFF0C8), (1 - d) * 0.35f);

@@ -33,7 +33,6 @@ public static class TitleArt
     };
 
     const float Stroke = 0.085f, Outline = 0.045f, Slant = 0.2f, Gap = 0.2f;
-    const int BandWidth = 16;
     const float LetterHeight = 138f, Top = 22f, Baseline = Top + LetterHeight;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -70,14 +69,12 @@ public static class TitleArt
         }
 
         float fill = Stroke * scale, rim = (Stroke + Outline) * scale;
-        // Each band of columns keeps only the strokes that can reach it.
-        var bands = new (Vector2 a, Vector2 b)[Width / BandWidth + 1][];
-        for (int band = 0; band < bands.Length; band++)
-        {
-            float lo = band * BandWidth - rim - 16, hi = (band + 1) * BandWidth + rim + 16;
-            bands[band] = segs.Where(s => MathF.Max(s.a.X, s.b.X) >= lo && MathF.Min(s.a.X, s.b.X) <= hi).ToArray();
-        }
-        var shadowOffset = new Vector2(7, 8);
+        float reach = rim + 1;
+        // Distance to the nearest stroke, for every pixel a stroke can reach: each segment fills in its own box.
+        var dist = new float[Width * Height];
+        Array.Fill(dist, float.MaxValue);
+        foreach (var (a, b) in segs) Stamp(dist, a, b, reach);
+        const int shadowX = 7, shadowY = 8;
         var amberTop = Color.Hex(0xFFD75A);
         var amberLow = Color.Hex(0xF08A1C);
         var ink = Color.Hex(0x13202E);
@@ -85,23 +82,20 @@ public static class TitleArt
         {
             for (int x = 0; x < Width; x++)
             {
-                var p = new Vector2(x + 0.5f, y + 0.5f);
-                var c = Background(p);
-                if (y < Baseline + rim + 12)
+                float shadow = x >= shadowX && y >= shadowY ? dist[(y - shadowY) * Width + x - shadowX] : float.MaxValue;
+                float d = dist[y * Width + x];
+                // Most of the picture is clear: left as the texture starts.
+                if (shadow >= reach && d >= reach && !OnRoad(y)) continue;
+                var c = Background(new Vector2(x + 0.5f, y + 0.5f));
+                if (shadow < reach) c = Color.Lerp(c, new Color(0, 0, 0, 0.55f), Cover(rim - shadow) * 0.55f);
+                if (d < reach)
                 {
-                    var near = bands[x / BandWidth];
-                    float shadow = Distance(near, p - shadowOffset, rim + 1);
-                    if (shadow < rim + 1) c = Color.Lerp(c, new Color(0, 0, 0, 0.55f), Cover(rim - shadow) * 0.55f);
-                    float d = Distance(near, p, rim + 1);
-                    if (d < rim + 1)
-                    {
-                        c = Color.Lerp(c, ink, Cover(rim - d));
-                        float k = MathUtil.Clamp01((y - Top) / LetterHeight);
-                        var body = Color.Lerp(amberTop, amberLow, k);
-                        // A bright line along the top of each stroke.
-                        body = Color.Lerp(body, Color.white, 0.35f * MathUtil.Clamp01(1 - MathF.Abs(d - fill * 0.35f) / (fill * 0.25f)) * (1 - k));
-                        c = Color.Lerp(c, body, Cover(fill - d));
-                    }
+                    c = Color.Lerp(c, ink, Cover(rim - d));
+                    float k = MathUtil.Clamp01((y - Top) / LetterHeight);
+                    var body = Color.Lerp(amberTop, amberLow, k);
+                    // A bright line along the top of each stroke.
+                    body = Color.Lerp(body, Color.white, 0.35f * MathUtil.Clamp01(1 - MathF.Abs(d - fill * 0.35f) / (fill * 0.25f)) * (1 - k));
+                    c = Color.Lerp(c, body, Cover(fill - d));
                 }
                 t.pixels[y * Width + x] = Rgba32.From(c);
             }
@@ -112,10 +106,13 @@ public static class TitleArt
 
     static float Cover(float signedDistance) => MathUtil.Clamp01(signedDistance + 0.5f);
 
+    const float RoadTop = Baseline + 30, RoadBottom = Height - 14;
+    static bool OnRoad(int row) => row + 1 >= RoadTop && row <= RoadBottom;
+
     /// <summary>Clear above, a road strip with its centre line below the letters.</summary>
     static Color Background(Vector2 p)
     {
-        float roadTop = Baseline + 30, roadBottom = Height - 14;
+        const float roadTop = RoadTop, roadBottom = RoadBottom;
         if (p.Y < roadTop || p.Y > roadBottom) return Color.clear;
         float edge = MathUtil.Clamp01(MathF.Min(p.Y - roadTop, roadBottom - p.Y));
         float fadeX = MathUtil.Clamp01(MathF.Min(p.X, Width - p.X) / 120f);
@@ -128,21 +125,22 @@ public static class TitleArt
         return asphalt;
     }
 
+    /// <summary>Lowers <paramref name="dist"/> to the distance from segment a-b for the pixels within <paramref name="reach"/> of it.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static float Distance((Vector2 a, Vector2 b)[] segs, Vector2 p, float limit)
+    static void Stamp(float[] dist, Vector2 a, Vector2 b, float reach)
     {
-        float best = limit * limit;
-        foreach (var (a, b) in segs)
-        {
-            // Cheap reject on the bounding box first.
-            if (p.X < MathF.Min(a.X, b.X) - limit || p.X > MathF.Max(a.X, b.X) + limit
-                || p.Y < MathF.Min(a.Y, b.Y) - limit || p.Y > MathF.Max(a.Y, b.Y) + limit) continue;
-            var ab = b - a;
-            float len2 = ab.LengthSquared();
-            float s = len2 > 0 ? Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0, 1) : 0;
-            float d2 = Vector2.DistanceSquared(p, a + ab * s);
-            if (d2 < best) best = d2;
-        }
-        return MathF.Sqrt(best);
+        int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.X, b.X) - reach)), x1 = Math.Min(Width - 1, (int)MathF.Ceiling(MathF.Max(a.X, b.X) + reach));
+        int y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.Y, b.Y) - reach)), y1 = Math.Min(Height - 1, (int)MathF.Ceiling(MathF.Max(a.Y, b.Y) + reach));
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                float s = len2 > 0 ? Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0, 1) : 0;
+                float d = Vector2.Distance(p, a + ab * s);
+                ref float cell = ref dist[y * Width + x];
+                if (d < cell) cell = d;
+            }
     }
 }

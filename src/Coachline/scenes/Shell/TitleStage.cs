@@ -11,10 +11,16 @@ namespace Coachline.Scenes.Shell;
 /// </summary>
 public static class TitleStage
 {
+    /// <summary>The bus on the platform: the first of the five.</summary>
+    public const int BusModel = 0;
+
     public sealed record Parts(Camera Camera, AnimationEffectHelper? Effect, Rotator Turn, rgba Rim, Rotation Sweep, SlideShowHelper Screen);
 
-    /// <summary>How the picture appears: dots cover it fully at the start and are gone after 1 s, then it stays (a 4 s cycle).</summary>
-    public static waypointlist Reveal => new("_Position", new waypoint(0f, 1f), new waypoint(1f, 0f), new waypoint(4f, 0f));
+    /// <summary>
+    /// How the picture appears: all paper for the first half second (while the stage is first drawn),
+    /// the dots gone a second later, then it stays (a 4 s cycle).
+    /// </summary>
+    public static waypointlist Reveal => new("_Position", new waypoint(0f, 1f), new waypoint(0.5f, 1f), new waypoint(1.5f, 0f), new waypoint(4f, 0f));
 
     public static Parts Build(bool withEffect)
     {
@@ -27,7 +33,8 @@ public static class TitleStage
         var cam = camGo.Add<Camera>();
         cam.fieldOfView = 42f;
         cam.clearWithSky = false;
-        cam.backgroundColor = Color.Hex(0x0E1828);
+        // The paper's own colour, so the first frame (before the effect is on) looks as the next ones do.
+        cam.backgroundColor = Color.Hex(0x101A2A);
         AnimationEffectHelper? effect = null;
         if (withEffect)
         {
@@ -51,7 +58,7 @@ public static class TitleStage
         rim.rotationSpeed = 1.4f;
         SceneKit.Visual(stage, "Floor", MeshFactory.Plane(80, 80), new Material("Floor", Color.Hex(0x151B26)), new Vector3(0, -0.01f, 0));
 
-        var bus = BusFactory.Create(0, "TitleBus", stage.transform);
+        var bus = BusFactory.Create(BusModel, "TitleBus", stage.transform);
         // A showpiece: held in place, no driver, no camera of its own.
         bus.PhysicsBody.kinematic = true;
         bus.Controller.enabled = false;
@@ -87,18 +94,31 @@ public static class TitleStage
         var screenGo = SceneKit.Node("PromoScreen", stage, new Vector3(-6.5f, 4.2f, 15f));
         screenGo.transform.rotation = MathUtil.Euler(0, 14f, 0);
         // Shows the garage first and slides to the city; each change then brings in the next picture.
-        var screenMat = TransitionMaterial.Make("PromoScreen", TransitionMaterial.Slide, PromoPictures.City, PromoPictures.GarageView);
+        // The pictures are painted over the first frames, while the paper still covers the stage.
+        var pictures = PromoPictures.AllUnpainted;
+        screenGo.Add<PaintPictures>();
+        var screenMat = TransitionMaterial.Make("PromoScreen", TransitionMaterial.Slide, pictures[0], pictures[3]);
         screenMat.emission = new Color(0.3f, 0.3f, 0.3f);
         screenMat.SetFloat("_Progress", 1f);
         SceneKit.Draw(screenGo, FacingQuad(12.8f, 7.2f), screenMat);
         SceneKit.Visual(screenGo, "Frame", MeshFactory.Box(new Vector3(13.5f, 7.9f, 0.3f)), new Material("ScreenFrame", Color.Hex(0x0B0F16)), new Vector3(0, 0, 0.2f));
         var slides = screenGo.Add<SlideShowHelper>();
-        slides.tex = PromoPictures.All;
+        slides.tex = pictures;
         slides.SpinMode = looptypes.sin;
         slides.speed = 110f;
         slides.delay = 0.35f;
         slides.ind = 0;
 
+        // The stage and the effect come in on the second frame: the first, plain paper under the title,
+        // is up sooner without the time their first drawing takes (the paper hides the stage at first anyway).
+        stage.Hide();
+        var later = camGo.Add<ShowAfterFirstFrame>();
+        later.targets = [stage];
+        if (effect != null)
+        {
+            effect.enabled = false;
+            later.scripts = [effect];
+        }
         return new Parts(cam, effect, turn, rim, sweep, slides);
     }
 
