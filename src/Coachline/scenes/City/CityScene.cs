@@ -54,6 +54,7 @@ public static class CityScene
         doorSound.Hide();
 
         var ui = CityUi.Build(gp, levels);
+        CityRewardCount.Add(ui.Coinpan);
         var kovCanvas = DrivingOverlay.Create(null);
         ui.BuildFuelGauge(kovCanvas);
         kovCanvas.Hide();
