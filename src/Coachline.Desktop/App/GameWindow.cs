@@ -151,6 +151,7 @@ public sealed class GameWindow
 
             int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
             _rt.ScreenWidth = w; _rt.ScreenHeight = h;
+            _rt.HasFocus = Raylib.IsWindowFocused();
             ReadInput(w, h, frame);
             _o.Input?.BeforeFrame(frame, _rt);
             // Minimised, the swap no longer waits for the display: a low cap keeps the game from spinning a core.
