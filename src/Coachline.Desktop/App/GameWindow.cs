@@ -161,6 +161,7 @@ public sealed class GameWindow
 
             int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
             _rt.ScreenWidth = w; _rt.ScreenHeight = h;
+            _rt.HasFocus = Raylib.IsWindowFocused();
             ReadInput(w, h, frame);
             _o.Input?.BeforeFrame(frame, _rt);
             bool userShot = false;

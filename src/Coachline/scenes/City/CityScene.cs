@@ -43,7 +43,7 @@ public static class CityScene
         click.clip = Sounds.Click;
         var musicGo = new SceneObject("Music", gpGo);
         var music = musicGo.Add<AudioSource>();
-        music.clip = Sounds.Music;
+        music.clip = MusicTracks.Track(0);
         music.loop = true;
         music.volume = 0.35f;
         music.playWhenShown = true;
@@ -56,6 +56,7 @@ public static class CityScene
         var ui = CityUi.Build(gp, levels);
         var kovCanvas = DrivingOverlay.Create(null);
         ui.BuildFuelGauge(kovCanvas);
+        ui.BuildEngineButton(gp, kovCanvas);
         kovCanvas.Hide();
 
         // ---- per-level content ---------------------------------------------------------------
@@ -239,12 +240,13 @@ public static class CityScene
         gp.musicpanel = ui.Musicpanel;
         gp.musicstopbtn = ui.Musicstopbtn;
         gp.musicplaybtn = ui.Musicplaybtn;
-        gp.audios = [Sounds.Music];
+        gp.audios = MusicTracks.Tracks;
         gp.musicplay = music;
         gp.UnlockMode = ui.UnlockMode;
         gp.Fuelpanel = ui.Fuelpanel;
         gp.FuelBtn = ui.FuelBtn;
         CityKeys.Add(gpGo, gp, ui);
+        gpGo.Add<FocusPause>().pause = ui.Pause;
     }
 
     /// <summary>Sun, ambient light, a light haze and the sky.</summary>
