@@ -29,6 +29,7 @@ public sealed class GameWindow
     Runtime _rt = null!;
     UiRenderer _ui = null!;
     HouseAds _ads = null!;
+    WindowMode _window = null!;
     MouseCursor _cursor = MouseCursor.Default;
     int _appliedFps = int.MinValue;
     /// <summary>A message for the player shown over the game for its first seconds (progress that will not be saved).</summary>
@@ -93,7 +94,7 @@ public sealed class GameWindow
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
             Raylib.SetWindowMinSize(480, 270);
             WindowIcon.Set();
-            if (_o.Fullscreen == true) Raylib.ToggleBorderlessWindowed();
+            _window = new WindowMode(_o.Fullscreen);
             PlatformBridge.ConnectOpener();
 
             fonts = new FontCache();
@@ -146,7 +147,8 @@ public sealed class GameWindow
             bool lastFrame = limit is { } n && frame + 1 >= n;
             string? shot = lastFrame ? _o.Screenshot : null;
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) _window.Switch();
+            else _window.Follow();
             if (Raylib.IsKeyPressed(KeyboardKey.F12)) shot ??= Path.Combine(PlatformBridge.ScreenshotFolder, $"coachline-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
 
             int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
@@ -251,7 +253,7 @@ public sealed class GameWindow
             foreach (var ch in char.ConvertFromUtf32(c)) input.TypedText.Add(ch);
         }
 
-        if (Raylib.IsGamepadAvailable(0))
+        if (!DesktopPrefs.GamepadOff && Raylib.IsGamepadAvailable(0))
         {
             input.SetAxis(Engine.GamepadAxis.LeftX, KeyMap.Stick(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftX)));
             input.SetAxis(Engine.GamepadAxis.LeftY, KeyMap.Stick(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftY)));
