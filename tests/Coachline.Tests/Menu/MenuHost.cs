@@ -17,6 +17,9 @@ sealed class MenuHost
         return new MenuHost(h);
     }
 
+    /// <summary>The menu that is already loaded in <paramref name="h"/>.</summary>
+    public static MenuHost Attach(TestHost h) => new(h);
+
     public MainMenu Menu => H.Get<MainMenu>("/MainMenu");
     public VehicleSelection Upgrades => H.Get<VehicleSelection>("Scripts/VehicleSelection");
     public Profile Profile => H.Get<Profile>("/Scripts");

@@ -32,11 +32,6 @@ public sealed class GarageUi
             .Bind(panels, nameof(MenuPanels.Hide), store).Bind(panels, nameof(MenuPanels.Show), main).sceneObject;
         Label(store, "Title", "GARAGE", Anchor.TopLeft, new Vector2(190, 20), new Vector2(300, 60), 44, Accent, bold: true, align: TextAlign.Left);
 
-        g.Left = Button(store, "Left", "<", Anchor.Left, new Vector2(24, 0), new Vector2(96, 110), PanelDark, 60, radius: 20)
-            .Bind(menu, nameof(MainMenu.CarNumberDecrease)).sceneObject;
-        g.Right = Button(store, "Right", ">", Anchor.Right, new Vector2(-24, 0), new Vector2(96, 110), PanelDark, 60, radius: 20)
-            .Bind(menu, nameof(MainMenu.CarNumberIncrease)).sceneObject;
-
         // The price, buy or select, and the upgrades, along the bottom.
         var bottom = Panel(store, "Deal", Anchor.Bottom, new Vector2(0, -22), new Vector2(760, 112), PanelDark, 24, blocks: false).sceneObject;
         g.CoinsCars = Label(bottom, "Price", MainMenu.OwnedLabel, Anchor.Left, new Vector2(24, 0), new Vector2(230, 80), 40, Accent, bold: true, align: TextAlign.Left);
@@ -56,6 +51,12 @@ public sealed class GarageUi
         for (int b = 0; b < g.Specs.Length; b++) (g.Specs[b], specs[b]) = SpecsDisplay(store, b);
         g.UpgradePanel = BuildUpgradePanel(store, upgrades, g);
         foreach (var s in specs) s.upgradePannal = g.Rows.transform;
+        // The arrows lie over the upgrade panel, so it never covers one as it slides away.
+        g.Left = Button(store, "Left", "<", Anchor.Left, new Vector2(24, 0), new Vector2(96, 110), PanelDark, 60, radius: 20)
+            .Bind(menu, nameof(MainMenu.CarNumberDecrease)).sceneObject;
+        g.Right = Button(store, "Right", ">", Anchor.Right, new Vector2(-24, 0), new Vector2(96, 110), PanelDark, 60, radius: 20)
+            .Bind(menu, nameof(MainMenu.CarNumberIncrease)).sceneObject;
+
 
         var msg = g.NotEnough = Cover(store, "notEnoughMsg", new Color(0, 0, 0, 0.55f), active: false).sceneObject;
         Panel(msg, "Card", Anchor.Center, Vector2.Zero, new Vector2(600, 300), Card, 26);
