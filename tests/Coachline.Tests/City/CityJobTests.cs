@@ -106,7 +106,17 @@ public class CityJobTests
         double started = Now(d);
         d.StartJob(index);
         Assert.Equal(lv.Passengers, d.WalkersLeft(index));
+        // Every other job starts on a nearly dry tank: the autopilot buys fuel on the refuel panel.
+        bool dry = index % 2 == 1;
+        h.Step();
+        int coinsAtStart = d.Coins;
+        if (dry) fuelbar.health = 2f;
         d.DriveToStop(lv);
+        if (dry)
+        {
+            Assert.Equal(coinsAtStart - Refuel.LargePrice, d.Coins);
+            Assert.True(fuelbar.health > 90f, $"bought a full tank, {fuelbar.health} left");
+        }
         d.Board(lv);
         Assert.Equal(0, d.WalkersLeft(index));
         int before = d.Coins;
