@@ -28,6 +28,7 @@ public sealed class GameWindow
     Runtime _rt = null!;
     UiRenderer _ui = null!;
     HouseAds _ads = null!;
+    WindowMode _window = null!;
     WindowInput _input = null!;
     readonly WindowNotice _notices = new();
     readonly FramePacer _pacer = new(() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency, FramePacer.PreciseSleep);
@@ -100,7 +101,7 @@ public sealed class GameWindow
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
             Raylib.SetWindowMinSize(480, 270);
             WindowIcon.Set();
-            if (_o.Fullscreen == true) Raylib.ToggleBorderlessWindowed();
+            _window = new WindowMode(_o.Fullscreen);
             PlatformBridge.ConnectOpener();
 
             fonts = new FontCache();
@@ -165,7 +166,8 @@ public sealed class GameWindow
             ReadInput(w, h, frame);
             _o.Input?.BeforeFrame(frame, _rt);
             bool userShot = false;
-            if (_rt.Input.WasPressed(Key.F11)) Raylib.ToggleBorderlessWindowed();
+            if (_rt.Input.WasPressed(Key.F11)) _window.Switch();
+            else _window.Follow();
             if (_rt.Input.WasPressed(Key.F12) && shot == null)
             {
                 shot = Path.Combine(PlatformBridge.ScreenshotFolder, $"coachline-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
@@ -249,7 +251,7 @@ public sealed class GameWindow
         _input.Read(key => script?.KeyHeld(key, frame) == true);
         script?.AddTaps(frame, _input.Report.pointer);
         _input.Apply(_rt.Input, AdService.Instance, w, h);
-        WindowInput.ReadGamepad(_rt.Input);
+        WindowInput.ReadGamepad(_rt.Input, enabled: !DesktopPrefs.GamepadOff);
     }
 
     void UpdateCursor(Vector2 mouse, int w, int h)

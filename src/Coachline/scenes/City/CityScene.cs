@@ -52,6 +52,8 @@ public static class CityScene
         doorAudio.clip = Sounds.Door;
         doorAudio.playWhenShown = true;
         doorSound.Hide();
+        var volumes = gpGo.Add<AudioSystemSet>();
+        (volumes.MusicClip, volumes.SoundClip) = (music, click);
 
         var ui = CityUi.Build(gp, levels);
         var kovCanvas = DrivingOverlay.Create(null);
