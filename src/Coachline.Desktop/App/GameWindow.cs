@@ -69,6 +69,7 @@ public sealed class GameWindow
         PlatformBridge.AttachPreferenceLog(prefs, _rt.Log);
         if (prefsNotice != null) { _rt.Log.Warning(prefsNotice); _notice = prefsNotice; }
         UiGallery.Register(_session.BuildList);
+        RenderCheck.Register(_session.BuildList);
         var start = Startup.ResolveScene(_o.Scene, _session.BuildList);
 
         RaylibLog.Install();
