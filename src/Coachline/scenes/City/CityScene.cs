@@ -205,6 +205,8 @@ public static class CityScene
             root.active = b + 1 == chosen;
         }
 
+        CityRoadWorld.Build(env, looks, layout, gp, buses, kovCanvas);
+
         gp.Level = levelGroups;
         gp.LoadingPanel = ui.LoadingPanel;
         gp.Blackpanel = ui.Blackpanel;
