@@ -91,10 +91,21 @@ public sealed class UISystem
     internal void ProcessInput(InputState input)
     {
         var p = input.PointerPosition;
+        // Every press and release of the frame in turn: a click that went down and up between two
+        // frames is still a click, and a release followed by a new press ends the old press first.
+        var edges = input.PointerEdges;
+        for (int i = 0; i < edges.Count; i++)
+        {
+            var e = edges[i];
+            if (e.down) PointerDown(e.position);
+            else
+            {
+                if (_press != null && e.position != _press.position) PointerDrag(e.position);
+                PointerUp(e.position);
+            }
+        }
+        if (edges.Count == 0 && input.PointerHeld && _press != null) PointerDrag(p);
         Hovered = PressedTarget ?? HitTest(p);
-        if (input.PointerPressed) PointerDown(p);
-        else if (input.PointerHeld && _press != null) PointerDrag(p);
-        if (input.PointerReleased) PointerUp(p);
         if (Focused != null) TypeInto(Focused, input);
     }
 

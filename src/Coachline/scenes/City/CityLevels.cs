@@ -19,6 +19,8 @@ public sealed record CityLevel(int Index, (int i, int j)[] Path, float StartT, i
 {
     public int Number => Index + 1;
     public int Streets => Path.Length - 1;
+    /// <summary>The job starts on the west spur (beyond the grid's first column) and pays at its toll plaza.</summary>
+    public bool ThroughTollPlaza => Path[0].i < 0;
     public Seg Street(int k) => new(Path[k].i, Path[k].j, Path[k + 1].i, Path[k + 1].j);
 
     public Pose Start => new(Street(0).At(StartT, CityGrid.Lane), Street(0).Heading);

@@ -8,7 +8,7 @@ namespace Coachline.Scenes.City;
 /// <summary>
 /// The road features of the city, placed on its streets: the railway from the east country along
 /// z = 400 across four north–south streets to its shed west of the main street, the toll plaza and
-/// coach-park gate on the west spur, the toll panel, each bus's stop-zone watcher, the sky's fade
+/// coach-park gate on the west spur, the fuel station on the east spur, the toll panel, each bus's stop-zone watcher, the sky's fade
 /// to dusk and the street lamps that come on with it.
 /// </summary>
 public static class CityRoadWorld
@@ -22,7 +22,7 @@ public static class CityRoadWorld
     /// <summary>Seconds of game time per unit of sky exposure: the city turns to dusk over about eight minutes.</summary>
     public const float SkySpeed = 60f;
 
-    public static void Build(SceneObject env, Looks looks, CityLayout layout, Gameplay gp, SceneObject[] buses, SceneObject kovCanvas)
+    public static void Build(SceneObject env, Looks looks, CityLayout layout, Gameplay gp, SceneObject[] buses, SceneObject kovCanvas, SceneObject fuelBtn)
     {
         var road = SceneKit.Node("RoadWorld", env);
         RailKit.Build(road, "Railway", looks, Line, Run);
@@ -33,7 +33,7 @@ public static class CityRoadWorld
         CoachParkFence(road, looks);
         var canvas = UiFactory.Canvas("RoadCanvas", order: 11).sceneObject;
         var toolpanel = TollPanel(canvas, gp);
-        var fuelBtn = FuelButton(canvas, gp);
+        FuelStationKit.Build(road, "FuelStation", looks, CityLayout.FuelStationSite + new Vector3(0, 0, 2), 0);
 
         foreach (var bus in buses)
         {
@@ -73,11 +73,6 @@ public static class CityRoadWorld
     }
 
     /// <summary>The toll panel: what it costs, the pay control (one press pays once) and a note when the wallet is short.</summary>
-    /// <summary>The fuel button, shown at a fuel station: it opens the refuel panel.</summary>
-    static SceneObject FuelButton(SceneObject canvas, Gameplay gp) =>
-        Button(canvas, "FuelBtn", "FUEL", Anchor.Right, new Vector2(-140, 30), new Vector2(130, 130), Accent, 30, active: false, radius: 65)
-            .BindIfPresent(gp, "FuelPanelActive").sceneObject;
-
     static SceneObject TollPanel(SceneObject canvas, Gameplay gp)
     {
         var panel = Group(canvas, "Toolpanel", active: false);

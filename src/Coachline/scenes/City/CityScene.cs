@@ -55,6 +55,7 @@ public static class CityScene
 
         var ui = CityUi.Build(gp, levels);
         var kovCanvas = DrivingOverlay.Create(null);
+        ui.BuildFuelGauge(kovCanvas);
         kovCanvas.Hide();
 
         // ---- per-level content ---------------------------------------------------------------
@@ -205,7 +206,7 @@ public static class CityScene
             root.active = b + 1 == chosen;
         }
 
-        CityRoadWorld.Build(env, looks, layout, gp, buses, kovCanvas);
+        CityRoadWorld.Build(env, looks, layout, gp, buses, kovCanvas, ui.FuelBtn);
 
         gp.Level = levelGroups;
         gp.LoadingPanel = ui.LoadingPanel;
@@ -240,6 +241,9 @@ public static class CityScene
         gp.audios = [Sounds.Music];
         gp.musicplay = music;
         gp.UnlockMode = ui.UnlockMode;
+        gp.Fuelpanel = ui.Fuelpanel;
+        gp.FuelBtn = ui.FuelBtn;
+        CityKeys.Add(gpGo, gp, ui);
     }
 
     /// <summary>Sun, ambient light, a light haze and the sky.</summary>

@@ -11,7 +11,7 @@ namespace Coachline.Scenes.City;
 /// and the notices. Object names are the controller's field names, so "JobPanel/Level1",
 /// "JobPanel/Select" or "ui/DoorOpenBtn" find what a player would press.
 /// </summary>
-public sealed class CityUi
+public sealed partial class CityUi
 {
     public SceneObject Canvas = null!, Ui = null!, Blackpanel = null!, JobPanel = null!, LoadingPanellevel = null!, LoadingPanel = null!;
     public SceneObject DoorOpenBtn = null!, Notice = null!, Waiting = null!, VictoryPanel = null!, Coinpan = null!, UnlockMode = null!, Map = null!;
@@ -127,6 +127,8 @@ public sealed class CityUi
         Button(coinpan, "LevelList", "JOBS", Anchor.Center, new Vector2(0, 90), new Vector2(200, 70), Go, 30).Bind(gp, nameof(Gameplay.JOBS));
         Button(coinpan, "Restart", "RESTART", Anchor.Center, new Vector2(-220, 90), new Vector2(200, 70), Blue, 28).BindIfPresent(gp, "Restart");
         Button(coinpan, "Home", "HOME", Anchor.Center, new Vector2(220, 90), new Vector2(200, 70), Blue, 28).BindIfPresent(gp, "home");
+
+        u.BuildFuelPanel(gp, canvas, ui);
 
         u.UnlockMode = Message(canvas, "UnlockMode", "Off-road mode unlocked!", Anchor.Top, new Vector2(0, 300), new Vector2(520, 60), Go);
         return u;
