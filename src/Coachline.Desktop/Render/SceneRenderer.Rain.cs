@@ -14,7 +14,7 @@ namespace Coachline.Desktop.Render;
 public sealed partial class SceneRenderer
 {
     /// <summary>Streaks at full rain.</summary>
-    public int MaxRainStreaks = 2400;
+    public int MaxRainStreaks = 1400;
     const float RainBox = 44f, RainHeight = 18f;
     readonly GpuStream _rainStream = new();
     GpuVertex[] _rainV = [];
@@ -49,6 +49,9 @@ public sealed partial class SceneRenderer
             float speed = rain.fallSpeed * (0.85f + 0.3f * hs);
             float y = eye.Y + RainHeight * 0.6f - Wrap(t * speed + hy * RainHeight, RainHeight);
             var a = new Vector3(x, y, z);
+            // Drops right at the lens would cover half the screen in one streak: on a software
+            // rasteriser those pixels are most of the cost, and they read as smears, not rain.
+            if (Vector3.DistanceSquared(a, eye) < 6f) continue;
             var b = a + fall * len;
             var side = Vector3.Cross(b - a, eye - a);
             float sl = side.Length();
