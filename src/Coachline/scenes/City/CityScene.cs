@@ -212,6 +212,8 @@ public static class CityScene
             root.active = b + 1 == chosen;
         }
 
+        CityRoadWorld.Build(env, looks, layout, gp, buses, kovCanvas, ui.FuelBtn);
+
         gp.Level = levelGroups;
         gp.LoadingPanel = ui.LoadingPanel;
         gp.Blackpanel = ui.Blackpanel;
