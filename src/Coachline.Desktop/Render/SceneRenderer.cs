@@ -730,10 +730,15 @@ public sealed partial class SceneRenderer : IDisposable
 
     void BindMaterialTextures(EMaterial m)
     {
+        // Both before binding: an upload leaves the active unit with no texture.
         var t0 = m.texture;
-        BindTexture(0, t0 != null ? _textures.Get(t0, _frame) : Rlgl.GetTextureIdDefault());
         var t1 = m.GetTexture("_MainTexB");
-        if (t1 != null) BindTexture(1, _textures.Get(t1, _frame));
+        int uploads = _textures.Uploads;
+        uint id0 = t0 != null ? _textures.Get(t0, _frame) : Rlgl.GetTextureIdDefault();
+        uint id1 = t1 != null ? _textures.Get(t1, _frame) : 0;
+        if (_textures.Uploads != uploads) _boundTex0 = _boundTex1 = uint.MaxValue;
+        BindTexture(0, id0);
+        if (t1 != null) BindTexture(1, id1);
     }
 
     void DrawItem(int code)

@@ -15,6 +15,8 @@ namespace Coachline.Scenes.City;
 public sealed class CityLayout
 {
     readonly SceneObject _env;
+    /// <summary>Crowns, awnings and lamp heads: what the bus's camera must see past.</summary>
+    readonly SightBlockers _sight;
     readonly Looks _look;
     readonly Material _lampGlass;
     readonly Dictionary<(Seg street, int side), List<(float s0, float s1)>> _keepOut = new();
@@ -41,6 +43,7 @@ public sealed class CityLayout
     public CityLayout(SceneObject env, Looks look)
     {
         _env = env;
+        _sight = env.Add<SightBlockers>();
         _look = look;
         _lampGlass = new Material("LampGlass", new Color(0.95f, 0.93f, 0.85f));
     }
@@ -195,7 +198,10 @@ public sealed class CityLayout
                     Props.Kiosk(plain, c, CityGrid.Heading(new Vector3(sx, 0, sz)), Pick(rng, KioskColours));
                 else
                 {
-                    Props.Tree(plain, c, 1.1f + (float)rng.NextDouble() * 0.3f, Pick(rng, Leaves));
+                    float scale = 1.1f + (float)rng.NextDouble() * 0.3f;
+                    Props.Tree(plain, c, scale, Pick(rng, Leaves));
+                    var (crown, crownSize) = Props.TreeCrown(c, scale);
+                    _sight.Add(crown, crownSize);
                     Props.Bench(plain, c + new Vector3(-sx * 3f, 0, 0), sz > 0 ? 180 : 0);
                 }
             }
@@ -268,7 +274,9 @@ public sealed class CityLayout
                 shop, Pick(rng, ShopTints), Pick(rng, Awnings), gable, rng.Next());
             // A few buildings step back a little so the row does not read as one wall.
             float setback = rng.NextDouble() < 0.2 ? 0.8f : 0f;
-            Props.Building(batch, _look, centre + along * mid - Vector3.Transform(Vector3.UnitZ, q) * setback, yaw, spec);
+            var front = centre + along * mid - Vector3.Transform(Vector3.UnitZ, q) * setback;
+            Props.Building(batch, _look, front, yaw, spec);
+            if (shop) { var (c, size) = Props.Awning(front, yaw, spec); _sight.Add(c, size, yaw); }
         }
     }
 
@@ -554,6 +562,8 @@ public sealed class CityLayout
                 var p = P(d, lampOff, KerbHeight);
                 var lightAt = Props.LampPost(plain, heads, p, lampYaw);
                 _lamps.Add(Props.LampLight(go, lightAt, lit: false));
+                var (top, topSize) = Props.LampTop(p, lampYaw);
+                _sight.Add(top, topSize, lampYaw);
                 if (LampColliders) SceneKit.Solid(go, "Post", p + new Vector3(0, 2, 0), new Vector3(0.35f, 4, 0.35f));
             }
             for (float d = d0 + 8; d <= d1; d += 16)
@@ -564,7 +574,10 @@ public sealed class CityLayout
                 var p = P(d, treeOff, KerbHeight);
                 if (rng.NextDouble() < 0.75)
                 {
-                    Props.Tree(plain, p, 0.95f + (float)rng.NextDouble() * 0.4f, Pick(rng, Leaves));
+                    float scale = 0.95f + (float)rng.NextDouble() * 0.4f;
+                    Props.Tree(plain, p, scale, Pick(rng, Leaves));
+                    var (crown, crownSize) = Props.TreeCrown(p, scale);
+                    _sight.Add(crown, crownSize);
                     if (LampColliders) SceneKit.Solid(go, "Trunk", p + new Vector3(0, 2, 0), new Vector3(0.45f, 4, 0.45f));
                 }
                 else if (rng.NextDouble() < 0.5)
