@@ -76,8 +76,7 @@ public sealed class GameWindow
         PlatformBridge.AttachPreferenceLog(prefs, _rt.Log);
         if (prefsNotice != null) _rt.Log.Warning(prefsNotice);
         bool savesProgress = PlatformBridge.SavesProgress(prefs);
-        UiGallery.Register(_session.BuildList);
-        RenderCheck.Register(_session.BuildList);
+        Startup.AddWindowScenes(_session.BuildList);
         var start = Startup.ResolveScene(_o.Scene, _session.BuildList);
 
         RaylibLog.Install();
