@@ -59,19 +59,22 @@ public class TollTests
     const float TollPlazaKitRaised = Scenes.Shared.TollPlazaKit.RaisedAngle;
 
     [Theory]
-    [InlineData(500, 0, true)]
-    [InlineData(499, 499, false)]
-    public void The_pay_control_pays_with_exactly_the_toll_and_not_with_a_coin_less(int coins, int left, bool paid)
+    [InlineData(500, 0, true, false)]
+    [InlineData(499, 499, false, false)]
+    [InlineData(500, 0, true, true)]     // the key does what the button does
+    [InlineData(499, 499, false, true)]
+    public void The_pay_control_pays_with_exactly_the_toll_and_not_with_a_coin_less(int coins, int left, bool paid, bool byKey)
     {
         var d = AtTheBooth(coins);
-        d.Host.Press("Toolpanel/Pay");
+        if (byKey) d.Host.HoldKey(Key.Enter, 0.05);
+        else d.Host.Press("Toolpanel/Pay");
         Assert.Equal(left, d.Coins);
         Assert.Equal(!paid, d.Body.kinematic);
         Assert.Equal(!paid, d.Shown("Toolpanel"));
         Assert.Equal(paid, Barrier(d).enabled);
         Assert.Equal(paid ? "" : TollPanel.ShortMessage, d.Host.Get<Text>("Toolpanel/Note").text);
-        // The key does what the button does.
-        d.Host.HoldKey(Key.T, 0.05);
+        // A second press charges nothing more.
+        d.Host.HoldKey(Key.Enter, 0.05);
         Assert.Equal(left, d.Coins);
     }
 

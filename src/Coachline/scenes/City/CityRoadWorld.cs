@@ -80,12 +80,11 @@ public static class CityRoadWorld
         Panel(panel, "Card", Anchor.Bottom, new Vector2(0, -40), new Vector2(620, 200), Card, 24);
         Label(panel, "Title", "TOLL PLAZA", Anchor.Bottom, new Vector2(-140, -168), new Vector2(300, 44), 32, Accent, bold: true);
         Label(panel, "Price", $"Toll: {ToolPlazaController.TollPrice} coins", Anchor.Bottom, new Vector2(-140, -126), new Vector2(300, 32), 24, TextLight);
-        var pay = Button(panel, "Pay", $"PAY {ToolPlazaController.TollPrice}  [T]", Anchor.Bottom, new Vector2(150, -130), new Vector2(250, 70), Go, 28)
-            .Bind(gp, nameof(Gameplay.PayToll));
+        Button(panel, "Pay", $"PAY {ToolPlazaController.TollPrice}", Anchor.Bottom, new Vector2(150, -130), new Vector2(250, 70), Go, 28)
+            .Bind(gp, nameof(Gameplay.PayToll)).Keys("Enter", Key.Enter);
         var note = Label(panel, "Note", "", Anchor.Bottom, new Vector2(0, -62), new Vector2(600, 30), 19, Red, bold: true);
         var tp = panel.Add<TollPanel>();
         tp.note = note;
-        tp.pay = pay;
         return panel;
     }
 }
