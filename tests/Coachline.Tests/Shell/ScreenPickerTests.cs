@@ -6,8 +6,8 @@ namespace Coachline.Tests.Shell;
 public class ScreenPickerTests
 {
     [Theory]
-    [InlineData(2)]
     [InlineData(4)]
+    [InlineData(5)]
     public void City_jobs_opens_the_city_with_bus_1(int screen)
     {
         var h = new TestHost().Load(screen);
@@ -19,10 +19,22 @@ public class ScreenPickerTests
         Assert.Equal(0, h.ErrorCount);
     }
 
+    [Theory]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void Main_menu_opens_the_menu(int screen)
+    {
+        var h = new TestHost().Load(screen);
+        h.Press("Canvas/Menu");
+        Assert.Equal(2, h.Scene.buildIndex);
+        Assert.NotNull(h.Find("/MainMenu").Get<MainMenu>());
+        Assert.Equal(0, h.ErrorCount);
+    }
+
     [Fact]
     public void Test_track_opens_the_proving_ground()
     {
-        var h = new TestHost().Load(2);
+        var h = new TestHost().Load(4);
         h.Press("Canvas/TestTrack");
         Assert.Equal("proving-ground", h.Scene.name);
     }

@@ -25,19 +25,19 @@ public class StartUpTests
     }
 
     [Fact]
-    public void On_the_splash_the_bus_greets_with_one_of_its_horns_and_its_lights()
+    public void On_the_splash_the_bus_greets_with_one_of_its_horns_and_a_bounce()
     {
         var h = new TestHost().Load(0);
+        h.Step();
         var horn = h.Get<RandomSoundsScript>("/Stage/TitleBus");
-        var lights = h.Find("/Stage/TitleBus/Lights/Dipped");
+        var body = h.Find("/Stage/TitleBus/Body").transform;
         Assert.False(horn.randomSound!.isPlaying);
-        h.Seconds(0.4);
-        Assert.True(lights.active);
-        h.Seconds(0.3);
+        h.Seconds(0.6);
         Assert.True(horn.randomSound.isPlaying);
         Assert.Contains(horn.randomSound.clip, GreetingHorns.All);
+        Assert.True(body.localPosition.Y < -0.02f, $"the bus should sit down on its springs: {body.localPosition.Y}");
         h.Seconds(1);
-        Assert.False(lights.active);
+        Assert.Equal(0f, body.localPosition.Y, 3);
         Assert.Equal(0, h.ErrorCount);
     }
 

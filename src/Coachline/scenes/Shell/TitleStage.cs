@@ -58,22 +58,18 @@ public static class TitleStage
         rim.rotationSpeed = 1.4f;
         SceneKit.Visual(stage, "Floor", MeshFactory.Plane(80, 80), new Material("Floor", Color.Hex(0x151B26)), new Vector3(0, -0.01f, 0));
 
-        var bus = BusFactory.Create(BusModel, "TitleBus", stage.transform);
-        // A showpiece: held in place, no driver, no camera of its own.
-        bus.PhysicsBody.kinematic = true;
-        bus.Controller.enabled = false;
-        bus.Camera.Hide();
-        bus.Root.transform.position = new Vector3(0, 0.4f, 0);
-        bus.Root.transform.angles = new Vector3(0, 210f, 0);
-        // It greets the player: the headlights flash twice and it sounds one of its horns.
-        var greeting = bus.Root.Add<RandomSoundsScript>();
-        greeting.randomSound = bus.Root.Add<AudioSource>();
+        var bus = BusFactory.Showpiece(BusModel, "TitleBus", stage.transform);
+        bus.transform.position = new Vector3(0, 0.4f, 0);
+        bus.transform.angles = new Vector3(0, 210f, 0);
+        // It greets the player: a bounce on its springs as it sounds one of its horns.
+        var greeting = bus.Add<RandomSoundsScript>();
+        greeting.randomSound = bus.Add<AudioSource>();
         greeting.randomSound.volume = 0.7f;
         greeting.audioSources.AddRange(GreetingHorns.All);
-        var flash = new Curve(new Curve.Point(0, 0), new Curve.Point(0.5f, 1), new Curve.Point(0.7f, 0), new Curve.Point(0.9f, 1), new Curve.Point(1.1f, 0), new Curve.Point(1.4f, 0));
-        var greet = new AnimationClip("greet").Add("Lights/Dipped", AnimatedProperty.Active, flash).CallAt(0.55f, nameof(RandomSoundsScript.playy));
-        bus.Root.Add<Animation>().AddClip(greet);
-        var turn = bus.Root.Add<Rotator>();
+        var bounce = new Curve(new Curve.Point(0, 0), new Curve.Point(0.5f, 0), new Curve.Point(0.62f, -0.09f), new Curve.Point(0.8f, 0.05f), new Curve.Point(1f, 0));
+        var greet = new AnimationClip("greet").Add("Body", AnimatedProperty.PositionY, bounce).CallAt(0.55f, nameof(RandomSoundsScript.playy));
+        bus.Add<Animation>().AddClip(greet);
+        var turn = bus.Add<Rotator>();
         // Swings round quickly at first, then settles into a slow turn (degrees per frame).
         turn.curve = Curve.EaseInOut(0f, 1.8f, 2.4f, 0.25f);
         turn.speed = 1f;
