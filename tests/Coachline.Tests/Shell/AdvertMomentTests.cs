@@ -40,7 +40,42 @@ public class AdvertMomentTests
             h => { h.Load(1); h.Seconds(3.1); },
             h => h.Seconds(5.85),
             []),
+        new("menu start", false,
+            _ => { },
+            h => h.Load(2),
+            ["HideBottomLeftBanner", "HideBottomRightBanner", "ShowTopBanner"]),
+        Menu("menu, the city mode's load sequence starts", m => m.dAYdRIVE(), "ShowBottomLeftBanner", "HideTopRightBanner"),
+        Menu("menu, the night mode's load sequence starts", m => m.NightdRIVE(), "ShowBottomLeftBanner", "HideTopRightBanner"),
+        Menu("menu, the off-road mode's load sequence starts", m => m.OffroadModeNew(), "ShowBottomLeftBanner", "HideTopRightBanner"),
+        Menu("menu, \"play\"", m => m.MenuSelection("play"), "ShowBottomLeftBanner", "HideTopRightBanner"),
+        Menu("menu, Settingad", m => m.Settingad(), "ShowBottomLeftBanner", "HideTopBanner"),
+        Menu("menu, rectanglead", m => m.rectanglead(), "ShowBottomLeftBanner", "HideTopBanner"),
+        Menu("menu, Settingadhide", m => m.Settingadhide(), "ShowTopBanner", "HideBottomLeftBanner"),
+        Menu("menu, Exitad", m => m.Exitad(), "HideTopBanner"),
+        Menu("menu, hiderectanglead", m => m.hiderectanglead(), "HideBottomLeftBanner"),
+        Menu("menu, insAdds", m => m.insAdds(), "ShowBottomLeftBanner", "HideTopRightBanner", "ShowInterstitial"),
+        Menu("menu, ModeAd", m => m.ModeAd(), "ShowBottomLeftBanner", "HideTopRightBanner"),
+        Menu("menu, GargeIds", m => m.GargeIds(), "HideTopBanner", "HideAllBanners", "ShowInterstitial"),
+        Menu("menu, GargeIdsBAck", m => m.GargeIdsBAck(), "ShowInterstitial"),
+        new("menu, SettingLoadin: nothing at the call", false,
+            InTheMenu,
+            h => h.Get<MainMenu>("/MainMenu").SettingLoadin(),
+            []),
+        new("menu, SettingLoadin: the advert 0.3 s later", false,
+            h => { InTheMenu(h); h.Get<MainMenu>("/MainMenu").SettingLoadin(); h.Seconds(0.25); },
+            h => h.Seconds(0.1),
+            ["ShowInterstitial"]),
     ];
+
+    static void InTheMenu(TestHost h)
+    {
+        h.Load(2);
+        h.Seconds(3);
+    }
+
+    /// <summary>A moment of the menu: one of its operations, called as its control calls it.</summary>
+    static Moment Menu(string name, Action<MainMenu> operation, params string[] calls) =>
+        new(name, false, InTheMenu, h => { operation(h.Get<MainMenu>("/MainMenu")); }, calls);
 
     public static IEnumerable<object[]> Moments => Table.Select(m => new object[] { m });
 
