@@ -1,5 +1,6 @@
 using Coachline.Engine;
 using Coachline.Tests.City;
+using System.Numerics;
 using Xunit;
 
 namespace Coachline.Tests.Effects;
@@ -23,5 +24,26 @@ public class PlacementTests
         Assert.Equal("20500", total.text);
         Assert.False(ring.enabled);
         Assert.Equal(0, city.Host.ErrorCount);
+    }
+
+    [Fact]
+    public void In_the_garage_the_two_sliders_aim_the_spotlight_at_the_bus()
+    {
+        var h = new TestHost().Load(2);
+        h.Seconds(1);
+        h.Press("Canvas/Main/Garage");
+        h.Until(() => !AdService.Instance.InterstitialVisible, 6, "the garage's advert closed");
+        var across = h.Get<Slider>("Canvas/Store/Spotlight/Across");
+        var height = h.Get<Slider>("Canvas/Store/Spotlight/Height");
+        Assert.True(across.sceneObject.IsShown);
+        var lamp = h.Find("/Environment/Spotlight").transform;
+        var target = h.Find("/Environment/SpotlightTarget").transform;
+        // What dragging the handles does.
+        across.value = -0.5f;
+        height.value = 1f;
+        h.Step();
+        Assert.Equal(new Vector3(-3f, 2f, 0f), target.position);
+        Assert.True(Vector3.Dot(lamp.forward, Vector3.Normalize(target.position - lamp.position)) > 0.9999f);
+        Assert.Equal(0, h.ErrorCount);
     }
 }
