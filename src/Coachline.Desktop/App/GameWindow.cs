@@ -114,7 +114,7 @@ public sealed class GameWindow
             if (MouseButtonEvents.Install() is { } why) _rt.Log.Info($"input: clicks are read once a frame ({why}); a click shorter than a frame may be missed");
             if (prefsNotice != null) _notices.Show(prefsNotice, null, NoticeSeconds, 0);
             audio = new AudioOut(_rt.Log);
-            renderer = new SceneRenderer();
+            renderer = new SceneRenderer { MeasureRedraws = _o.Bench };
 
             _rt.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
             _rt.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
@@ -238,6 +238,7 @@ public sealed class GameWindow
             _out.WriteLine(FormattableString.Invariant($"bench: {1000 / FrameStats.Median(bench.FrameMs):0} frames per second at the median"));
             if (PeakMemory.Megabytes() is { } peak) _out.WriteLine(FormattableString.Invariant($"bench: peak resident memory {peak:0} MB"));
             _out.WriteLine($"bench: renderer ({renderer.GpuName}): {renderer.Describe()}");
+            if (renderer.RedrawReport() is { } redraws) _out.WriteLine(redraws);
         }
         if (_o.Input is { Failures: > 0 } script)
         {

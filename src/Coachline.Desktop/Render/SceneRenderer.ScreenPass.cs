@@ -24,7 +24,7 @@ public sealed partial class SceneRenderer
     Shader _redraw;
     bool _redrawTried;
     int _rAmount, _rColor, _rTex1;
-    int _rTransition, _rFlipB, _rAspect;
+    int _rTransition, _rFlipB, _rAspect, _rOrigin, _rScreen;
     RenderTexture2D _copy;
     readonly Coachline.Engine.Texture _white = new Coachline.Engine.Texture("white", 1, 1).Fill((_, _) => Coachline.Engine.Color.white);
 
@@ -35,13 +35,48 @@ public sealed partial class SceneRenderer
         uniform sampler2D texture1;
         uniform float uAmount;
         uniform vec4 uColor;
+        uniform ivec2 uOrigin;
+        uniform vec2 uScreen;
         out vec4 finalColor;
         {{TransitionShader.Functions}}
         void main() {
-            // The second picture carries the material's colour: a plain colour when it has no texture.
-            finalColor = vec4(transitionSample(texture0, texture1, vUV, uAmount, uColor).rgb, 1.0);
+            float t = clamp(uAmount, 0.0, 1.0);
+            if (uTransition == 2) {
+                finalColor = vec4(transitionSample(texture0, texture1, vUV, t, uColor).rgb, 1.0);
+                return;
+            }
+            // Halftone dots or a cross-fade. Each picture is read only where it shows, and as whole
+            // texels, unfiltered (cheaper on a software rasteriser): the copy is pixel for pixel, and the
+            // second picture, carrying the material's colour, is repeated across the screen at its own size.
+            float cover = uTransition == 1 ? halftoneCover(vUV, t) : t;
+            vec3 c = vec3(0.0);
+            if (cover < 1.0) c = texelFetch(texture0, ivec2(gl_FragCoord.xy) - uOrigin, 0).rgb;
+            if (cover > 0.0) {
+                ivec2 size = textureSize(texture1, 0);
+                vec2 bp = transitionB(vUV) * uScreen;
+                vec3 second = texelFetch(texture1, ivec2(mod(bp, vec2(size))), 0).rgb * uColor.rgb;
+                c = mix(c, second, cover);
+            }
+            finalColor = vec4(c, 1.0);
         }
         """;
+
+    /// <summary>
+    /// Times every redraw, for <see cref="RedrawReport"/>: the GPU finishes what came before, then the
+    /// redraw is timed until the GPU has finished it too (on a software rasteriser that is the pass's
+    /// whole cost; the waits make the frame a little slower, so only benchmarks ask for this).
+    /// </summary>
+    public bool MeasureRedraws { get; set; }
+    readonly List<double> _redrawMs = new();
+
+    /// <summary>Median and 95th percentile of the camera-image redraws timed so far; null when none were.</summary>
+    public string? RedrawReport()
+    {
+        if (_redrawMs.Count == 0) return null;
+        var sorted = _redrawMs.Order().ToList();
+        double Pick(double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Count) - 1, 0, sorted.Count - 1)];
+        return FormattableString.Invariant($"bench: camera-image redraw, waited for: median {Pick(0.5):0.000} ms, p95 {Pick(0.95):0.000} ms over the {sorted.Count} frames it changed the picture");
+    }
 
     void RedrawImages(ECamera cam, int x0, int glY, int w, int h)
     {
@@ -50,7 +85,15 @@ public sealed partial class SceneRenderer
         try
         {
             if (!EnsureRedrawShader()) return;
-            for (int i = 0; i < list.Count; i++) Redraw(list[i], x0, glY, w, h);
+            long start = 0;
+            if (MeasureRedraws) { GlProcs.WaitForGpu(); start = System.Diagnostics.Stopwatch.GetTimestamp(); }
+            bool drew = false;
+            for (int i = 0; i < list.Count; i++) drew |= Redraw(list[i], x0, glY, w, h);
+            if (MeasureRedraws && drew)
+            {
+                GlProcs.WaitForGpu();
+                _redrawMs.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
         }
         finally { list.Clear(); }
     }
@@ -70,6 +113,7 @@ public sealed partial class SceneRenderer
         int L(string n) => RL.GetShaderLocation(_redraw, n);
         _rAmount = L("uAmount"); _rColor = L("uColor"); _rTex1 = L("texture1");
         _rTransition = L("uTransition"); _rFlipB = L("uFlipB"); _rAspect = L("uTransAspect");
+        _rOrigin = L("uOrigin"); _rScreen = L("uScreen");
         Rlgl.EnableShader(_redraw.Id);
         Gl.Int1(L("texture0"), 0);
         Gl.Int1(_rTex1, 1);
@@ -77,23 +121,33 @@ public sealed partial class SceneRenderer
         return true;
     }
 
-    void Redraw(EMaterial m, int x0, int glY, int w, int h)
+    /// <summary>Draws the camera's picture again through <paramref name="m"/>; false when that would leave it as it is.</summary>
+    bool Redraw(EMaterial m, int x0, int glY, int w, int h)
     {
-        if (m == null || w <= 0 || h <= 0) return;
+        if (m == null || w <= 0 || h <= 0) return false;
+        float t = TransitionValue(m);
+        // At 0 every transition shows the first picture, the camera's own: nothing to do.
+        if (t <= 0) return false;
+        // At 1 it shows only the second: the camera's picture need not be read.
+        bool needsPicture = t < 1;
         if (_copy.Id == 0 || _copy.Texture.Width != w || _copy.Texture.Height != h)
         {
             if (_copy.Id != 0) RL.UnloadRenderTexture(_copy);
             _copy = RL.LoadRenderTexture(w, h);
-            RL.SetTextureFilter(_copy.Texture, TextureFilter.Bilinear);
+            // Read back pixel for pixel at the same size: no filtering needed.
+            RL.SetTextureFilter(_copy.Texture, TextureFilter.Point);
             RL.SetTextureWrap(_copy.Texture, TextureWrap.Clamp);
         }
 
         // Copy what the camera drew (the window, or the scaled target) into the copy's texture.
-        uint target = Rlgl.GetActiveFramebuffer();
-        Rlgl.BindFramebuffer(GlReadFramebuffer, target);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, _copy.Id);
-        BlitFramebuffer(x0, glY, x0 + w, glY + h, 0, 0, w, h, GlColorBufferBit);
-        Rlgl.BindFramebuffer(GlFramebuffer, target);
+        if (needsPicture)
+        {
+            uint target = Rlgl.GetActiveFramebuffer();
+            Rlgl.BindFramebuffer(GlReadFramebuffer, target);
+            Rlgl.BindFramebuffer(GlDrawFramebuffer, _copy.Id);
+            BlitFramebuffer(x0, glY, x0 + w, glY + h, 0, 0, w, h, GlColorBufferBit);
+            Rlgl.BindFramebuffer(GlFramebuffer, target);
+        }
 
         Rlgl.Viewport(x0, glY, w, h);
         Rlgl.EnableScissorTest();
@@ -102,11 +156,13 @@ public sealed partial class SceneRenderer
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();
         Rlgl.EnableShader(_redraw.Id);
-        Gl.Float1(_rAmount, TransitionValue(m));
+        Gl.Float1(_rAmount, t);
         Gl.Vec4(_rColor, m.color.ToVector4());
         Gl.Int1(_rTransition, TransitionShader.ModeOf(m.shader));
         Gl.Float1(_rFlipB, m.IsKeywordEnabled(Coachline.AnimationEffectHelper.FlipY) ? 1f : 0f);
         Gl.Float1(_rAspect, (float)w / h);
+        Int2(_rOrigin, x0, glY);
+        Gl.Vec2(_rScreen, new Vector2(w, h));
         Rlgl.ActiveTextureSlot(0); Rlgl.EnableTexture(_copy.Texture.Id);
         var b = m.GetTexture(Coachline.TransitionMaterial.TextureB) ?? _white;
         Rlgl.ActiveTextureSlot(1); Rlgl.EnableTexture(_textures.Get(b, _frame));
@@ -119,6 +175,14 @@ public sealed partial class SceneRenderer
         Rlgl.EnableDepthTest();
         Rlgl.DisableScissorTest();
         _boundMaterial = null; _boundTex0 = _boundTex1 = uint.MaxValue;
+        return true;
+    }
+
+    static unsafe void Int2(int loc, int x, int y)
+    {
+        if (loc < 0) return;
+        int* v = stackalloc int[] { x, y };
+        Rlgl.SetUniform(loc, v, (int)ShaderUniformDataType.IVec2, 1);
     }
 
     /// <summary>The float a transition runs on: "_Progress" (slides) or "_Position" (halftone dots).</summary>

@@ -42,10 +42,14 @@ static class TransitionShader
                 if (x < t) return texture(b, transitionB(vec2(x - t + 1.0, uv.y))) * tintB;
                 return texture(a, vec2(x - t, uv.y));
             }
-            vec4 ca = texture(a, uv);
-            vec4 cb = texture(b, transitionB(uv)) * tintB;
-            if (uTransition == 1) return mix(ca, cb, halftoneCover(uv, t));
-            return mix(ca, cb, t);
+            if (uTransition == 1) {
+                // Only the pictures a pixel shows are read: most pixels show one of the two.
+                float cover = halftoneCover(uv, t);
+                if (cover <= 0.0) return texture(a, uv);
+                if (cover >= 1.0) return texture(b, transitionB(uv)) * tintB;
+                return mix(texture(a, uv), texture(b, transitionB(uv)) * tintB, cover);
+            }
+            return mix(texture(a, uv), texture(b, transitionB(uv)) * tintB, t);
         }
         """;
 }

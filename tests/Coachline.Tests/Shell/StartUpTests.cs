@@ -79,6 +79,20 @@ public class StartUpTests
         Assert.Equal(0, h.ErrorCount);
     }
 
+    [Fact]
+    public void The_policy_panel_answers_to_its_keys()
+    {
+        var h = new TestHost().Load(1);
+        h.Input.TapKey(Key.P);
+        h.Step();
+        Assert.Equal([WebPages.PrivacyPolicy], Device.OpenedUrls);
+        Assert.True(h.Find("Canvas/policypannel").IsShown);
+        h.Input.TapKey(Key.Enter);
+        h.Step();
+        Assert.Equal(1, h.Prefs.ReadInt("permission"));
+        Assert.False(h.Find("Canvas/policypannel").IsShown);
+    }
+
     [Theory]
     [InlineData(1, true)]
     [InlineData(2, false)]  // only 1 means accepted

@@ -79,9 +79,9 @@ public static class ConsentScene
             + "Please read how your data is handled in our privacy policy, then accept it to start.",
             Anchor.Center, new Vector2(0, -30), new Vector2(660, 130), 23, TextLight);
         Button(policy, "Accept", "ACCEPT", Anchor.Center, new Vector2(150, 130), new Vector2(260, 72), Go, 30)
-            .Bind(controller, nameof(splashcontroller.acceptpermission));
+            .Bind(controller, nameof(splashcontroller.acceptpermission)).Keys("Enter", Key.Enter);
         Button(policy, "View", "PRIVACY POLICY", Anchor.Center, new Vector2(-150, 130), new Vector2(260, 72), Blue, 24)
-            .Bind(controller, nameof(splashcontroller.viewpermissions));
+            .Bind(controller, nameof(splashcontroller.viewpermissions)).Keys("P", Key.P);
 
         var bar = barGo.Add<LoadingBar>();
         bar.fill = fill;
