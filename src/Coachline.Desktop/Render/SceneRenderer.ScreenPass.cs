@@ -24,7 +24,7 @@ public sealed partial class SceneRenderer
     Shader _redraw;
     bool _redrawTried;
     int _rAmount, _rColor, _rTex1;
-    int _rTransition, _rFlipB, _rAspect, _rOrigin, _rScreen;
+    int _rTransition, _rFlipB, _rAspect, _rOrigin, _rScreen, _rCells, _rInvCells, _rSizeB, _rInvSizeB;
     RenderTexture2D _copy;
     readonly Coachline.Engine.Texture _white = new Coachline.Engine.Texture("white", 1, 1).Fill((_, _) => Coachline.Engine.Color.white);
 
@@ -37,24 +37,32 @@ public sealed partial class SceneRenderer
         uniform vec4 uColor;
         uniform ivec2 uOrigin;
         uniform vec2 uScreen;
+        uniform vec2 uCells, uInvCells, uSizeB, uInvSizeB;
         out vec4 finalColor;
         {{TransitionShader.Functions}}
         void main() {
             float t = clamp(uAmount, 0.0, 1.0);
             if (uTransition == 2) {
-                finalColor = vec4(transitionSample(texture0, texture1, vUV, t, uColor).rgb, 1.0);
+                // The second picture pushes the camera's aside, from the left.
+                float x = vUV.x;
+                if (x < t) {
+                    vec2 bp = transitionB(vec2(x - t + 1.0, vUV.y)) * uScreen;
+                    finalColor = vec4(texelFetch(texture1, ivec2(fract(bp * uInvSizeB) * uSizeB), 0).rgb * uColor.rgb, 1.0);
+                } else {
+                    finalColor = vec4(texelFetch(texture0, ivec2(vec2(x - t, vUV.y) * uScreen), 0).rgb, 1.0);
+                }
                 return;
             }
-            // Halftone dots or a cross-fade. Each picture is read only where it shows, and as whole
-            // texels, unfiltered (cheaper on a software rasteriser): the copy is pixel for pixel, and the
-            // second picture, carrying the material's colour, is repeated across the screen at its own size.
-            float cover = uTransition == 1 ? halftoneCover(vUV, t) : t;
+            // Halftone dots or a cross-fade: each picture is read only where it shows. No read in this
+            // shader is filtered (on a software rasteriser one filtered read anywhere makes every pixel
+            // pay for it): the copy is pixel for pixel, and the second picture, carrying the material's
+            // colour, is repeated across the screen at its own size.
+            float cover = uTransition == 1 ? halftoneCoverIn(vUV, t, uCells, uInvCells) : t;
             vec3 c = vec3(0.0);
             if (cover < 1.0) c = texelFetch(texture0, ivec2(gl_FragCoord.xy) - uOrigin, 0).rgb;
             if (cover > 0.0) {
-                ivec2 size = textureSize(texture1, 0);
                 vec2 bp = transitionB(vUV) * uScreen;
-                vec3 second = texelFetch(texture1, ivec2(mod(bp, vec2(size))), 0).rgb * uColor.rgb;
+                vec3 second = texelFetch(texture1, ivec2(fract(bp * uInvSizeB) * uSizeB), 0).rgb * uColor.rgb;
                 c = mix(c, second, cover);
             }
             finalColor = vec4(c, 1.0);
@@ -114,6 +122,7 @@ public sealed partial class SceneRenderer
         _rAmount = L("uAmount"); _rColor = L("uColor"); _rTex1 = L("texture1");
         _rTransition = L("uTransition"); _rFlipB = L("uFlipB"); _rAspect = L("uTransAspect");
         _rOrigin = L("uOrigin"); _rScreen = L("uScreen");
+        _rCells = L("uCells"); _rInvCells = L("uInvCells"); _rSizeB = L("uSizeB"); _rInvSizeB = L("uInvSizeB");
         Rlgl.EnableShader(_redraw.Id);
         Gl.Int1(L("texture0"), 0);
         Gl.Int1(_rTex1, 1);
@@ -163,8 +172,14 @@ public sealed partial class SceneRenderer
         Gl.Float1(_rAspect, (float)w / h);
         Int2(_rOrigin, x0, glY);
         Gl.Vec2(_rScreen, new Vector2(w, h));
+        var cells = TransitionShader.CellsFor((float)w / h);
+        Gl.Vec2(_rCells, cells);
+        Gl.Vec2(_rInvCells, Vector2.One / cells);
         Rlgl.ActiveTextureSlot(0); Rlgl.EnableTexture(_copy.Texture.Id);
         var b = m.GetTexture(Coachline.TransitionMaterial.TextureB) ?? _white;
+        var sizeB = new Vector2(Math.Max(1, b.width), Math.Max(1, b.height));
+        Gl.Vec2(_rSizeB, sizeB);
+        Gl.Vec2(_rInvSizeB, Vector2.One / sizeB);
         Rlgl.ActiveTextureSlot(1); Rlgl.EnableTexture(_textures.Get(b, _frame));
         DrawFullscreen();
         Rlgl.ActiveTextureSlot(1); Rlgl.DisableTexture();

@@ -7,6 +7,16 @@ namespace Coachline.Desktop.Render;
 /// </summary>
 static class TransitionShader
 {
+    /// <summary>Dot cells across the shorter side of a picture.</summary>
+    public const float Cells = 26f;
+
+    /// <summary>Dot cells across a picture of this width over height, as the shaders' halftone counts them.</summary>
+    public static System.Numerics.Vector2 CellsFor(float aspect)
+    {
+        aspect = MathF.Max(aspect, 0.01f);
+        return aspect >= 1 ? new(Cells * aspect, Cells) : new(Cells, Cells / aspect);
+    }
+
     /// <summary>uTransition values.</summary>
     public const int CrossFade = 0, HalftoneDots = 1, SlideAcross = 2;
 
@@ -25,15 +35,18 @@ static class TransitionShader
         uniform float uFlipB;
         uniform float uTransAspect;
         vec2 transitionB(vec2 uv) { return uFlipB > 0.5 ? vec2(uv.x, 1.0 - uv.y) : uv; }
+        // How much of the second picture shows at uv; cells: dot cells across the picture, and their inverse.
+        float halftoneCoverIn(vec2 uv, float t, vec2 cells, vec2 invCells) {
+            vec2 g = uv * cells;
+            vec2 f = fract(g) - 0.5;
+            float sweep = 0.5 * dot(floor(g), invCells);
+            float r = clamp(t * 1.7 - sweep * 0.7, 0.0, 1.0) * 0.8;
+            return (1.0 - smoothstep(r - 0.04, r + 0.04, length(f))) * step(0.0001, r);
+        }
         float halftoneCover(vec2 uv, float t) {
             float aspect = max(uTransAspect, 0.01);
             vec2 cells = aspect >= 1.0 ? vec2(26.0 * aspect, 26.0) : vec2(26.0, 26.0 / aspect);
-            vec2 g = uv * cells;
-            vec2 f = fract(g) - 0.5;
-            vec2 c = floor(g) / cells;
-            float sweep = 0.5 * (c.x + c.y);
-            float r = clamp(t * 1.7 - sweep * 0.7, 0.0, 1.0) * 0.8;
-            return (1.0 - smoothstep(r - 0.04, r + 0.04, length(f))) * step(0.0001, r);
+            return halftoneCoverIn(uv, t, cells, 1.0 / cells);
         }
         vec4 transitionSample(sampler2D a, sampler2D b, vec2 uv, float t, vec4 tintB) {
             t = clamp(t, 0.0, 1.0);
