@@ -75,6 +75,7 @@ public sealed class WindowInput
     {
         var r = _report;
         Keys(input, ads, r);
+        input.screenCovered = ads.InterstitialVisible;
 
         // Edges in order; when the window gave none for a change it shows (the state only), one is made.
         var edges = r.pointer;

@@ -493,6 +493,7 @@ public sealed partial class SceneRenderer : IDisposable
             Array.Sort(_transKeys, _trans, 0, _nTrans);
             for (int i = _nTrans - 1; i >= 0; i--) DrawItem(_trans[i]);
         }
+        DrawRain(pos, sky.brightness);
         SetCull(Gl.CullBack);
 
         ImageEffects(cam, w, h);
@@ -729,10 +730,15 @@ public sealed partial class SceneRenderer : IDisposable
 
     void BindMaterialTextures(EMaterial m)
     {
+        // Both before binding: an upload leaves the active unit with no texture.
         var t0 = m.texture;
-        BindTexture(0, t0 != null ? _textures.Get(t0, _frame) : Rlgl.GetTextureIdDefault());
         var t1 = m.GetTexture("_MainTexB");
-        if (t1 != null) BindTexture(1, _textures.Get(t1, _frame));
+        int uploads = _textures.Uploads;
+        uint id0 = t0 != null ? _textures.Get(t0, _frame) : Rlgl.GetTextureIdDefault();
+        uint id1 = t1 != null ? _textures.Get(t1, _frame) : 0;
+        if (_textures.Uploads != uploads) _boundTex0 = _boundTex1 = uint.MaxValue;
+        BindTexture(0, id0);
+        if (t1 != null) BindTexture(1, id1);
     }
 
     void DrawItem(int code)
@@ -888,6 +894,7 @@ public sealed partial class SceneRenderer : IDisposable
         _tiles.Dispose();
         _blobQuad?.Dispose();
         DisposeDynamic();
+        DisposeRain();
         if (_rt.Id != 0) RL.UnloadRenderTexture(_rt);
         _rt = default;
         if (_fsVao != 0) { Rlgl.UnloadVertexArray(_fsVao); Rlgl.UnloadVertexBuffer(_fsVbo); _fsVao = 0; }
