@@ -111,8 +111,8 @@ public sealed class DrivingOverlay : Behaviour
     }
 
     static bool DrivenByKeysOrPad() =>
-        Input.IsHeld(Key.W) || Input.IsHeld(Key.A) || Input.IsHeld(Key.S) || Input.IsHeld(Key.D)
-        || Input.IsHeld(Key.Up) || Input.IsHeld(Key.Down) || Input.IsHeld(Key.Left) || Input.IsHeld(Key.Right)
+        KeyBindings.IsHeld(DriveAction.Accelerate) || KeyBindings.IsHeld(DriveAction.Brake)
+        || KeyBindings.IsHeld(DriveAction.SteerLeft) || KeyBindings.IsHeld(DriveAction.SteerRight)
         || MathF.Abs(Input.Axis(GamepadAxis.LeftX)) > 0.2f || Input.Axis(GamepadAxis.RightTrigger) > 0.1f || Input.Axis(GamepadAxis.LeftTrigger) > 0.1f;
 
     bool TouchHeld()
