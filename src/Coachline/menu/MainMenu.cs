@@ -47,6 +47,8 @@ public partial class MainMenu : Behaviour
     {
         Device.sleepTimeout = Display.NeverSleep;
         Clock.TimeScale = 1f;
+        // A level left from its pause panel (store, home) leaves the whole game muted; the menu is never silent.
+        Listener.volume = 1f;
         var ads = AdService.Instance;
         ads.HideBottomLeftBanner();
         ads.HideBottomRightBanner();
