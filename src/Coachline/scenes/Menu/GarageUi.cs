@@ -29,20 +29,20 @@ public sealed class GarageUi
         g.Back = Button(store, "Back", "BACK", Anchor.TopLeft, new Vector2(24, 20), new Vector2(150, 60), PanelDark, 26)
             .Bind(upgrades, nameof(VehicleSelection.CloseUpgrades))
             .Bind(menu, nameof(MainMenu.MenuSelection), "BackCar").Bind(menu, nameof(MainMenu.GargeIdsBAck))
-            .Bind(panels, nameof(MenuPanels.Hide), store).Bind(panels, nameof(MenuPanels.Show), main).sceneObject;
+            .Bind(panels, nameof(MenuPanels.Hide), store).Bind(panels, nameof(MenuPanels.Show), main).Keys("Esc").sceneObject;
         Label(store, "Title", "GARAGE", Anchor.TopLeft, new Vector2(190, 20), new Vector2(300, 60), 44, Accent, bold: true, align: TextAlign.Left);
 
         // The price, buy or select, and the upgrades, along the bottom.
         var bottom = Panel(store, "Deal", Anchor.Bottom, new Vector2(0, -22), new Vector2(760, 112), PanelDark, 24, blocks: false).sceneObject;
         g.CoinsCars = Label(bottom, "Price", MainMenu.OwnedLabel, Anchor.Left, new Vector2(24, 0), new Vector2(230, 80), 40, Accent, bold: true, align: TextAlign.Left);
         g.Purchase = Button(bottom, "Buy", "BUY", Anchor.Center, new Vector2(20, 0), new Vector2(230, 76), Go, 34, active: false)
-            .Bind(menu, nameof(MainMenu.BuyMethod)).sceneObject;
+            .Bind(menu, nameof(MainMenu.BuyMethod)).Keys("B", Key.B).sceneObject;
         g.SelectBtn = Button(bottom, "Select", "DRIVE IT", Anchor.Center, new Vector2(20, 0), new Vector2(230, 76), Go, 32)
             .Bind(upgrades, nameof(VehicleSelection.CloseUpgrades))
             .Bind(menu, nameof(MainMenu.MenuSelection), "BackCar").Bind(menu, nameof(MainMenu.GargeIdsBAck))
-            .Bind(panels, nameof(MenuPanels.Hide), store).Bind(panels, nameof(MenuPanels.Show), main).Bind(panels, nameof(MenuPanels.Show), modes).sceneObject;
+            .Bind(panels, nameof(MenuPanels.Hide), store).Bind(panels, nameof(MenuPanels.Show), main).Bind(panels, nameof(MenuPanels.Show), modes).Keys("Space", Key.Space).sceneObject;
         g.UpgradeButton = Button(bottom, "Upgrade", "UPGRADES", Anchor.Right, new Vector2(-20, 0), new Vector2(210, 76), Blue, 28)
-            .Bind(upgrades, nameof(VehicleSelection.Upgrade)).sceneObject;
+            .Bind(upgrades, nameof(VehicleSelection.Upgrade)).Keys("U", Key.U).sceneObject;
         g.UpgradeGlow = MainPanelUi.Mark(g.UpgradeButton);
 
         // The upgrade panel slides in over the specification displays, so it comes after them.
@@ -53,9 +53,9 @@ public sealed class GarageUi
         foreach (var s in specs) s.upgradePannal = g.Rows.transform;
         // The arrows lie over the upgrade panel, so it never covers one as it slides away.
         g.Left = Button(store, "Left", "<", Anchor.Left, new Vector2(24, 0), new Vector2(96, 110), PanelDark, 60, radius: 20)
-            .Bind(menu, nameof(MainMenu.CarNumberDecrease)).sceneObject;
+            .Bind(menu, nameof(MainMenu.CarNumberDecrease)).Keys("A", Key.A).sceneObject;
         g.Right = Button(store, "Right", ">", Anchor.Right, new Vector2(-24, 0), new Vector2(96, 110), PanelDark, 60, radius: 20)
-            .Bind(menu, nameof(MainMenu.CarNumberIncrease)).sceneObject;
+            .Bind(menu, nameof(MainMenu.CarNumberIncrease)).Keys("D", Key.D).sceneObject;
 
 
         var msg = g.NotEnough = Cover(store, "notEnoughMsg", new Color(0, 0, 0, 0.55f), active: false).sceneObject;
@@ -63,7 +63,7 @@ public sealed class GarageUi
         Label(msg, "Title", "NOT ENOUGH COINS", Anchor.Center, new Vector2(0, -78), new Vector2(560, 60), 40, Red, bold: true);
         Label(msg, "Text", "Drive city jobs to earn more: every job pays 20500 coins.", Anchor.Center, new Vector2(0, -10), new Vector2(540, 64), 24, TextLight);
         g.NotEnoughClose = Button(msg, "Close", "OK", Anchor.Center, new Vector2(0, 84), new Vector2(220, 66), Blue, 30)
-            .Bind(menu, nameof(MainMenu.Close)).sceneObject;
+            .Bind(menu, nameof(MainMenu.Close)).Keys("Enter", Key.Enter).sceneObject;
         return g;
     }
 
@@ -102,7 +102,8 @@ public sealed class GarageUi
             Label(row, "Level", "Lvl 0", Anchor.Left, new Vector2(140, 0), new Vector2(80, 40), 21, TextLight, align: TextAlign.Left);
             Label(row, "Price", "$0", Anchor.Left, new Vector2(212, 0), new Vector2(80, 40), 21, Accent, bold: true, align: TextAlign.Left);
             Label(row, "Line", LineNames[r], Anchor.Left, new Vector2(14, 0), new Vector2(124, 40), 21, TextLight, bold: true, align: TextAlign.Left);
-            Button(row, "Buy", "BUY", Anchor.Right, new Vector2(-8, 0), new Vector2(90, 44), Go, 21).Bind(upgrades, LineOps[r]);
+            var buy = Button(row, "Buy", "BUY", Anchor.Right, new Vector2(-8, 0), new Vector2(90, 44), Go, 21).Bind(upgrades, LineOps[r]);
+            if (DigitKey(r) is { } digit) buy.Keys(digit.label, digit.key);
         }
         var title = Label(panel, "Title", "UPGRADES", Anchor.Top, new Vector2(0, 14), new Vector2(380, 44), 32, Accent, bold: true).sceneObject;
         g.YouHave = Label(panel, "youHave", "$0", Anchor.Top, new Vector2(0, 54), new Vector2(380, 30), 22, TextLight, bold: true);

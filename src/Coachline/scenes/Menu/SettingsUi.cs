@@ -24,7 +24,7 @@ public sealed class SettingsUi
         Panel(panel, "Card", Anchor.Center, new Vector2(0, 0), new Vector2(1100, 600), Card, 26);
         Label(panel, "Title", "SETTINGS", Anchor.Center, new Vector2(-230, -262), new Vector2(300, 56), 42, Accent, bold: true);
         u.Back = Button(panel, "Back", "BACK", Anchor.Center, new Vector2(-460, -262), new Vector2(140, 54), PanelDark, 24)
-            .Bind(s.Panels, nameof(MenuPanels.Hide), panel).Bind(s.Menu, nameof(MainMenu.Settingadhide)).sceneObject;
+            .Bind(s.Panels, nameof(MenuPanels.Hide), panel).Bind(s.Menu, nameof(MainMenu.Settingadhide)).Keys("Esc").sceneObject;
 
         var general = u.General = Group(panel, "General");
         var controls = u.Controls = Group(panel, "Controls", active: false);
