@@ -48,3 +48,18 @@ if ! "${game[@]}" --check-image "$shot"; then
   exit 1
 fi
 echo "smoke: scene $scene drew a real picture ($shot)"
+
+# A click that goes down and up between two frames (as a touchpad tap does) must press its button:
+# the tap goes through the X server, and the run fails unless the level's highlight shows after it.
+set +e
+timeout 300 xvfb-run -a -s "-screen 0 1280x720x24" \
+  "${game[@]}" --scene 3 --frames 60 --windowed \
+  --input "tap=JobPanel/Level1@40,shown=JobPanel/Level1/Glow@45" >"$out/smoke-tap.log" 2>&1
+rc=$?
+set -e
+if [ $rc -ne 0 ] || ! grep -q "JobPanel/Level1/Glow is shown" "$out/smoke-tap.log"; then
+  echo "smoke: a same-frame click on a city job did not act; the game's output:" >&2
+  cat "$out/smoke-tap.log" >&2
+  exit 1
+fi
+echo "smoke: a same-frame click pressed its button ($(grep -o 'sent through the window system\|put straight into the frame.s input' "$out/smoke-tap.log" | head -1))"

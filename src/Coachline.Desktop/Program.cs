@@ -19,7 +19,11 @@ static class Program
         if (args is ["--preview", .. var previewArgs]) return Render.RenderPreview.Run(previewArgs);
 
         Options options;
-        try { options = Options.Parse(args); }
+        try
+        {
+            options = Options.Parse(args);
+            if (!options.Help && options.CheckImage == null) GameWindow.CheckOptions(options);
+        }
         catch (OptionsException e)
         {
             Console.Error.WriteLine($"Coachline: {e.Message}");

@@ -15,29 +15,38 @@ public sealed class AdPointerGate
 
     bool _swallowing;
 
-    /// <summary>True when the adverts take the pointer this frame. A press on the close control closes the full-screen advert.</summary>
-    public bool Take(AdService ads, Vector2 mouse, bool pressedNow, bool held, int w, int h)
+    static bool OverAdvert(AdService ads, Vector2 p, int w, int h)
     {
-        if (_swallowing)
-        {
-            if (!held) _swallowing = false;
-            return true;
-        }
-        bool over = false;
-        foreach (var r in HouseAds.Surfaces(ads, w, h)) if (r.Contains(mouse)) { over = true; break; }
-        if (!over) return false;
-        if (pressedNow)
-        {
-            _swallowing = held;
-            if (ads.InterstitialVisible && AdLayout.Close(w, h).Contains(mouse)) ads.CloseInterstitial();
-        }
-        return true;
+        foreach (var r in HouseAds.Surfaces(ads, w, h)) if (r.Contains(p)) return true;
+        return false;
     }
 
-    /// <summary>Gives the game this frame's pointer, or none at all when the adverts have it.</summary>
-    public void Feed(InputState input, AdService ads, Vector2 mouse, bool pressedNow, bool held, int w, int h)
+    /// <summary>
+    /// Gives the game this frame's presses and releases, in order, except those that belong to an
+    /// advert; a press on the close control closes the full-screen advert. Then the pointer's place:
+    /// over an advert the game sees it nowhere (and a press of its own that wanders there ends).
+    /// </summary>
+    public void Feed(InputState input, AdService ads, IReadOnlyList<PointerEdge> edges, Vector2 mouse, bool held, int w, int h)
     {
-        if (Take(ads, mouse, pressedNow, held, w, h)) input.SetPointer(Away, false);
-        else input.SetPointer(mouse, held);
+        foreach (var e in edges)
+        {
+            if (e.down)
+            {
+                if (_swallowing) continue;
+                if (!input.PointerHeld && OverAdvert(ads, e.position, w, h))
+                {
+                    _swallowing = true;
+                    if (ads.InterstitialVisible && AdLayout.Close(w, h).Contains(e.position)) ads.CloseInterstitial();
+                    continue;
+                }
+                input.SetPointer(e.position, true);
+            }
+            else if (_swallowing) _swallowing = false;
+            else input.SetPointer(e.position, false);
+        }
+        // A release the window never reported still ends the advert's hold.
+        if (_swallowing && !held) _swallowing = false;
+        if (_swallowing || OverAdvert(ads, mouse, w, h)) input.SetPointer(Away, false);
+        else input.SetPointer(mouse, input.PointerHeld);
     }
 }

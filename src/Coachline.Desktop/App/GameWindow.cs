@@ -21,7 +21,6 @@ public sealed class GameWindow
     public const int DefaultWidth = 1280, DefaultHeight = 720;
     const string Title = "Coachline";
     const double FixedFrame = 1.0 / 60.0;
-    const int MinimisedFps = 15;
 
     readonly Options _o;
     readonly TextWriter _out, _err;
@@ -29,10 +28,14 @@ public sealed class GameWindow
     Runtime _rt = null!;
     UiRenderer _ui = null!;
     HouseAds _ads = null!;
+    WindowMode _window = null!;
+    WindowInput _input = null!;
+    readonly WindowNotice _notices = new();
+    readonly FramePacer _pacer = new(() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency, FramePacer.PreciseSleep);
     MouseCursor _cursor = MouseCursor.Default;
-    int _appliedFps = int.MinValue;
-    /// <summary>A message for the player shown over the game for its first seconds (progress that will not be saved).</summary>
-    string? _notice;
+    bool? _vsyncOn;
+    IPreferenceStore _prefs = null!;
+    /// <summary>How long a message about the player's progress (not saved, a file set aside) stays up.</summary>
     const double NoticeSeconds = 10;
 
     GameWindow(Options o, TextWriter stdout, TextWriter stderr) { _o = o; _out = stdout; _err = stderr; }
@@ -59,17 +62,21 @@ public sealed class GameWindow
         finally { PlatformBridge.Close(prefs); }
     }
 
+    /// <summary>Every option is checked before the progress file is touched: a mistyped option must not set aside or lock anything.</summary>
+    public static void CheckOptions(Options o) => Startup.ResolveScene(o.Scene, Startup.BuildList());
+
     int Run(IPreferenceStore prefs, string? prefsNotice)
     {
+        _prefs = prefs;
         _session = new GameSession(prefs);
         PlatformBridge.OverrideMemoryMb(_o.MemoryMb);
         _rt = _session.Runtime;
         _rt.Log.AddSink(line => _err.WriteLine(line));
         using var logFile = PlatformBridge.OpenLogFile(_rt.Log);
         PlatformBridge.AttachPreferenceLog(prefs, _rt.Log);
-        if (prefsNotice != null) { _rt.Log.Warning(prefsNotice); _notice = prefsNotice; }
-        UiGallery.Register(_session.BuildList);
-        RenderCheck.Register(_session.BuildList);
+        if (prefsNotice != null) _rt.Log.Warning(prefsNotice);
+        bool savesProgress = PlatformBridge.SavesProgress(prefs);
+        Startup.AddWindowScenes(_session.BuildList);
         var start = Startup.ResolveScene(_o.Scene, _session.BuildList);
 
         RaylibLog.Install();
@@ -77,7 +84,7 @@ public sealed class GameWindow
         if (!_o.Bench && _o.FrameLimit == null) flags |= ConfigFlags.VSyncHint;
         if (SceneRenderer.WantsMsaa(_o.Quality ?? LaunchQuality(prefs))) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_o.Size?.Width ?? DefaultWidth, _o.Size?.Height ?? DefaultHeight, _notice != null ? Title + " (progress is not saved)" : Title);
+        Raylib.InitWindow(_o.Size?.Width ?? DefaultWidth, _o.Size?.Height ?? DefaultHeight, savesProgress ? Title : Title + " (progress is not saved)");
         if (!Raylib.IsWindowReady())
         {
             RaylibLog.Flush(_rt.Log, toSinks: false);
@@ -94,13 +101,16 @@ public sealed class GameWindow
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
             Raylib.SetWindowMinSize(480, 270);
             WindowIcon.Set();
-            if (_o.Fullscreen == true) Raylib.ToggleBorderlessWindowed();
+            _window = new WindowMode(_o.Fullscreen);
             PlatformBridge.ConnectOpener();
 
             fonts = new FontCache();
             if (fonts.RegularFile == null) _rt.Log.Info("ui: no TrueType font found; using the built-in font");
             _ui = new UiRenderer(fonts);
             _ads = new HouseAds(fonts);
+            _input = new WindowInput(_ads.Pointer);
+            if (MouseButtonEvents.Install() is { } why) _rt.Log.Info($"input: clicks are read once a frame ({why}); a click shorter than a frame may be missed");
+            if (prefsNotice != null) _notices.Show(prefsNotice, null, NoticeSeconds, 0);
             audio = new AudioOut(_rt.Log);
             renderer = new SceneRenderer();
 
@@ -120,6 +130,7 @@ public sealed class GameWindow
         }
         finally
         {
+            MouseButtonEvents.Uninstall();
             audio?.Dispose();
             renderer?.Dispose();
             _ui?.Dispose();
@@ -138,6 +149,8 @@ public sealed class GameWindow
         Span<double> parts = stackalloc double[Enum.GetValues<FramePart>().Length];
         double last = 0;
         int frame = 0;
+        using var taps = _o.Input != null ? X11Taps.Open() : null;
+        int displayHz = 0;
         while (!Raylib.WindowShouldClose() && !PlatformBridge.QuitRequested)
         {
             double t0 = clock.Elapsed.TotalSeconds;
@@ -146,15 +159,21 @@ public sealed class GameWindow
             bool lastFrame = limit is { } n && frame + 1 >= n;
             string? shot = lastFrame ? _o.Screenshot : null;
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-            if (Raylib.IsKeyPressed(KeyboardKey.F12)) shot ??= Path.Combine(PlatformBridge.ScreenshotFolder, $"coachline-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-
             int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
             _rt.ScreenWidth = w; _rt.ScreenHeight = h;
+            _rt.HasFocus = Raylib.IsWindowFocused();
             ReadInput(w, h, frame);
             _o.Input?.BeforeFrame(frame, _rt);
-            // Minimised, the swap no longer waits for the display: a low cap keeps the game from spinning a core.
-            ApplyFrameRate(fixedStep || _o.Bench ? 0 : Raylib.IsWindowMinimized() ? MinimisedFps : _rt.Clock.targetFrameRate);
+            bool userShot = false;
+            if (_rt.Input.WasPressed(Key.F11)) _window.Switch();
+            else _window.Follow();
+            if (_rt.Input.WasPressed(Key.F12) && shot == null)
+            {
+                shot = Path.Combine(PlatformBridge.ScreenshotFolder, $"coachline-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+                userShot = true;
+            }
+            if (frame % 60 == 0) displayHz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            ApplyPacing(fixedStep || _o.Bench ? PacingPlan.Unpaced : _pacer.Plan(_rt.Clock.targetFrameRate, displayHz, Raylib.IsWindowMinimized()));
 
             double t1 = clock.Elapsed.TotalSeconds;
             // The engine guards every script call; this catches a fault of the engine itself (a scene that fails to build, say) and plays on.
@@ -181,15 +200,21 @@ public sealed class GameWindow
             Safely("adverts", () => _ads.Draw(AdService.Instance, _rt.Clock.realTime, mouse, w, h));
             if (split) GlProcs.WaitForGpu();
             double tUiEnd = clock.Elapsed.TotalSeconds;
-            if (_notice != null && _rt.Clock.realTime < NoticeSeconds) Safely("notice", () => DrawNotice(_notice, w, h));
+            if (PlatformBridge.TakePreferenceNotice(_prefs) is { } told) _notices.Show(told, null, NoticeSeconds, _rt.Clock.realTime);
+            Safely("notice", () => _notices.Draw(_ui.Fonts, _rt.Clock.realTime, w, h));
             UpdateCursor(mouse, w, h);
-            if (shot != null) SaveScreenshot(shot);
+            // The saved picture is the game's; the notice that it was saved comes after.
+            if (shot != null && SaveScreenshot(shot) is { } saved && userShot) _notices.Show("Screenshot saved", saved, WindowNotice.ScreenshotSeconds, _rt.Clock.realTime);
+            // Scripted taps of the next frame go to the window system now, so the read at the end of this frame brings them in.
+            _o.Input?.BeforeWindowEvents(frame, _rt, taps == null ? null : p => taps.Tap(Raylib.GetWindowPosition() + p));
             double tSwap = clock.Elapsed.TotalSeconds;
             Raylib.EndDrawing();
             double t3 = clock.Elapsed.TotalSeconds;
 
             Safely("audio", () => audio.Update(_rt));
             double t4 = clock.Elapsed.TotalSeconds;
+            _o.Input?.AfterFrame(frame, _rt);
+            if (!fixedStep && !_o.Bench) _pacer.EndFrame();
 
             frame++;
             if (_o.Bench && frame == Options.BenchWarmup) cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
@@ -229,55 +254,15 @@ public sealed class GameWindow
         catch (Exception e) { _rt.Log.Error($"{what}: {e.GetType().Name}: {e.Message}"); }
     }
 
-    void DrawNotice(string text, int w, int h)
-    {
-        float k = Ads.AdLayout.Scale(w, h), px = 20 * k;
-        var fonts = _ui.Fonts;
-        float tw = MathF.Min(fonts.Measure(text, px, false), w - 40 * k);
-        var box = new Engine.Rect((w - tw) / 2 - 16 * k, h - 90 * k, tw + 32 * k, px * 2.2f);
-        Draw2D.Rounded(box, 10 * k, new RlColor(24, 28, 36, 230));
-        fonts.Draw(text, new Vector2(box.x + 16 * k, box.y + px * 0.6f), px, false, new RlColor(255, 214, 120, 255));
-    }
-
     // ---- input ------------------------------------------------------------------------------
 
     void ReadInput(int w, int h, int frame)
     {
-        var input = _rt.Input;
-        foreach (var (key, from) in KeyMap.Keys)
-        {
-            bool held = _o.Input?.KeyHeld(key, frame) == true;
-            foreach (var k in from) held |= Raylib.IsKeyDown(k);
-            input.SetKey(key, held);
-        }
-
-        var mouse = Raylib.GetMousePosition();
-        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        _ads.Pointer.Feed(input, AdService.Instance, mouse, pressed, down, w, h);
-        input.Scroll += Raylib.GetMouseWheelMove();
-
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-        {
-            if (c is < 0 or > 0x10FFFF or (>= 0xD800 and <= 0xDFFF)) continue;
-            foreach (var ch in char.ConvertFromUtf32(c)) input.TypedText.Add(ch);
-        }
-
-        if (Raylib.IsGamepadAvailable(0))
-        {
-            input.SetAxis(Engine.GamepadAxis.LeftX, KeyMap.Stick(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftX)));
-            input.SetAxis(Engine.GamepadAxis.LeftY, KeyMap.Stick(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftY)));
-            input.SetAxis(Engine.GamepadAxis.RightX, KeyMap.Stick(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightX)));
-            input.SetAxis(Engine.GamepadAxis.RightY, KeyMap.Stick(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightY)));
-            input.SetAxis(Engine.GamepadAxis.LeftTrigger, KeyMap.Trigger(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftTrigger)));
-            input.SetAxis(Engine.GamepadAxis.RightTrigger, KeyMap.Trigger(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightTrigger)));
-            foreach (var (button, from) in KeyMap.PadButtons) input.SetButton(button, Raylib.IsGamepadButtonDown(0, from));
-        }
-        else
-        {
-            foreach (Engine.GamepadAxis a in Enum.GetValues<Engine.GamepadAxis>()) input.SetAxis(a, 0);
-            foreach (var (button, _) in KeyMap.PadButtons) input.SetButton(button, false);
-        }
+        var script = _o.Input;
+        _input.Read(key => script?.KeyHeld(key, frame) == true);
+        script?.AddTaps(frame, _input.Report.pointer);
+        _input.Apply(_rt.Input, AdService.Instance, w, h);
+        WindowInput.ReadGamepad(_rt.Input, enabled: !DesktopPrefs.GamepadOff);
     }
 
     void UpdateCursor(Vector2 mouse, int w, int h)
@@ -292,13 +277,14 @@ public sealed class GameWindow
 
     // ---- frame rate, quality, screenshots ---------------------------------------------------
 
-    /// <summary>The game's target frame rate: -1 (or 0) follows the display's refresh; otherwise a cap.</summary>
-    void ApplyFrameRate(int target)
+    /// <summary>Our own clock paces the frames (raylib's cap is left off); the display's sync is switched as the plan says.</summary>
+    void ApplyPacing(PacingPlan plan)
     {
-        int fps = target > 0 ? target : 0;
-        if (fps == _appliedFps) return;
-        _appliedFps = fps;
-        Raylib.SetTargetFPS(fps);
+        if (_vsyncOn == null) Raylib.SetTargetFPS(0);
+        if (_vsyncOn == plan.vsync) return;
+        _vsyncOn = plan.vsync;
+        if (plan.vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
     /// <summary>The quality preset the game will apply at start: the stored one once chosen, else the engine's default.</summary>
@@ -312,7 +298,8 @@ public sealed class GameWindow
         if (_o.RenderScale is { } scale) QualityPresets.renderScale = scale;
     }
 
-    void SaveScreenshot(string path)
+    /// <summary>Saves the screen as PNG; the full path when it was written, else null (the log says why).</summary>
+    string? SaveScreenshot(string path)
     {
         try
         {
@@ -324,10 +311,12 @@ public sealed class GameWindow
             Raylib.UnloadImage(img);
             if (ok) _rt.Log.Info($"screenshot saved to {full}");
             else _rt.Log.Error($"screenshot: could not write {full}");
+            return ok ? full : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             _rt.Log.Error($"screenshot: could not write {path}: {e.Message}");
+            return null;
         }
     }
 

@@ -12,7 +12,11 @@ namespace Coachline.Desktop.App;
 ///   C@220                     tap key C: held for frame 220 only
 ///   mode=SteeringWheel@0      set the driving overlay's layout at frame 0
 ///   hold=KovCanvas/Throttle@10-100   press a UI element by path (as the mouse would) and hold it
+///   tap=JobPanel/Level1@40    press and release the mouse on an element between two frames
+///   shown=JobPanel/Level1/Glow@45    the run fails unless that element is shown at that frame
 /// </code>
+/// A tap goes through the window system when it can (a real pointer press and release, so the window
+/// layer is tested too), else straight into the window's report of the frame.
 /// Keys are engine key names, case-insensitive. The text is only ever parsed, never run.
 /// </summary>
 public sealed class InputScript
@@ -21,6 +25,8 @@ public sealed class InputScript
     public sealed record KeyStep(Key Key, int From, int To) : Step(From, To);
     public sealed record ModeStep(MobileInputMode Mode, int At) : Step(At, At);
     public sealed record HoldStep(string Path, int From, int To) : Step(From, To);
+    public sealed record TapStep(string Path, int At) : Step(At, At);
+    public sealed record ShownStep(string Path, int At) : Step(At, At);
 
     /// <summary>Past this a frame number is more likely a typo than a plan (over four hours at 60 frames per second).</summary>
     public const int MaxFrame = 1_000_000;
@@ -34,7 +40,11 @@ public sealed class InputScript
     public IReadOnlyList<Step> Steps { get; }
     readonly KeyStep[] _keys;
     readonly HoldStep[] _holds;
+    readonly TapStep[] _taps;
+    readonly ShownStep[] _checks;
     HoldStep? _held;
+    readonly List<PointerEdge> _tapEdges = new();
+    int _tapFrame = -1;
 
     /// <summary>Steps that did not reach what they name (an element that is missing or covered).</summary>
     public int Failures { get; private set; }
@@ -47,6 +57,8 @@ public sealed class InputScript
         Steps = steps;
         _keys = steps.OfType<KeyStep>().ToArray();
         _holds = steps.OfType<HoldStep>().OrderBy(h => h.From).ToArray();
+        _taps = steps.OfType<TapStep>().ToArray();
+        _checks = steps.OfType<ShownStep>().ToArray();
     }
 
     /// <summary>Reads a script; a fault gives an <see cref="OptionsException"/> naming the step and what is wrong.</summary>
@@ -90,8 +102,14 @@ public sealed class InputScript
                 case "hold":
                     steps.Add(new HoldStep(CheckPath(arg, Where), from, to));
                     break;
+                case "tap" or "shown":
+                    if (from != to) throw Bad($"{Where()}: a {kind.ToLowerInvariant()}= step is one frame, e.g. {kind.ToLowerInvariant()}={Shown(arg)}@{from}");
+                    if (from == 0 && kind.Equals("tap", StringComparison.OrdinalIgnoreCase)) throw Bad($"{Where()}: a tap needs a frame before it to aim from; start at frame 1");
+                    var path = CheckPath(arg, Where);
+                    steps.Add(kind.Equals("tap", StringComparison.OrdinalIgnoreCase) ? new TapStep(path, from) : new ShownStep(path, from));
+                    break;
                 default:
-                    throw Bad($"{Where()}: \"{Shown(kind)}=\" is not a step kind (a key name, mode= or hold=)");
+                    throw Bad($"{Where()}: \"{Shown(kind)}=\" is not a step kind (a key name, mode=, hold=, tap= or shown=)");
             }
         }
 
@@ -175,23 +193,75 @@ public sealed class InputScript
 
     void Press(HoldStep h, int frame, Runtime rt)
     {
-        var go = rt.ActiveScene?.Find(h.Path);
-        if (go == null || !go.IsShown)
+        // Look before pressing: a press that lands on something lying over the element (a button, say) must not set that off.
+        if (Aim(h.Path, frame, "hold", rt) == null) return;
+        if (rt.UI.Hold(rt.ActiveScene!.Find(h.Path)!) != null) { _held = h; return; }
+        Failures++;
+        rt.Log.Error($"input: frame {frame}: hold={h.Path}: the press reached nothing");
+    }
+
+    /// <summary>
+    /// After frame <paramref name="frame"/> is drawn and before the window reads its events: taps of
+    /// the next frame are sent through <paramref name="send"/> (window pixels; false when it cannot),
+    /// or kept to be put into the next frame's report.
+    /// </summary>
+    public void BeforeWindowEvents(int frame, Runtime rt, Func<System.Numerics.Vector2, bool>? send)
+    {
+        foreach (var t in _taps)
+        {
+            if (t.At != frame + 1) continue;
+            if (Aim(t.Path, frame, "tap", rt) is not { } at) continue;
+            if (send != null && send(at))
+            {
+                rt.Log.Info($"input: frame {t.At}: tap={t.Path} sent through the window system at {at.X:0},{at.Y:0}");
+                continue;
+            }
+            _tapEdges.Add(new PointerEdge(true, at));
+            _tapEdges.Add(new PointerEdge(false, at));
+            _tapFrame = t.At;
+            rt.Log.Info($"input: frame {t.At}: tap={t.Path} put straight into the frame's input at {at.X:0},{at.Y:0}");
+        }
+    }
+
+    /// <summary>Taps that could not go through the window system, added to this frame's pointer edges.</summary>
+    public void AddTaps(int frame, List<PointerEdge> edges)
+    {
+        if (frame != _tapFrame) return;
+        edges.AddRange(_tapEdges);
+        _tapEdges.Clear();
+        _tapFrame = -1;
+    }
+
+    /// <summary>After the frame ran: the shown= checks of this frame.</summary>
+    public void AfterFrame(int frame, Runtime rt)
+    {
+        foreach (var c in _checks)
+        {
+            if (c.At != frame) continue;
+            var go = rt.ActiveScene?.Find(c.Path);
+            if (go is { IsShown: true }) { rt.Log.Info($"input: frame {frame}: {c.Path} is shown"); continue; }
+            Failures++;
+            rt.Log.Error($"input: frame {frame}: shown={c.Path}: {(go == null ? "no such element in the scene" : "the element is not shown")}");
+        }
+    }
+
+    /// <summary>The centre of an element that a press there would reach, or null (counted and logged).</summary>
+    System.Numerics.Vector2? Aim(string path, int frame, string kind, Runtime rt)
+    {
+        var go = rt.ActiveScene?.Find(path);
+        var rect = go?.Get<UiRect>();
+        if (go == null || !go.IsShown || rect == null)
         {
             Failures++;
-            rt.Log.Error($"input: frame {frame}: hold={h.Path}: {(go == null ? "no such element in the scene" : "the element is not shown")}");
-            return;
+            rt.Log.Error($"input: frame {frame}: {kind}={path}: {(go == null ? "no such element in the scene" : !go.IsShown ? "the element is not shown" : "it is not a UI element")}");
+            return null;
         }
-        // Look before pressing: a press that lands on something lying over the element (a button, say) must not set that off.
-        var rect = go.Get<UiRect>();
-        var over = rect != null ? rt.UI.HitTest(rt.UI.ScreenRect(rect).center) : null;
-        if (over != null && (Within(over.transform, go.transform) || Within(go.transform, over.transform)) && rt.UI.Hold(go) != null)
-        {
-            _held = h;
-            return;
-        }
+        var at = rt.UI.ScreenRect(rect).center;
+        var over = rt.UI.HitTest(at);
+        if (over != null && (Within(over.transform, go.transform) || Within(go.transform, over.transform))) return at;
         Failures++;
-        rt.Log.Error($"input: frame {frame}: hold={h.Path}: a press there reaches {(over == null ? "nothing that takes presses" : over.sceneObject.name)}");
+        rt.Log.Error($"input: frame {frame}: {kind}={path}: a press there reaches {(over == null ? "nothing that takes presses" : over.sceneObject.name)}");
+        return null;
     }
 
     /// <summary>The press may reach the element, a part of it, or the control it is a part of (its picture, say).</summary>

@@ -32,6 +32,11 @@ public static class KeyMap
         return list.ToArray();
     }
 
+    static readonly Dictionary<RlKey, Key> Reverse = Keys.SelectMany(k => k.from.Select(f => (f, k.key))).ToDictionary(p => p.f, p => p.key);
+
+    /// <summary>The engine key a window key feeds, or null for a key the game does not use.</summary>
+    public static Key? EngineKey(RlKey k) => Reverse.TryGetValue(k, out var key) ? key : null;
+
     /// <summary>Engine pad buttons from the window's layout (face buttons by position: south is A on most pads).</summary>
     public static readonly IReadOnlyList<(EnginePad button, RlPad from)> PadButtons =
     [

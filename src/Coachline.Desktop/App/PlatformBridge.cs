@@ -17,9 +17,8 @@ static class PlatformBridge
         notice = null;
         try
         {
-            var store = path != null ? new FilePreferenceStore(path) : new FilePreferenceStore();
-            notice = store.ReadOnlyMessage;
-            return store;
+            // The store's own notices (read-only, a file set aside) reach the player through TakePreferenceNotice.
+            return path != null ? new FilePreferenceStore(path) : new FilePreferenceStore();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -34,7 +33,14 @@ static class PlatformBridge
         if (prefs is not FilePreferenceStore f) return;
         f.Log = line => log.Warning("preferences: " + line);
         if (f.Warning != null) log.Warning("preferences: " + f.Warning);
+        if (f.ReadOnlyMessage != null) log.Warning("preferences: " + f.ReadOnlyMessage);
     }
+
+    /// <summary>False when progress of this run will not be kept (another copy runs, an unusable path).</summary>
+    public static bool SavesProgress(IPreferenceStore prefs) => prefs is FilePreferenceStore { IsReadOnly: false };
+
+    /// <summary>The next message for the player from the progress file (each is given once), or null.</summary>
+    public static string? TakePreferenceNotice(IPreferenceStore prefs) => (prefs as FilePreferenceStore)?.TakeNotice();
 
     /// <summary>Call after the game session exists: starting a session puts the device facts back to their defaults.</summary>
     public static void OverrideMemoryMb(int? mb) { if (mb != null) Device.OverrideMemoryMb(mb); }

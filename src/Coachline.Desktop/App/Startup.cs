@@ -32,6 +32,22 @@ public static class Startup
         throw new OptionsException($"--scene: no scene \"{arg}\" (build list: {known}; other scenes by name)");
     }
 
+    /// <summary>The build list and the window's own extra scenes, for checking a --scene before anything starts.</summary>
+    public static SceneRegistry BuildList()
+    {
+        var r = new SceneRegistry();
+        Coachline.Scenes.SceneCatalog.Register(r);
+        AddWindowScenes(r);
+        return r;
+    }
+
+    /// <summary>Screens only the window has: the UI gallery and the renderer's check street.</summary>
+    public static void AddWindowScenes(SceneRegistry r)
+    {
+        UiGallery.Register(r);
+        Render.RenderCheck.Register(r);
+    }
+
     /// <summary>
     /// A driving scene opened straight from the command line starts as if the main menu had sent
     /// bus 1 to it, which is what every menu visit does.

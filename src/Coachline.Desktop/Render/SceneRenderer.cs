@@ -410,6 +410,7 @@ public sealed partial class SceneRenderer : IDisposable
             Array.Sort(_transKeys, _trans, 0, _nTrans);
             for (int i = _nTrans - 1; i >= 0; i--) DrawItem(_trans[i]);
         }
+        DrawRain(_view.position, _view.sky.brightness);
         SetCull(Gl.CullBack);
 
         ImageEffects(cam, w, h);
@@ -433,6 +434,7 @@ public sealed partial class SceneRenderer : IDisposable
         _tiles.Clear();
         _blobQuad?.Dispose();
         DisposeDynamic();
+        DisposeRain();
         if (_rt.Id != 0) RL.UnloadRenderTexture(_rt);
         _rt = default;
         if (_fsVao != 0) { Rlgl.UnloadVertexArray(_fsVao); Rlgl.UnloadVertexBuffer(_fsVbo); _fsVao = 0; }

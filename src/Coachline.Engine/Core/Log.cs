@@ -51,10 +51,36 @@ public sealed class Logger
 
     static string Format(LogLevel level, string text) => level switch
     {
-        LogLevel.Error => "error: " + text,
-        LogLevel.Warning => "warning: " + text,
-        _ => text,
+        LogLevel.Error => "error: " + Escape(text),
+        LogLevel.Warning => "warning: " + Escape(text),
+        _ => Escape(text),
     };
+
+    /// <summary>
+    /// The text with every control character written as an escape (\n, \t, \x1B...), so that what a
+    /// line carries from outside (a key name from a hand-edited file, say) can neither steer the
+    /// terminal nor start a forged line of its own.
+    /// </summary>
+    public static string Escape(string text)
+    {
+        int i = 0;
+        while (i < text.Length && !char.IsControl(text[i])) i++;
+        if (i == text.Length) return text;
+        var sb = new StringBuilder(text.Length + 16).Append(text, 0, i);
+        for (; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (!char.IsControl(c)) { sb.Append(c); continue; }
+            sb.Append(c switch
+            {
+                '\n' => "\\n",
+                '\r' => "\\r",
+                '\t' => "\\t",
+                _ => c < 0x100 ? $"\\x{(int)c:X2}" : $"\\u{(int)c:X4}",
+            });
+        }
+        return sb.ToString();
+    }
 
     /// <summary>How many times exactly this text was logged.</summary>
     public long CountOf(string text) => _counts.TryGetValue(text, out var n) ? n : 0;

@@ -16,13 +16,19 @@ public enum Key
 public enum GamepadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger }
 public enum GamepadButton { South, East, West, North, LeftShoulder, RightShoulder, Start, Select, DpadUp, DpadDown, DpadLeft, DpadRight }
 
+/// <summary>A press (<see cref="down"/>) or a release of the pointer, where it happened.</summary>
+public readonly record struct PointerEdge(bool down, Vector2 position);
+
 /// <summary>
 /// Everything the player is pressing this frame. The window fills it before each frame; tests set it
-/// directly. "Down" and "Up" are edges of this frame and are cleared at its end.
+/// directly. "Down" and "Up" are edges of this frame and are cleared at its end. A key or the pointer
+/// pressed and let go again within one frame keeps both edges (a fast click, a touchpad tap), so
+/// the press is never lost; the pointer's edges are kept in order.
 /// </summary>
 public sealed class InputState
 {
     readonly HashSet<Key> _held = new(), _down = new(), _up = new();
+    readonly List<PointerEdge> _pointerEdges = new();
     readonly Dictionary<GamepadAxis, float> _axes = new();
     readonly HashSet<GamepadButton> _pad = new(), _padDown = new();
     public Vector2 PointerPosition;       // window pixels, origin top left
@@ -53,12 +59,30 @@ public sealed class InputState
         else _pad.Remove(b);
     }
 
+    /// <summary>This frame's presses and releases of the pointer, in the order they happened.</summary>
+    public IReadOnlyList<PointerEdge> PointerEdges => _pointerEdges;
+
+    /// <summary>Keys that went down this frame.</summary>
+    public IReadOnlyCollection<Key> KeysPressed => _down;
+    /// <summary>True when a pad button went down this frame.</summary>
+    public bool AnyPadButtonPressed => _padDown.Count > 0;
+    /// <summary>Something outside the engine's UI covers the whole screen this frame (a full-screen advert): no control can be reached by its key.</summary>
+    public bool screenCovered;
+
     public void SetPointer(Vector2 pos, bool held)
     {
         PointerPosition = pos;
-        if (held && !PointerHeld) PointerPressed = true;
-        if (!held && PointerHeld) PointerReleased = true;
+        if (held && !PointerHeld) { PointerPressed = true; _pointerEdges.Add(new PointerEdge(true, pos)); }
+        if (!held && PointerHeld) { PointerReleased = true; _pointerEdges.Add(new PointerEdge(false, pos)); }
         PointerHeld = held;
+    }
+
+    /// <summary>A key pressed and let go since the last frame: both edges count, and it is not held.</summary>
+    public void TapKey(Key k)
+    {
+        if (_held.Contains(k)) SetKey(k, false);
+        SetKey(k, true);
+        SetKey(k, false);
     }
 
     public void ReleaseAll()
@@ -71,6 +95,7 @@ public sealed class InputState
     internal void EndFrame()
     {
         _down.Clear(); _up.Clear(); _padDown.Clear();
+        _pointerEdges.Clear();
         PointerPressed = PointerReleased = false;
         Scroll = 0;
         TypedText.Clear();
@@ -91,4 +116,6 @@ public static class Input
     public static bool PointerHeld => S.PointerHeld;
     public static bool PointerPressed => S.PointerPressed;
     public static bool PointerReleased => S.PointerReleased;
+    /// <summary>Wheel turns this frame (positive away from the player).</summary>
+    public static float Scroll => S.Scroll;
 }

@@ -146,6 +146,8 @@ public sealed class Autopilot : IDriveInput
 
     public DriveCommand Read(VehicleController v)
     {
+        // A panel holding the bus (refuel, toll) is answered first; the bus stands meanwhile.
+        if (AutopilotPanels.Answer()) return LastCommand = new DriveCommand { brake = 1f };
         var t = v.transform;
         var pos = Flat(t.position);
         if (_dirty) Build(pos);

@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Text;
-using System.Text.Encodings.Web;
-using System.Text.Json;
 
 namespace Coachline;
 
@@ -16,13 +14,18 @@ namespace Coachline;
 /// </summary>
 public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 {
-    public const string FormatName = "coachline-preferences";
-    public const int FormatVersion = 1;
+    public const string FormatName = PreferenceFile.FormatName;
+    public const int FormatVersion = PreferenceFile.FormatVersion;
+    /// <summary>A file larger than this is not progress the game wrote; it is not read.</summary>
+    public const int MaxFileBytes = 4 << 20;
     public const string AnotherCopyMessage = "Another copy of Coachline is running; this one will not save progress.";
 
     readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    readonly List<(string name, string json)> _unknown = new();
+    readonly Queue<string> _notices = new();
+    readonly HashSet<string> _noticesGiven = new(StringComparer.Ordinal);
     FileStream? _lock;
     bool _dirty, _unsaved, _disposed;
     string? _lastReported;
@@ -30,15 +33,14 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>The saved file.</summary>
     public string FilePath { get; }
     public string LockPath => FilePath + ".lock";
-    public string TempPath => FilePath + ".tmp";
 
-    /// <summary>True when this store will never write (another copy holds the lock, or the folder cannot be written).</summary>
+    /// <summary>True when this store will never write (another copy holds the lock, the path is not a regular file, or the folder cannot be written).</summary>
     public bool IsReadOnly { get; private set; }
     /// <summary>Why this store does not save, for the window to show; null while it saves normally.</summary>
     public string? ReadOnlyMessage { get; private set; }
-    /// <summary>The problem found when the file was opened (damaged file, unreadable file), or null.</summary>
+    /// <summary>The problem found when the file was opened (damaged file, unreadable entries), or null.</summary>
     public string? Warning { get; private set; }
-    /// <summary>Where a damaged file was moved to, or null.</summary>
+    /// <summary>Where a copy of a damaged file was kept, or null.</summary>
     public string? DamagedCopyPath { get; private set; }
     /// <summary>How many times the file was written successfully.</summary>
     public int SaveCount { get; private set; }
@@ -58,9 +60,28 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     {
         Log = log;
         FilePath = ResolveLinks(Path.GetFullPath(path));
+        // Only a regular file (or none yet) is ever read, moved or written: a device, a pipe or a
+        // folder at this path is left exactly as it is, and the game plays without saving.
+        var kind = FileKinds.Of(FilePath);
+        if (kind is not (FileKind.Regular or FileKind.Missing))
+        {
+            MakeReadOnly($"Progress cannot be saved at {FilePath}: it is {FileKinds.Describe(kind)}, not a regular file. The game runs without saving.");
+            return;
+        }
         TakeLock();
-        if (!IsReadOnly) TryDelete(TempPath); // an unfinished save of an earlier run: the real file is the committed one
-        Load();
+        if (!IsReadOnly) RemoveUnfinishedSaves();
+        if (kind == FileKind.Regular) Load();
+    }
+
+    /// <summary>
+    /// The next message for the player about their progress (a damaged file set aside, a save that
+    /// failed, a path that cannot be saved to), in plain words; each is given once. Null when there is none.
+    /// </summary>
+    public string? TakeNotice() => _notices.TryDequeue(out var n) ? n : null;
+
+    void Notify(string text)
+    {
+        if (_noticesGiven.Add(text)) _notices.Enqueue(text);
     }
 
     // ---- the contract --------------------------------------------------------------------------
@@ -113,8 +134,8 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         {
             // Kept in memory; the next change (or closing) tries again.
             _unsaved = true;
-            TryDelete(TempPath);
             Report($"progress could not be saved to {FilePath}: {e.Message}");
+            Notify($"Your progress could not be saved to {FilePath} ({e.Message}). The game will try again.");
         }
     }
 
@@ -172,6 +193,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         ReadOnlyMessage ??= message;
         _dirty = false;
         Report(message);
+        Notify(message);
     }
 
     // ---- reading -----------------------------------------------------------------------------
@@ -181,32 +203,66 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         byte[] bytes;
         try
         {
-            if (!File.Exists(FilePath)) return; // a fresh install
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = ReadCapped(FilePath);
+        }
+        catch (FileTooLargeException)
+        {
+            Damaged($"is larger than {MaxFileBytes / (1 << 20)} MB, far more than saved progress", moveAside: true);
+            return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Damaged($"could not be read ({e.Message})");
+            Damaged($"could not be read ({e.Message})", moveAside: true);
             return;
         }
-        var problem = Parse(bytes, _ints, _floats, _strings);
-        if (problem != null)
+        var file = PreferenceFile.Read(bytes, out var problem);
+        if (file == null)
         {
-            _ints.Clear(); _floats.Clear(); _strings.Clear();
-            Damaged(problem);
+            Damaged(problem!, moveAside: true);
+            return;
         }
+        foreach (var (k, v) in file.Ints) _ints[k] = v;
+        foreach (var (k, v) in file.Floats) _floats[k] = v;
+        foreach (var (k, v) in file.Strings) _strings[k] = v;
+        _unknown.AddRange(file.Unknown);
+        if (file.Dropped.Count > 0)
+            Damaged($"had entries that cannot be read, which were left out: {string.Join("; ", file.Dropped)}", moveAside: false);
     }
 
-    void Damaged(string problem)
+    sealed class FileTooLargeException : IOException;
+
+    /// <summary>Reads at most <see cref="MaxFileBytes"/>; a longer file is refused, whatever its size claims.</summary>
+    static byte[] ReadCapped(string path)
     {
-        var text = $"saved progress in {FilePath} {problem}; starting from defaults";
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
+        var ms = new MemoryStream();
+        var buf = new byte[64 * 1024];
+        int n;
+        while ((n = fs.Read(buf, 0, buf.Length)) > 0)
+        {
+            if (ms.Length + n > MaxFileBytes) throw new FileTooLargeException();
+            ms.Write(buf, 0, n);
+        }
+        return ms.ToArray();
+    }
+
+    /// <summary>
+    /// A file that cannot be read as a whole is moved aside and play starts from defaults; one with
+    /// some unreadable entries keeps the rest, and a copy of it as it was is kept aside. Either way
+    /// the player is told where the copy is.
+    /// </summary>
+    void Damaged(string problem, bool moveAside)
+    {
+        var text = moveAside ? $"saved progress in {FilePath} {problem}; starting from defaults" : $"saved progress in {FilePath} {problem}";
         if (!IsReadOnly)
         {
-            var aside = $"{FilePath}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
-            for (int i = 2; File.Exists(aside); i++) aside = $"{FilePath}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{i}";
+            var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+            var aside = $"{FilePath}.damaged-{stamp}";
+            for (int i = 2; File.Exists(aside) || Directory.Exists(aside); i++) aside = $"{FilePath}.damaged-{stamp}-{i}";
             try
             {
-                File.Move(FilePath, aside);
+                if (moveAside) File.Move(FilePath, aside);
+                else File.Copy(FilePath, aside);
                 DamagedCopyPath = aside;
                 text += $"; the old file was kept as {aside}";
             }
@@ -214,122 +270,65 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             {
                 // Saving now would overwrite the only copy of that progress, so don't.
                 Warning = text;
-                MakeReadOnly($"Progress cannot be saved: {FilePath} could not be read or moved aside ({e.Message}).");
                 Report(text);
+                MakeReadOnly($"Progress cannot be saved: {FilePath} could not be read or kept aside ({e.Message}).");
                 return;
             }
         }
         Warning = text;
         Report(text);
-    }
-
-    /// <summary>Fills the maps from the file's bytes; returns what is wrong with them, or null.</summary>
-    internal static string? Parse(byte[] bytes, Dictionary<string, int> ints, Dictionary<string, float> floats, Dictionary<string, string> strings)
-    {
-        try
-        {
-            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return "is not a JSON object";
-            if (root.TryGetProperty("format", out var fmt) && (fmt.ValueKind != JsonValueKind.String || fmt.GetString() != FormatName))
-                return "is not a Coachline preferences file";
-            if (!root.TryGetProperty("version", out var ver) || !ver.TryGetInt32(out var version)) return "has no format version";
-            if (version > FormatVersion) return $"was written by a newer version of the game (format {version})";
-            if (version < 1) return $"has an unknown format version {version}";
-
-            if (Section(root, "ints") is { } si)
-            {
-                if (si.ValueKind != JsonValueKind.Object) return "has a malformed \"ints\" section";
-                foreach (var p in si.EnumerateObject())
-                {
-                    if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var v)) return $"has a non-integer value under \"{p.Name}\"";
-                    ints[p.Name] = v;
-                }
-            }
-            if (Section(root, "floats") is { } sf)
-            {
-                if (sf.ValueKind != JsonValueKind.Object) return "has a malformed \"floats\" section";
-                foreach (var p in sf.EnumerateObject())
-                {
-                    if (!TryReadFloat(p.Value, out var v)) return $"has a non-number value under \"{p.Name}\"";
-                    floats[p.Name] = v;
-                }
-            }
-            if (Section(root, "strings") is { } ss)
-            {
-                if (ss.ValueKind != JsonValueKind.Object) return "has a malformed \"strings\" section";
-                foreach (var p in ss.EnumerateObject())
-                {
-                    if (p.Value.ValueKind != JsonValueKind.String) return $"has a non-text value under \"{p.Name}\"";
-                    strings[p.Name] = p.Value.GetString()!;
-                }
-            }
-            return null;
-        }
-        catch (JsonException e) { return $"is not valid JSON ({e.Message})"; }
-        catch (InvalidOperationException e) { return $"holds text that cannot be read ({e.Message})"; }
-    }
-
-    static JsonElement? Section(JsonElement root, string name) => root.TryGetProperty(name, out var s) ? s : null;
-
-    static bool TryReadFloat(JsonElement e, out float v)
-    {
-        v = 0;
-        if (e.ValueKind == JsonValueKind.Number) return e.TryGetSingle(out v);
-        if (e.ValueKind != JsonValueKind.String) return false;
-        switch (e.GetString())
-        {
-            case "NaN": v = float.NaN; return true;
-            case "Infinity": v = float.PositiveInfinity; return true;
-            case "-Infinity": v = float.NegativeInfinity; return true;
-            default: return false;
-        }
+        Notify(moveAside
+            ? $"Your saved progress could not be read, so the game started afresh. The old file was kept as {DamagedCopyPath ?? FilePath}."
+            : $"Some saved settings could not be read and were left out; everything else was kept. The file as it was is kept as {DamagedCopyPath ?? FilePath}.");
     }
 
     // ---- writing -----------------------------------------------------------------------------
 
-    internal byte[] Serialize()
-    {
-        var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
-        {
-            w.WriteStartObject();
-            w.WriteString("format", FormatName);
-            w.WriteNumber("version", FormatVersion);
-            w.WriteStartObject("ints");
-            foreach (var k in Sorted(_ints.Keys)) w.WriteNumber(k, _ints[k]);
-            w.WriteEndObject();
-            w.WriteStartObject("floats");
-            foreach (var k in Sorted(_floats.Keys))
-            {
-                var f = _floats[k];
-                // Shortest text that reads back to the same float; JSON has no NaN or infinities, so those are words.
-                if (float.IsFinite(f)) w.WriteNumber(k, f);
-                else w.WriteString(k, float.IsNaN(f) ? "NaN" : f > 0 ? "Infinity" : "-Infinity");
-            }
-            w.WriteEndObject();
-            w.WriteStartObject("strings");
-            foreach (var k in Sorted(_strings.Keys)) w.WriteString(k, _strings[k]);
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
-        ms.WriteByte((byte)'\n');
-        return ms.ToArray();
-    }
+    internal byte[] Serialize() => PreferenceFile.Write(_ints, _floats, _strings, _unknown);
 
-    static IEnumerable<string> Sorted(IEnumerable<string> keys) => keys.Order(StringComparer.Ordinal);
+    string TempPrefix => Path.GetFileName(FilePath) + ".tmp";
 
     void WriteAtomically(byte[] bytes)
     {
-        using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+        // A fresh name each time, created only if nothing is there: no folder or leftover can block a save.
+        var folder = Path.GetDirectoryName(FilePath)!;
+        string temp;
+        FileStream fs;
+        for (int attempt = 0; ; attempt++)
         {
-            int half = bytes.Length / 2;
-            fs.Write(bytes, 0, half);
-            FaultDuringWrite?.Invoke();
-            fs.Write(bytes, half, bytes.Length - half);
-            fs.Flush(flushToDisk: true);
+            temp = Path.Combine(folder, $"{TempPrefix}-{Guid.NewGuid():N}");
+            try { fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None); break; }
+            catch (IOException) when (attempt < 5 && (File.Exists(temp) || Directory.Exists(temp))) { }
         }
-        File.Move(TempPath, FilePath, overwrite: true);
+        try
+        {
+            using (fs)
+            {
+                int half = bytes.Length / 2;
+                fs.Write(bytes, 0, half);
+                FaultDuringWrite?.Invoke();
+                fs.Write(bytes, half, bytes.Length - half);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(temp, FilePath, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    /// <summary>Temporary files of a save that never finished (a crash, a power cut): the real file is the committed one.</summary>
+    void RemoveUnfinishedSaves()
+    {
+        var folder = Path.GetDirectoryName(FilePath)!;
+        try
+        {
+            foreach (var f in Directory.EnumerateFiles(folder, TempPrefix + "*"))
+                if (FileKinds.Of(f) == FileKind.Regular) TryDelete(f);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     // ---- helpers -------------------------------------------------------------------------------

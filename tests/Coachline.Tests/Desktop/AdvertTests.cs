@@ -28,7 +28,8 @@ public class AdvertTests
     /// <summary>One frame as the window runs it: the adverts see the pointer first, then the game.</summary>
     static void Frame(TestHost host, AdPointerGate gate, Vector2 mouse, bool held, ref bool wasHeld)
     {
-        gate.Feed(host.Input, AdService.Instance, mouse, held && !wasHeld, held, host.Runtime.ScreenWidth, host.Runtime.ScreenHeight);
+        PointerEdge[] edges = held == wasHeld ? [] : [new PointerEdge(held, mouse)];
+        gate.Feed(host.Input, AdService.Instance, edges, mouse, held, host.Runtime.ScreenWidth, host.Runtime.ScreenHeight);
         wasHeld = held;
         host.Step();
     }

@@ -65,3 +65,29 @@ public class StartupTests
         Assert.Equal(bus, MainMenu.carNumberGameplay);
     }
 }
+
+public class OptionCheckTests
+{
+    [Theory]
+    [InlineData("99")]
+    [InlineData("no-such-screen")]
+    public void A_bad_option_is_refused_before_the_progress_file_is_touched(string scene)
+    {
+        using var dir = new Coachline.Tests.Platform.TempFolder();
+        var path = dir.File("prefs.json");
+        File.WriteAllText(path, "damaged {");
+        var o = Options.Parse(["--scene", scene, "--prefs", path]);
+        Assert.Throws<OptionsException>(() => GameWindow.CheckOptions(o));
+        // Nothing set aside, nothing locked.
+        Assert.Equal("damaged {", File.ReadAllText(path));
+        Assert.Equal(["prefs.json"], Directory.GetFiles(dir.Path).Select(p => Path.GetFileName(p)!).ToArray());
+    }
+
+    [Fact]
+    public void Good_options_pass_the_check()
+    {
+        GameWindow.CheckOptions(Options.Parse(["--scene", "3"]));
+        GameWindow.CheckOptions(Options.Parse(["--scene", "proving-ground"]));
+        GameWindow.CheckOptions(Options.Parse([]));
+    }
+}

@@ -32,4 +32,20 @@ public sealed class LoggerTests
         log.Warning("second");
         Assert.Equal(["error: Bus/Door.OnFrame: broken", "warning: second"], printed);
     }
+
+    [Theory]
+    [InlineData("key \u001b[2J\u001b]0;owned\u0007", "warning: key \\x1B[2J\\x1B]0;owned\\x07")]      // terminal escapes
+    [InlineData("coins\nerror: forged line", "warning: coins\\nerror: forged line")]               // a line of its own
+    [InlineData("tab\there\r", "warning: tab\\there\\r")]
+    [InlineData("C1 \u009b and DEL \u007f", "warning: C1 \\x9B and DEL \\x7F")]
+    [InlineData("Zoë 😀 中文", "warning: Zoë 😀 中文")]                                               // printable text is left alone
+    public void What_is_printed_has_every_control_character_escaped(string text, string printedLine)
+    {
+        var log = new Logger();
+        var printed = new List<string>();
+        log.AddSink(printed.Add);
+        log.Warning(text);
+        Assert.Equal([printedLine], printed);
+        Assert.Equal(1, log.CountOf(text)); // the log itself keeps the text as it was
+    }
 }

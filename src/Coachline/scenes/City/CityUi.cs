@@ -11,16 +11,14 @@ namespace Coachline.Scenes.City;
 /// and the notices. Object names are the controller's field names, so "JobPanel/Level1",
 /// "JobPanel/Select" or "ui/DoorOpenBtn" find what a player would press.
 /// </summary>
-public sealed class CityUi
+public sealed partial class CityUi
 {
     public SceneObject Canvas = null!, Ui = null!, Blackpanel = null!, JobPanel = null!, LoadingPanellevel = null!, LoadingPanel = null!;
     public SceneObject DoorOpenBtn = null!, Notice = null!, Waiting = null!, VictoryPanel = null!, Coinpan = null!, UnlockMode = null!, Map = null!;
-    public SceneObject JobButton = null!, Steeringhorn = null!, Buttonhorn = null!, TurnOnEngine = null!, PausePanel = null!;
-    public SceneObject LightPanal = null!, Lightbtn = null!, Musicpanel = null!, Musicstopbtn = null!, Musicplaybtn = null!;
+    public SceneObject JobButton = null!, Steeringhorn = null!, Buttonhorn = null!, TurnOnEngine = null!;
     public SceneObject[] Note = [], Glow = [], Tick = [];
     public Text Coins = null!, Fps = null!, Pickups = null!;
     public Button Selectbtn = null!;
-    public Texture[] Lights = [];
 
     static readonly string[] NoteTexts =
     [
@@ -36,7 +34,7 @@ public sealed class CityUi
 
         // ---- in-level display ------------------------------------------------------------------
         var ui = u.Ui = Group(canvas, "ui");
-        u.Fps = Label(ui, "fps", "", Anchor.TopLeft, new Vector2(14, 8), new Vector2(160, 24), 16, TextDim, align: TextAlign.Left);
+        u.Fps = Label(ui, "fps", "", Anchor.TopLeft, new Vector2(232, 74), new Vector2(160, 24), 16, TextDim, align: TextAlign.Left);
         var wallet = Panel(ui, "Wallet", Anchor.TopRight, new Vector2(-16, 14), new Vector2(230, 50), PanelDark, 25, blocks: false).sceneObject;
         Picture(wallet, "Coin", Textures.CoinIcon, Anchor.Left, new Vector2(10, 0), new Vector2(34, 34), Accent);
         u.Coins = Label(wallet, "Coins", "0", Anchor.Stretch, new Vector2(18, 0), new Vector2(-64, 0), 28, Accent, bold: true, align: TextAlign.Right);
@@ -46,16 +44,23 @@ public sealed class CityUi
 
         var door = Button(ui, "DoorOpenBtn", "", Anchor.Right, new Vector2(-140, -150), new Vector2(150, 150), Go, radius: 75, active: false);
         Label(door.sceneObject, "Text", "OPEN\nDOOR", Anchor.Stretch, Vector2.Zero, Vector2.Zero, 28, TextLight, bold: true);
-        door.Bind(gp, nameof(Gameplay.BusdoorOpen));
+        door.Bind(gp, nameof(Gameplay.BusdoorOpen)).Keys("Enter", Key.Enter, Key.O);
         u.DoorOpenBtn = door.sceneObject;
 
         u.Notice = Message(ui, "notice", "Park inside both halves of the bay first", Anchor.Top, new Vector2(0, 92), new Vector2(560, 58), Red);
+        var guide = Message(ui, "parkingGuide", "", Anchor.Bottom, new Vector2(0, -92), new Vector2(560, 56), Go);
+        // The guide runs beside its strip, which it shows and hides.
+        var pg = new SceneObject("ParkingGuide", ui).Add<ParkingGuide>();
+        pg.panel = guide;
+        pg.label = guide.transform.Find("Text")!.sceneObject.Get<Text>()!;
         u.Note = NoteTexts.Select((t, i) => Message(ui, $"note{i + 1}", t, Anchor.Top, new Vector2(0, 156), new Vector2(520, 56), Accent)).ToArray();
         u.Waiting = Message(ui, "waitnigPassenger", "Passengers are boarding...", Anchor.Bottom, new Vector2(0, -150), new Vector2(480, 58), Blue);
-        u.TurnOnEngine = Message(ui, "turnOnEngine", "Turn the engine on to drive", Anchor.Top, new Vector2(0, 220), new Vector2(480, 56), Accent);
+        u.TurnOnEngine = Message(ui, "turnOnEngine", "Start the engine: press E or the power button", Anchor.Top, new Vector2(0, 220), new Vector2(560, 56), Accent, active: true);
 
-        u.JobButton = Button(ui, "JobButton", "JOBS", Anchor.TopLeft, new Vector2(16, 40), new Vector2(150, 52), Blue, 26, active: false)
+        // Its key (J) is read by the city's key table, which knows which panel is up.
+        u.JobButton = Button(ui, "JobButton", "JOBS", Anchor.TopLeft, new Vector2(232, 16), new Vector2(150, 52), Blue, 26, active: false)
             .Bind(gp, nameof(Gameplay.JOBS)).sceneObject;
+        KeyCap(u.JobButton, "J");
         // The driving controls carry the horn for both layouts; these two are the slots the controller
         // switches with the control style, left empty so that no second, dead horn shows.
         u.Steeringhorn = Group(ui, "Steeringhorn", active: false);
@@ -64,22 +69,17 @@ public sealed class CityUi
         // The map stays hidden by the controller; it is a frame for a later minimap.
         u.Map = Panel(ui, "Map", Anchor.TopLeft, new Vector2(16, 100), new Vector2(220, 220), PanelDark, 16, active: false, blocks: false).sceneObject;
 
-        // Headlights, music and pause panels: their buttons come with the in-level controls.
-        u.Lights = [Textures.Glow, Textures.Glow];
-        u.Lightbtn = Panel(ui, "Lightbtn", Anchor.TopLeft, new Vector2(180, 40), new Vector2(52, 52), PanelDark, 26, active: false, blocks: false).sceneObject;
-        u.LightPanal = Panel(ui, "lightPanal", Anchor.TopLeft, new Vector2(240, 40), new Vector2(220, 60), PanelDark, 14, active: false, blocks: false).sceneObject;
-        u.Musicpanel = Panel(ui, "musicpanel", Anchor.Top, new Vector2(0, 60), new Vector2(360, 80), PanelDark, 16, active: false, blocks: false).sceneObject;
-        u.Musicstopbtn = Group(u.Musicpanel, "musicstopbtn");
-        u.Musicplaybtn = Group(u.Musicpanel, "musicplaybtn", active: false);
-
         // ---- covers and panels over the display --------------------------------------------------
         u.Blackpanel = Cover(canvas, "Blackpanel", new Color(0.02f, 0.03f, 0.05f, 0.86f), blocks: false).sceneObject;
 
         var job = u.JobPanel = Group(canvas, "JobPanel");
+        // Nothing under the job panel can be pressed while it is up.
+        Cover(job, "Shade", new Color(0, 0, 0, 0.25f));
         Panel(job, "Card", Anchor.Center, new Vector2(0, 10), new Vector2(1000, 600), Card, 24);
         Label(job, "Title", "CITY JOBS", Anchor.Center, new Vector2(0, -250), new Vector2(900, 56), 42, Accent, bold: true);
         Label(job, "Hint", "Pick a job: drive to the stop, park in the bay, open the door, take your passengers to the drop-off.",
             Anchor.Center, new Vector2(0, -208), new Vector2(920, 30), 19, TextDim);
+        var levelButtons = new List<Button>();
         u.Glow = new SceneObject[levels.Count];
         u.Tick = new SceneObject[levels.Count];
         for (int k = 0; k < levels.Count; k++)
@@ -88,6 +88,8 @@ public sealed class CityUi
             var pos = new Vector2(-376 + col * 188, -120 + row * 128);
             var b = Button(job, $"Level{k + 1}", "", Anchor.Center, pos, new Vector2(168, 116), new Color(0.2f, 0.26f, 0.36f), radius: 16);
             b.Bind(gp, nameof(Gameplay.SelectLevel), k);
+            if (DigitKey(k) is { } digit) b.Keys(digit.label, digit.key);
+            levelButtons.Add(b);
             var go = b.sceneObject;
             u.Glow[k] = Panel(go, "Glow", Anchor.Stretch, Vector2.Zero, Vector2.Zero, Accent.WithAlpha(0.45f), 16, active: false, blocks: false).sceneObject;
             Label(go, "Number", (k + 1).ToString(), Anchor.Top, new Vector2(0, 8), new Vector2(160, 56), 44, TextLight, bold: true);
@@ -100,15 +102,15 @@ public sealed class CityUi
             u.Tick[k] = tick;
         }
         u.Selectbtn = Button(job, "Select", "SELECT", Anchor.Center, new Vector2(230, 250), new Vector2(300, 70), Go, 32);
-        u.Selectbtn.Bind(gp, nameof(Gameplay.Select));
+        u.Selectbtn.Bind(gp, nameof(Gameplay.Select)).Keys("Enter", Key.Enter);
         u.Selectbtn.interactable = false;
+        // Picked by key, a job hands the focus to "select", so Enter starts it.
+        foreach (var b in levelButtons) b.focusAfterKeyPress = u.Selectbtn;
         Button(job, "FreeDrive", "FREE DRIVE", Anchor.Center, new Vector2(-230, 250), new Vector2(300, 70), Blue, 30)
-            .Bind(gp, nameof(Gameplay.FreeDrive));
+            .Bind(gp, nameof(Gameplay.FreeDrive)).Keys("F", Key.F);
 
         u.LoadingPanellevel = Loading(canvas, "LoadingPanellevel", "Getting your job ready...");
         u.LoadingPanel = Loading(canvas, "LoadingPanel", "Off to the streets...");
-        u.PausePanel = Cover(canvas, "PausePanel", new Color(0, 0, 0, 0.6f), active: false).sceneObject;
-        Label(u.PausePanel, "Title", "PAUSED", Anchor.Center, new Vector2(0, -40), new Vector2(600, 80), 56, TextLight, bold: true);
 
         // ---- end of a level ---------------------------------------------------------------------------
         var victory = u.VictoryPanel = Cover(canvas, "victoryPanel", new Color(0, 0, 0, 0.35f), active: false, blocks: true).sceneObject;
@@ -125,8 +127,15 @@ public sealed class CityUi
         Label(coinpan, "Earned", "Fare  + 20000", Anchor.Center, new Vector2(0, -66), new Vector2(600, 40), 28, TextLight);
         Label(coinpan, "Bonus", "Level bonus  + 500", Anchor.Center, new Vector2(0, -24), new Vector2(600, 40), 28, TextLight);
         Button(coinpan, "LevelList", "JOBS", Anchor.Center, new Vector2(0, 90), new Vector2(200, 70), Go, 30).Bind(gp, nameof(Gameplay.JOBS));
-        Button(coinpan, "Restart", "RESTART", Anchor.Center, new Vector2(-220, 90), new Vector2(200, 70), Blue, 28).BindIfPresent(gp, "Restart");
-        Button(coinpan, "Home", "HOME", Anchor.Center, new Vector2(220, 90), new Vector2(200, 70), Blue, 28).BindIfPresent(gp, "home");
+        var again = Button(coinpan, "Restart", "RESTART", Anchor.Center, new Vector2(-220, 90), new Vector2(200, 70), Blue, 28).Bind(gp, nameof(Gameplay.Restart));
+        var leave = Button(coinpan, "Home", "HOME", Anchor.Center, new Vector2(220, 90), new Vector2(200, 70), Blue, 28).Bind(gp, nameof(Gameplay.home));
+        KeyCap(again.sceneObject, "R");
+        KeyCap(leave.sceneObject, "Q");
+        KeyCap(coinpan.transform.Find("LevelList")!.sceneObject, "J");
+        (u.CoinRestart, u.CoinHome, u.CoinJobs) = (again, leave, coinpan.transform.Find("LevelList")!.sceneObject.Get<Button>()!);
+
+        u.BuildFuelPanel(gp, canvas, ui);
+        u.BuildControls(gp, canvas, ui);
 
         u.UnlockMode = Message(canvas, "UnlockMode", "Off-road mode unlocked!", Anchor.Top, new Vector2(0, 300), new Vector2(520, 60), Go);
         return u;

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Coachline.Engine;
+using Raylib_cs;
+using EngineImage = Coachline.Engine.Image;
+using Rect = Coachline.Engine.Rect;
+using RlColor = Raylib_cs.Color;
+
+namespace Coachline.Desktop.Ui;
+
+/// <summary>What the UI shows of the keyboard and the pointer: key caps, the focus ring, hover and pressed looks.</summary>
+public sealed partial class UiRenderer
+{
+    static readonly RlColor CapFace = new(250, 250, 246, 240), CapInk = new(24, 28, 36, 255), CapEdge = new(24, 28, 36, 200);
+    static readonly RlColor FocusRing = new(255, 214, 90, 255);
+
+    /// <summary>A control under the pointer is lit a little; one held down (or just pressed by its key) is darker.</summary>
+    void DrawControlState(EngineImage img, Rect px)
+    {
+        if (!_tintOf.TryGetValue(img, out var c) || !c.interactable) return;
+        RlColor? over = c.IsPressed ? new RlColor(0, 0, 0, 56) : c.IsHovered ? new RlColor(255, 255, 255, 44) : null;
+        if (over is not { } col) return;
+        float radius = img.picture != null ? MathF.Min(px.width, px.height) / 2 : img.cornerRadius * _k;
+        Draw2D.Rounded(px, radius, col);
+    }
+
+    /// <summary>The key cap of a control (while the keyboard is in use) and the focus ring, on top of it.</summary>
+    void DrawKeyExtras(SceneObject go, Rect px)
+    {
+        var ui = _rt.UI;
+        if (go.Get<UiControl>() is { } ctl && ctl.HasKeyboardFocus)
+        {
+            float grow = 5 * _k, radius = (go.Get<EngineImage>()?.cornerRadius ?? 8) * _k + grow;
+            var ring = new Rect(px.x - grow, px.y - grow, px.width + 2 * grow, px.height + 2 * grow);
+            Draw2D.RoundedOutline(ring, radius, MathF.Max(2, 3.5f * _k), FocusRing);
+        }
+        if (!ui.KeyboardInUse || go.Get<KeyCap>() is not { enabled: true } cap || cap.label.Length == 0) return;
+        bool live = go.Get<UiControl>() is not { } c || c.interactable;
+        DrawKeyCap(cap.label, px, live);
+    }
+
+    /// <summary>A small key, half over the control's top right corner, with the key's name on it.</summary>
+    void DrawKeyCap(string label, Rect control, bool live)
+    {
+        float size = 15 * _k, h = MathF.Round(26 * _k), pad = 7 * _k;
+        float w = MathF.Max(h, _fonts.Measure(label, size, true) + 2 * pad);
+        var cap = new Rect(MathF.Round(control.xMax - w * 0.8f), MathF.Round(control.y - h * 0.3f), w, h);
+        byte a = live ? (byte)255 : (byte)130;
+        // A key has a darker base under its face.
+        Draw2D.Rounded(cap with { y = cap.y + 2 * _k }, 6 * _k, new RlColor(CapEdge.R, CapEdge.G, CapEdge.B, (byte)(CapEdge.A * a / 255)));
+        Draw2D.Rounded(cap, 6 * _k, new RlColor(CapFace.R, CapFace.G, CapFace.B, (byte)(CapFace.A * a / 255)));
+        Draw2D.RoundedOutline(cap, 6 * _k, MathF.Max(1, 1.2f * _k), new RlColor(CapEdge.R, CapEdge.G, CapEdge.B, (byte)(CapEdge.A * a / 255)));
+        float tw = _fonts.Measure(label, size, true);
+        float ds = FontCache.DrawSize(size);
+        _fonts.Draw(label, new Vector2(MathF.Round(cap.x + (w - tw) / 2), MathF.Round(cap.y + (h - ds) / 2)), size, true, new RlColor(CapInk.R, CapInk.G, CapInk.B, a));
+    }
+}

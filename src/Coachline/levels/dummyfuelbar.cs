@@ -1,0 +1,39 @@
+using Coachline.Engine;
+
+namespace Coachline;
+
+/// <summary>
+/// The refill gauge of the refuel panel: it starts from what the fuel gauge showed and, after a
+/// purchase, climbs 0.01 of the gauge per frame to the mark of the refill bought (full, half or a
+/// quarter), whatever the tank really holds.
+/// </summary>
+#pragma warning disable CS8981 // the gauge keeps the game's own lower-case name
+public sealed class dummyfuelbar : Behaviour
+{
+    public const float Step = 0.01f;
+
+    public Image healthBar = null!;
+
+    public override void OnEnabled()
+    {
+        healthBar = sceneObject.Get<Image>()!;
+        healthBar.fill = fuelbar.Gethealth;
+    }
+
+    public override void OnFrame()
+    {
+        if (Gameplay.full) Sweep(ref Gameplay.full, 1f);
+        if (Gameplay.half) Sweep(ref Gameplay.half, 0.5f);
+        if (Gameplay.quarter) Sweep(ref Gameplay.quarter, 0.25f);
+    }
+
+    void Sweep(ref bool flag, float mark)
+    {
+        if (healthBar.fill >= mark) flag = false;
+        else
+        {
+            healthBar.fill = fuelbar.Gethealth;
+            fuelbar.Gethealth += Step;
+        }
+    }
+}
