@@ -44,10 +44,14 @@ public class KeyBindingPanel : Behaviour
         KeyBindings.ResetToDefaults();
     }
 
-    public override void OnDisabled() => _waiting = -1;
-
     public override void OnFrame()
     {
+        // Out of sight (another page, the panel closed) a slot stops waiting and nothing needs showing.
+        if (!note.sceneObject.IsShown)
+        {
+            _waiting = -1;
+            return;
+        }
         // The press that started the wait (Enter on a focused button) is not the new key.
         if (_waiting >= 0 && Clock.FrameCount > _waitingSince) TakeKey();
         Show();

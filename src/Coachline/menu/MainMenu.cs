@@ -92,7 +92,10 @@ public partial class MainMenu : Behaviour
     {
         try
         {
-            Main.Get<Animation>()!.enabled = false;
+            var intro = Main.Get<Animation>()!;
+            // Hidden before the intro was over (the garage opened early), the panel is put where the intro ends.
+            if (intro.clip is { } clip) clip.Sample(Main.transform, clip.length);
+            intro.enabled = false;
         }
         catch (Exception e)
         {

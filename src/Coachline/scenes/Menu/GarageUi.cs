@@ -19,7 +19,7 @@ public sealed class GarageUi
     static readonly string[] LineNames = ["ENGINE", "NITRO", "HANDLING", "SPEED"];
     static readonly string[] LineOps = [nameof(VehicleSelection.EngineUpgrade), nameof(VehicleSelection.NitroUpgrade), nameof(VehicleSelection.HandlingUpgrade), nameof(VehicleSelection.SpeedUpgrade)];
     static readonly (string name, Color color)[] BarNames = [("TOP SPEED", new Color(0.95f, 0.55f, 0.2f)), ("HANDLING", new Color(0.3f, 0.75f, 0.95f)), ("ACCELERATION", new Color(0.95f, 0.8f, 0.2f)), ("GRIP", new Color(0.45f, 0.85f, 0.45f))];
-    public const float BarLength = 230f, PanelSlide = 560f, PanelSeconds = 0.35f;
+    public const float BarLength = 296f, PanelSlide = 560f, PanelSeconds = 0.35f;
 
     public static GarageUi Build(SceneObject canvas, MainMenu menu, VehicleSelection upgrades, MenuPanels panels, SceneObject main, SceneObject modes)
     {
@@ -70,16 +70,16 @@ public sealed class GarageUi
     /// <summary>Bus <paramref name="b"/>'s name and its four bars, drawn from its own vehicle settings.</summary>
     static (SceneObject, CarSpecs) SpecsDisplay(SceneObject store, int b)
     {
-        var d = Panel(store, $"Specs{b + 1}", Anchor.Right, new Vector2(-140, -40), new Vector2(380, 300), PanelDark, 22, active: b == 0, blocks: false).sceneObject;
-        Label(d, "Name", BusFactory.ModelName(b).ToUpperInvariant(), Anchor.Top, new Vector2(0, 14), new Vector2(350, 44), 32, TextLight, bold: true);
-        Label(d, "Number", $"BUS {b + 1} OF {BusFactory.ModelCount}", Anchor.Top, new Vector2(0, 54), new Vector2(350, 26), 19, TextDim, bold: true);
+        var d = Panel(store, $"Specs{b + 1}", Anchor.Right, new Vector2(-136, -40), new Vector2(340, 300), PanelDark, 22, active: b == 0, blocks: false).sceneObject;
+        Label(d, "Name", BusFactory.ModelName(b).ToUpperInvariant(), Anchor.Top, new Vector2(0, 14), new Vector2(320, 44), 32, TextLight, bold: true);
+        Label(d, "Number", $"BUS {b + 1} OF {BusFactory.ModelCount}", Anchor.Top, new Vector2(0, 54), new Vector2(320, 26), 19, TextDim, bold: true);
         var bars = new Transform[BarNames.Length];
         for (int i = 0; i < BarNames.Length; i++)
         {
             float y = 98 + i * 48;
-            Label(d, BarNames[i].name, BarNames[i].name, Anchor.TopLeft, new Vector2(22, y), new Vector2(340, 22), 18, TextDim, bold: true, align: TextAlign.Left);
-            var track = Panel(d, $"Track{i}", Anchor.TopLeft, new Vector2(22, y + 24), new Vector2(BarLength + 100, 12), new Color(1, 1, 1, 0.12f), 6, blocks: false).sceneObject;
-            var bar = Panel(track, "Bar", Anchor.Left, Vector2.Zero, new Vector2(BarLength + 100, 12), BarNames[i].color, 6, blocks: false).sceneObject;
+            Label(d, BarNames[i].name, BarNames[i].name, Anchor.TopLeft, new Vector2(22, y), new Vector2(300, 22), 18, TextDim, bold: true, align: TextAlign.Left);
+            var track = Panel(d, $"Track{i}", Anchor.TopLeft, new Vector2(22, y + 24), new Vector2(BarLength, 12), new Color(1, 1, 1, 0.12f), 6, blocks: false).sceneObject;
+            var bar = Panel(track, "Bar", Anchor.Left, Vector2.Zero, new Vector2(BarLength, 12), BarNames[i].color, 6, blocks: false).sceneObject;
             bar.Add<UiMotion>();
             bars[i] = bar.transform;
         }
@@ -93,7 +93,7 @@ public sealed class GarageUi
     /// <summary>The upgrade panel: child 0 the rows (level text, price text, line name, buy button); it slides in with "specs" and out with "specsBack".</summary>
     static SceneObject BuildUpgradePanel(SceneObject store, VehicleSelection upgrades, GarageUi g)
     {
-        var panel = Panel(store, "upgradePanal", Anchor.Right, new Vector2(-140, -40), new Vector2(420, 380), Card, 22, active: false).sceneObject;
+        var panel = Panel(store, "upgradePanal", Anchor.Right, new Vector2(-140, -40), new Vector2(420, 380), Card.WithAlpha(1f), 22, active: false).sceneObject;
         var rows = g.Rows = Group(panel, "Rows");
         for (int r = 0; r < LineNames.Length; r++)
         {

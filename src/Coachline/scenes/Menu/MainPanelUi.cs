@@ -71,7 +71,7 @@ public sealed class MainPanelUi
         play.Get<Button>()!.Bind(panels, nameof(MenuPanels.Show), modes).Bind(menu, nameof(MainMenu.insAdds));
         Panel(modes, "Card", Anchor.Center, new Vector2(0, 20), new Vector2(1040, 600), Card, 26);
         Label(modes, "Title", "CHOOSE A MODE", Anchor.Center, new Vector2(0, -238), new Vector2(700, 60), 44, Accent, bold: true);
-        u.ModesBack = Button(modes, "Back", "BACK", Anchor.Center, new Vector2(-418, -238), new Vector2(150, 56), Card, 24).sceneObject;
+        u.ModesBack = Button(modes, "Back", "BACK", Anchor.Center, new Vector2(-418, -238), new Vector2(150, 56), PanelDark, 24).sceneObject;
         u.ModesBack.Get<Button>()!.Bind(panels, nameof(MenuPanels.Hide), modes).Bind(menu, nameof(MainMenu.hiderectanglead));
 
         ModeTile(modes, "City", "CITY", "By day, 15 passenger jobs", new Vector2(-330, -50), new Color(0.22f, 0.55f, 0.85f)).Bind(menu, nameof(MainMenu.dAYdRIVE));
@@ -80,7 +80,7 @@ public sealed class MainPanelUi
         off.Bind(menu, nameof(MainMenu.OffroadModeNew));
         off.enabled = false; // opened by the menu once enough city jobs are done
         u.Offroad = off.sceneObject;
-        var lockImage = u.ModeImage = Panel(modes, "ModeImage", Anchor.Center, new Vector2(330, -50), new Vector2(300, 230), new Color(0.03f, 0.04f, 0.06f, 0.82f), 20).sceneObject;
+        var lockImage = u.ModeImage = Panel(modes, "ModeImage", Anchor.Center, new Vector2(330, -50), new Vector2(300, 230), new Color(0.05f, 0.06f, 0.08f, 0.95f), 20).sceneObject;
         Label(lockImage, "Locked", "LOCKED", Anchor.Center, new Vector2(0, -22), new Vector2(280, 50), 36, Accent, bold: true);
         Label(lockImage, "Why", "Complete 3 city jobs to open it", Anchor.Center, new Vector2(0, 28), new Vector2(270, 50), 20, TextLight);
 
@@ -97,26 +97,25 @@ public sealed class MainPanelUi
     /// <summary>The loading covers and the exit question: made last, so they lie over every other panel.</summary>
     public void BuildCovers(SceneObject canvas, MainMenu menu, MenuPanels panels)
     {
-        var u = this;
         // ---- covers -------------------------------------------------------------------------------------
-        u.DayLoading = Loading(canvas, "DayLoading", "Heading into the city...");
-        u.NightLoading = Loading(canvas, "NightLoading", "The night shift is starting...");
-        u.OffroadLoading = Loading(canvas, "OffroadLoading", "Out to the highway...");
-        u.StartingCover = Loading(canvas, "StartingCover", "Starting your shift in the city...");
-        u.QuickDrive.Get<Button>()!.Bind(panels, nameof(MenuPanels.Show), u.StartingCover);
+        DayLoading = Loading(canvas, "DayLoading", "Heading into the city...");
+        NightLoading = Loading(canvas, "NightLoading", "The night shift is starting...");
+        OffroadLoading = Loading(canvas, "OffroadLoading", "Out to the highway...");
+        StartingCover = Loading(canvas, "StartingCover", "Starting your shift in the city...");
+        QuickDrive.Get<Button>()!.Bind(panels, nameof(MenuPanels.Show), StartingCover);
 
         // ---- the exit question and the settings' advert moment --------------------------------------
-        var exit = u.Exit = Cover(canvas, "Exit", new Color(0, 0, 0, 0.6f), active: false).sceneObject;
+        var exit = Exit = Cover(canvas, "Exit", new Color(0, 0, 0, 0.6f), active: false).sceneObject;
         Panel(exit, "Card", Anchor.Center, Vector2.Zero, new Vector2(560, 280), Card, 26);
         Label(exit, "Question", "Leave Coachline?", Anchor.Center, new Vector2(0, -62), new Vector2(520, 60), 40, TextLight, bold: true);
         Label(exit, "Saved", "Your coins and buses are saved.", Anchor.Center, new Vector2(0, -14), new Vector2(520, 34), 22, TextDim);
         Button(exit, "Yes", "QUIT", Anchor.Center, new Vector2(-130, 72), new Vector2(220, 66), Red, 28).Bind(menu, nameof(MainMenu.MenuSelection), "yes");
-        u.ExitNo = Button(exit, "No", "STAY", Anchor.Center, new Vector2(130, 72), new Vector2(220, 66), Go, 28)
+        ExitNo = Button(exit, "No", "STAY", Anchor.Center, new Vector2(130, 72), new Vector2(220, 66), Go, 28)
             .Bind(panels, nameof(MenuPanels.Hide), exit).Bind(menu, nameof(MainMenu.Settingadhide)).sceneObject;
-        u.Quit.Get<Button>()!.Bind(panels, nameof(MenuPanels.Show), exit).Bind(menu, nameof(MainMenu.Exitad));
+        Quit.Get<Button>()!.Bind(panels, nameof(MenuPanels.Show), exit).Bind(menu, nameof(MainMenu.Exitad));
 
-        u.SettingLoading = Cover(canvas, "settingLoading", new Color(0.03f, 0.04f, 0.06f, 0.9f), active: false).sceneObject;
-        Label(u.SettingLoading, "Text", "Opening the settings...", Anchor.Center, Vector2.Zero, new Vector2(700, 60), 32, TextLight, bold: true);
+        SettingLoading = Cover(canvas, "settingLoading", new Color(0.03f, 0.04f, 0.06f, 0.9f), active: false).sceneObject;
+        Label(SettingLoading, "Text", "Opening the settings...", Anchor.Center, Vector2.Zero, new Vector2(700, 60), 32, TextLight, bold: true);
     }
 
     /// <summary>The main panel's parts slide in from the left one after another when it is shown.</summary>
