@@ -46,7 +46,8 @@ public sealed partial class CityUi
 
         var door = Button(ui, "DoorOpenBtn", "", Anchor.Right, new Vector2(-140, -150), new Vector2(150, 150), Go, radius: 75, active: false);
         Label(door.sceneObject, "Text", "OPEN\nDOOR", Anchor.Stretch, Vector2.Zero, Vector2.Zero, 28, TextLight, bold: true);
-        door.Bind(gp, nameof(Gameplay.BusdoorOpen)).Keys("Enter", Key.Enter, Key.O);
+        // Its key cap sits below it: the fuel gauge is just above.
+        door.Bind(gp, nameof(Gameplay.BusdoorOpen)).KeysBelow("Enter", Key.Enter, Key.O);
         u.DoorOpenBtn = door.sceneObject;
 
         u.Notice = Message(ui, "notice", "Park inside both halves of the bay first", Anchor.Top, new Vector2(0, 92), new Vector2(560, 58), Red);
