@@ -57,6 +57,10 @@ public sealed partial class CityUi
         pg.panel = guide;
         pg.label = guide.transform.Find("Text")!.sceneObject.Get<Text>()!;
         u.Note = NoteTexts.Select((t, i) => Message(ui, $"note{i + 1}", t, Anchor.Top, new Vector2(0, 156), new Vector2(520, 56), Accent)).ToArray();
+        // Two collisions close together show two notices: one under the other, not on top of it.
+        var stack = new SceneObject("NoteStack", ui).Add<NoticeStack>();
+        stack.notices = u.Note;
+        stack.first = new Vector2(0, 156);
         u.Waiting = Message(ui, "waitnigPassenger", "Passengers are boarding...", Anchor.Bottom, new Vector2(0, -150), new Vector2(480, 58), Blue);
         u.TurnOnEngine = Message(ui, "turnOnEngine", "Turn the engine on to drive", Anchor.Top, new Vector2(0, 220), new Vector2(480, 56), Accent);
 
