@@ -71,7 +71,8 @@ public sealed record Options
           --check-image PATH   exit 0 if the PNG at PATH is a real picture, 1 if blank or missing
           --help               show this text
         Coachline --preview [...] opens the renderer alone on demo scenes (see Render/RenderPreview.cs).
-        Keys: F11 fullscreen, F12 screenshot to the data folder.
+        Keys: F1 every key on one page (driving scenes), F11 fullscreen, F12 screenshot to the data folder;
+        every on-screen button has a key, and Tab, the arrows and Enter work the buttons of any screen.
         """;
 
     public static Options Parse(IReadOnlyList<string> args)
