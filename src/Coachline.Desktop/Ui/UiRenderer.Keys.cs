@@ -35,15 +35,21 @@ public sealed partial class UiRenderer
         }
         if (!ui.KeyboardInUse || go.Get<KeyCap>() is not { enabled: true } cap || cap.label.Length == 0) return;
         bool live = go.Get<UiControl>() is not { } c || c.interactable;
-        DrawKeyCap(cap.label, px, live);
+        // A round control carries its key on its rim, not out at the corner of its square.
+        bool round = go.Get<EngineImage>() is { } img && (img.picture != null || img.cornerRadius * 2 >= MathF.Min(px.width, px.height) / _k - 0.5f);
+        DrawKeyCap(cap.label, px, live, round, cap.below);
     }
 
-    /// <summary>A small key, half over the control's top right corner, with the key's name on it.</summary>
-    void DrawKeyCap(string label, Rect control, bool live)
+    /// <summary>A small key with the key's name on it, half over the control's top right corner (or its rim at the top right).</summary>
+    void DrawKeyCap(string label, Rect control, bool live, bool round, bool below)
     {
         float size = 15 * _k, h = MathF.Round(26 * _k), pad = 7 * _k;
         float w = MathF.Max(h, _fonts.Measure(label, size, true) + 2 * pad);
-        var cap = new Rect(MathF.Round(control.xMax - w * 0.8f), MathF.Round(control.y - h * 0.3f), w, h);
+        float up = below ? 1 : -1;
+        var at = round
+            ? control.center + new Vector2(0.707f * control.width / 2, up * 0.707f * control.height / 2) - new Vector2(w * 0.3f, below ? h * 0.3f : h * 0.7f)
+            : new Vector2(control.xMax - w * 0.8f, below ? control.yMax - h * 0.7f : control.y - h * 0.3f);
+        var cap = new Rect(MathF.Round(at.X), MathF.Round(at.Y), w, h);
         byte a = live ? (byte)255 : (byte)130;
         // A key has a darker base under its face.
         Draw2D.Rounded(cap with { y = cap.y + 2 * _k }, 6 * _k, new RlColor(CapEdge.R, CapEdge.G, CapEdge.B, (byte)(CapEdge.A * a / 255)));

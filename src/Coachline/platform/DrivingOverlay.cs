@@ -105,9 +105,15 @@ public sealed class DrivingOverlay : Behaviour
         else if (double.IsNaN(_keysSince) && DrivenByKeysOrPad()) _keysSince = now;
         bool faded = !double.IsNaN(_keysSince) && now - _keysSince >= FadeAfter;
         TouchAlpha = MathUtil.MoveTowards(TouchAlpha, faded ? FadedAlpha : 1f, FadeRate * Clock.RealFrameTime);
+        bool caps = TouchAlpha > 0.5f;
         foreach (var pedal in pedals)
-            if (pedal.role != PedalRole.Horn) pedal.visibility = TouchAlpha;
+        {
+            if (pedal.role == PedalRole.Horn) continue;
+            pedal.visibility = TouchAlpha;
+            if (pedal.Get<KeyCap>() is { } cap) cap.enabled = caps;
+        }
         if (wheel?.Get<Image>() is { } img && img.color.a != TouchAlpha) img.color = img.color.WithAlpha(TouchAlpha);
+        if (wheel?.Get<KeyCap>() is { } wheelCap) wheelCap.enabled = caps;
     }
 
     static bool DrivenByKeysOrPad() =>
