@@ -167,6 +167,18 @@ public class KeyBindingTests
     }
 
     [Fact]
+    public void The_levels_key_help_shows_the_keys_as_set()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.WriteString(KeyBindings.PrefKey(DriveAction.Accelerate, 0), "I");
+        prefs.WriteString(KeyBindings.PrefKey(DriveAction.Horn, 0), "None");
+        var d = CityDriver.Open(1, new TestHost(prefs));
+        Assert.Equal("I  \u2191", d.Host.Get<Text>("KeyHelpPanel/Driving/Key1/Text").text);
+        Assert.Equal("none", d.Host.Get<Text>("KeyHelpPanel/Driving/Key5/Text").text);
+        Assert.StartsWith("Keys:  I/Up  drive", d.Host.Get<Text>("PausePanel/Keys").text);
+    }
+
+    [Fact]
     public void The_camera_key_follows_its_binding()
     {
         var prefs = new MemoryPreferenceStore();

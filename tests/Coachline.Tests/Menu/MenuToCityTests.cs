@@ -37,6 +37,9 @@ public class MenuToCityTests
         h.Press("JobPanel/Select");
         h.Until(() => h.Find("/Level1").IsShown, 7, "level 1 shown");
         Assert.False(gp.PlayerBody.kinematic);
+        // A new player's first drive opens the key help; they read it and close it.
+        h.Until(() => h.Find("Canvas/KeyHelpPanel").IsShown, 3, "the key help of the first drive");
+        h.Press("KeyHelpPanel/Close");
         h.Press("ui/Pause");
         h.Until(() => !AdService.Instance.InterstitialVisible, 10, "the interstitial closed");
         h.Press("PausePanel/Store");

@@ -7,17 +7,28 @@ namespace Coachline.Scenes.Shared;
 /// <summary>The key help of the driving scenes: every key on one page, in two columns, over everything else.</summary>
 public static class KeyHelpPanel
 {
-    static readonly (string keys, string what)[] Driving =
+    /// <summary>The driving keys as the player has set them in the menu's settings.</summary>
+    static (string keys, string what)[] Driving() =>
     [
-        ("W  \u2191", "Accelerate"),
-        ("S  \u2193", "Brake, then reverse"),
-        ("A  D  \u2190  \u2192", "Steer"),
-        ("Space", "Handbrake"),
-        ("H", "Horn"),
-        ("C", "Change the view"),
+        (KeysOf(DriveAction.Accelerate), "Accelerate"),
+        (KeysOf(DriveAction.Brake), "Brake, then reverse"),
+        (KeysOf(DriveAction.SteerLeft, DriveAction.SteerRight), "Steer"),
+        (KeysOf(DriveAction.Handbrake), "Handbrake"),
+        (KeysOf(DriveAction.Horn), "Horn"),
+        (KeysOf(DriveAction.Camera), "Change the view"),
         ("T", "Top-down view for parking"),
         ("Mouse", "Drag to look round, wheel to zoom"),
     ];
+
+    static string KeysOf(params DriveAction[] actions)
+    {
+        var keys = Enumerable.Range(0, KeyBindings.Slots)
+            .SelectMany(slot => actions.Select(a => KeyBindings.Get(a, slot)))
+            .Where(k => k != Key.None).Distinct()
+            .Select(k => k switch { Key.Up => "\u2191", Key.Down => "\u2193", Key.Left => "\u2190", Key.Right => "\u2192", _ => KeyBindings.KeyName(k) });
+        var text = string.Join("  ", keys);
+        return text.Length > 0 ? text : "none";
+    }
 
     static readonly (string keys, string what)[] Job =
     [
@@ -40,7 +51,7 @@ public static class KeyHelpPanel
         help.panel = panel;
         Panel(panel, "Card", Anchor.Center, new Vector2(0, 14), new Vector2(1040, 572), Card, 24);
         Label(panel, "Title", "KEYS", Anchor.Center, new Vector2(0, -232), new Vector2(900, 56), 40, Accent, bold: true);
-        Column(panel, "Driving", "Driving", Driving, -260);
+        Column(panel, "Driving", "Driving", Driving(), -260);
         Column(panel, "Job", "The job", Job, 260);
         Label(panel, "Parking", "Park with the bus in both halves of the bay: each half lights up, and the guide says what is missing.",
             Anchor.Center, new Vector2(0, 166), new Vector2(960, 30), 19, TextDim);
