@@ -67,6 +67,8 @@ public static class Display
 {
     public static int Width => Runtime.Current.ScreenWidth;
     public static int Height => Runtime.Current.ScreenHeight;
+    /// <summary>Whether the window has the keyboard focus (the player is looking at the game, not another window).</summary>
+    public static bool HasFocus => Runtime.Current.HasFocus;
     /// <summary>How long the screen may sit idle before it sleeps; -1 never. The desktop host honours it with its screensaver inhibit.</summary>
     public static int SleepTimeout { get; set; } = -2;
     public const int NeverSleep = -1;

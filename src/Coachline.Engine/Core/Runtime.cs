@@ -21,6 +21,8 @@ public sealed class Runtime
     public readonly PhysicsWorld Physics;
     public readonly UISystem UI;
     public int ScreenWidth = 1280, ScreenHeight = 720;
+    /// <summary>Whether the window has the keyboard focus; the host sets it every frame (headless: always).</summary>
+    public bool HasFocus = true;
 
     /// <summary>Called at the end of every frame, after destruction and scene loads (the preference store saves here).</summary>
     public event Action? EndOfFrame;

@@ -9,7 +9,7 @@ namespace Coachline;
 /// Each mode names its own class-level values (instance, level index, engine-sound flag) through the
 /// abstract members, so the shared steps never touch another mode's state.
 /// </summary>
-public abstract class LevelController : Behaviour
+public abstract partial class LevelController : Behaviour
 {
     /// <summary>One content group per level index; only the playing level's group is active.</summary>
     public SceneObject[] Level = [];

@@ -5,7 +5,7 @@ namespace Coachline;
 
 /// <summary>
 /// The bus's camera. Mode 0 follows behind and above, 1 is the driver's view from the cab, 2 a high
-/// view from far behind; C (or the overlay's camera button) cycles them. Mode 3 looks straight down
+/// view from far behind; the camera key (C unless rebound) or the overlay's camera button cycles them. Mode 3 looks straight down
 /// on the bus for the last metres into a bay; T (or the overlay's button) turns it on and off. Game
 /// scripts read <see cref="cameraMode"/>.
 ///
@@ -79,7 +79,7 @@ public sealed class VehicleCamera : Behaviour
 
     public override void OnFrame()
     {
-        if (Input.WasPressed(Key.C) || Input.WasPressed(GamepadButton.North)) CycleMode();
+        if (KeyBindings.WasPressed(DriveAction.Camera) || Input.WasPressed(GamepadButton.North)) CycleMode();
         if (Input.WasPressed(Key.T) || Input.WasPressed(GamepadButton.Select)) ToggleTopDown();
         MouseLook();
     }

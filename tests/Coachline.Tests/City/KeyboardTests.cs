@@ -78,7 +78,9 @@ public class KeyboardTests
         Tap(h, Key.Tab);
         Assert.False(h.Get<Button>("JobPanel/Select").interactable);
         Assert.False(d.Shown("JobPanel/Level3/Glow"));
-        Assert.Null(Focus(h));
+        // Tab goes to the panel on top (its own buttons), never to the job panel under it.
+        var focus = h.Runtime.UI.KeyboardFocus?.sceneObject;
+        Assert.True(focus == null || !focus.Path.Contains("JobPanel"), focus?.Path);
     }
 
     [Fact]

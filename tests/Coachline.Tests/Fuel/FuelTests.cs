@@ -196,8 +196,12 @@ public class FuelTests
     {
         EmptyTheTank();
         int coins = _d.Coins;
+        // Esc does not close a panel that would only open again: it pauses instead, and resumes.
         Tap(Key.Escape);
-        Assert.True(PanelShown, "Esc does not close a panel that would only open again");
+        Assert.True(PanelShown);
+        Assert.True(_d.Shown("PausePanel"));
+        Tap(Key.Escape);
+        Assert.False(_d.Shown("PausePanel"));
         Tap(Key.Digit2);
         Assert.Equal(coins - Refuel.MediumPrice, _d.Coins);
         Tap(Key.Escape);

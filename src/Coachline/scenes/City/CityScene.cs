@@ -43,7 +43,7 @@ public static class CityScene
         click.clip = Sounds.Click;
         var musicGo = new SceneObject("Music", gpGo);
         var music = musicGo.Add<AudioSource>();
-        music.clip = Sounds.Music;
+        music.clip = MusicTracks.Track(0);
         music.loop = true;
         music.volume = 0.35f;
         music.playWhenShown = true;
@@ -52,10 +52,13 @@ public static class CityScene
         doorAudio.clip = Sounds.Door;
         doorAudio.playWhenShown = true;
         doorSound.Hide();
+        var volumes = gpGo.Add<AudioSystemSet>();
+        (volumes.MusicClip, volumes.SoundClip) = (music, click);
 
         var ui = CityUi.Build(gp, levels);
         var kovCanvas = DrivingOverlay.Create(null);
         ui.BuildFuelGauge(kovCanvas);
+        ui.BuildEngineButton(gp, kovCanvas);
         kovCanvas.Hide();
 
         // ---- per-level content ---------------------------------------------------------------
@@ -209,6 +212,8 @@ public static class CityScene
             root.active = b + 1 == chosen;
         }
 
+        CityRoadWorld.Build(env, looks, layout, gp, buses, kovCanvas, ui.FuelBtn);
+
         gp.Level = levelGroups;
         gp.LoadingPanel = ui.LoadingPanel;
         gp.Blackpanel = ui.Blackpanel;
@@ -239,12 +244,13 @@ public static class CityScene
         gp.musicpanel = ui.Musicpanel;
         gp.musicstopbtn = ui.Musicstopbtn;
         gp.musicplaybtn = ui.Musicplaybtn;
-        gp.audios = [Sounds.Music];
+        gp.audios = MusicTracks.Tracks;
         gp.musicplay = music;
         gp.UnlockMode = ui.UnlockMode;
         gp.Fuelpanel = ui.Fuelpanel;
         gp.FuelBtn = ui.FuelBtn;
         CityKeys.Add(gpGo, gp, ui);
+        gpGo.Add<FocusPause>().pause = ui.Pause;
         // Last on the canvas, so the key help lies over every panel.
         KeyHelpPanel.Build(ui.Canvas, kovCanvas);
     }

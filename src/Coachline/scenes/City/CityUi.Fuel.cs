@@ -73,17 +73,12 @@ public sealed partial class CityUi
         var b = Button(panel, name, "", Anchor.Center, new Vector2(x, 30), new Vector2(190, 120), new Color(0.2f, 0.26f, 0.36f), radius: 18);
         b.Bind(gp, operation);
         Label(b.sceneObject, "Amount", amount, Anchor.Top, new Vector2(0, 14), new Vector2(180, 48), 38, TextLight, bold: true);
-        Picture(b.sceneObject, "Coin", Textures.CoinIcon, Anchor.Bottom, new Vector2(-36, -16), new Vector2(28, 28), Accent);
-        Label(b.sceneObject, "Price", price.ToString(), Anchor.Bottom, new Vector2(18, -12), new Vector2(90, 36), 28, Accent, bold: true, align: TextAlign.Left);
+        Picture(b.sceneObject, "Coin", Textures.CoinIcon, Anchor.Bottom, new Vector2(-44, -16), new Vector2(28, 28), Accent);
+        Label(b.sceneObject, "Price", price.ToString(), Anchor.Bottom, new Vector2(26, -12), new Vector2(90, 36), 28, Accent, bold: true, align: TextAlign.Left);
         KeyCap(b.sceneObject, key);
         return b;
     }
 
-    /// <summary>The key that does what a button does, in a small cap in its top-left corner.</summary>
-    public static void KeyCap(SceneObject button, string key)
-    {
-        float w = 16 + 11 * key.Length;
-        var cap = Panel(button, "Key", Anchor.TopLeft, new Vector2(-6, -6), new Vector2(w, 26), new Color(0.95f, 0.95f, 0.92f, 0.95f), 6, blocks: false).sceneObject;
-        Label(cap, "Text", key, Anchor.Stretch, Vector2.Zero, Vector2.Zero, 16, PanelDark, bold: true);
-    }
+    /// <summary>The key that does what a button does, shown as a key cap while the keyboard is in use; the city's key table presses it.</summary>
+    public static void KeyCap(SceneObject button, string key) => Cap(button, key);
 }

@@ -15,12 +15,10 @@ public sealed partial class CityUi
 {
     public SceneObject Canvas = null!, Ui = null!, Blackpanel = null!, JobPanel = null!, LoadingPanellevel = null!, LoadingPanel = null!;
     public SceneObject DoorOpenBtn = null!, Notice = null!, Waiting = null!, VictoryPanel = null!, Coinpan = null!, UnlockMode = null!, Map = null!;
-    public SceneObject JobButton = null!, Steeringhorn = null!, Buttonhorn = null!, TurnOnEngine = null!, PausePanel = null!;
-    public SceneObject LightPanal = null!, Lightbtn = null!, Musicpanel = null!, Musicstopbtn = null!, Musicplaybtn = null!;
+    public SceneObject JobButton = null!, Steeringhorn = null!, Buttonhorn = null!, TurnOnEngine = null!;
     public SceneObject[] Note = [], Glow = [], Tick = [];
     public Text Coins = null!, Fps = null!, Pickups = null!;
     public Button Selectbtn = null!;
-    public Texture[] Lights = [];
 
     static readonly string[] NoteTexts =
     [
@@ -36,7 +34,7 @@ public sealed partial class CityUi
 
         // ---- in-level display ------------------------------------------------------------------
         var ui = u.Ui = Group(canvas, "ui");
-        u.Fps = Label(ui, "fps", "", Anchor.TopLeft, new Vector2(14, 8), new Vector2(160, 24), 16, TextDim, align: TextAlign.Left);
+        u.Fps = Label(ui, "fps", "", Anchor.TopLeft, new Vector2(232, 74), new Vector2(160, 24), 16, TextDim, align: TextAlign.Left);
         var wallet = Panel(ui, "Wallet", Anchor.TopRight, new Vector2(-16, 14), new Vector2(230, 50), PanelDark, 25, blocks: false).sceneObject;
         Picture(wallet, "Coin", Textures.CoinIcon, Anchor.Left, new Vector2(10, 0), new Vector2(34, 34), Accent);
         u.Coins = Label(wallet, "Coins", "0", Anchor.Stretch, new Vector2(18, 0), new Vector2(-64, 0), 28, Accent, bold: true, align: TextAlign.Right);
@@ -62,10 +60,12 @@ public sealed partial class CityUi
         stack.notices = u.Note;
         stack.first = new Vector2(0, 156);
         u.Waiting = Message(ui, "waitnigPassenger", "Passengers are boarding...", Anchor.Bottom, new Vector2(0, -150), new Vector2(480, 58), Blue);
-        u.TurnOnEngine = Message(ui, "turnOnEngine", "Turn the engine on to drive", Anchor.Top, new Vector2(0, 220), new Vector2(480, 56), Accent);
+        u.TurnOnEngine = Message(ui, "turnOnEngine", "Start the engine: press E or the power button", Anchor.Top, new Vector2(0, 220), new Vector2(560, 56), Accent, active: true);
 
-        u.JobButton = Button(ui, "JobButton", "JOBS", Anchor.TopLeft, new Vector2(16, 40), new Vector2(150, 52), Blue, 26, active: false)
-            .Bind(gp, nameof(Gameplay.JOBS)).Keys("J", Key.J).sceneObject;
+        // Its key (J) is read by the city's key table, which knows which panel is up.
+        u.JobButton = Button(ui, "JobButton", "JOBS", Anchor.TopLeft, new Vector2(232, 16), new Vector2(150, 52), Blue, 26, active: false)
+            .Bind(gp, nameof(Gameplay.JOBS)).sceneObject;
+        KeyCap(u.JobButton, "J");
         // The driving controls carry the horn for both layouts; these two are the slots the controller
         // switches with the control style, left empty so that no second, dead horn shows.
         u.Steeringhorn = Group(ui, "Steeringhorn", active: false);
@@ -74,18 +74,12 @@ public sealed partial class CityUi
         // The map stays hidden by the controller; it is a frame for a later minimap.
         u.Map = Panel(ui, "Map", Anchor.TopLeft, new Vector2(16, 100), new Vector2(220, 220), PanelDark, 16, active: false, blocks: false).sceneObject;
 
-        // Headlights, music and pause panels: their buttons come with the in-level controls.
-        u.Lights = [Textures.Glow, Textures.Glow];
-        u.Lightbtn = Panel(ui, "Lightbtn", Anchor.TopLeft, new Vector2(180, 40), new Vector2(52, 52), PanelDark, 26, active: false, blocks: false).sceneObject;
-        u.LightPanal = Panel(ui, "lightPanal", Anchor.TopLeft, new Vector2(240, 40), new Vector2(220, 60), PanelDark, 14, active: false, blocks: false).sceneObject;
-        u.Musicpanel = Panel(ui, "musicpanel", Anchor.Top, new Vector2(0, 60), new Vector2(360, 80), PanelDark, 16, active: false, blocks: false).sceneObject;
-        u.Musicstopbtn = Group(u.Musicpanel, "musicstopbtn");
-        u.Musicplaybtn = Group(u.Musicpanel, "musicplaybtn", active: false);
-
         // ---- covers and panels over the display --------------------------------------------------
         u.Blackpanel = Cover(canvas, "Blackpanel", new Color(0.02f, 0.03f, 0.05f, 0.86f), blocks: false).sceneObject;
 
         var job = u.JobPanel = Group(canvas, "JobPanel");
+        // Nothing under the job panel can be pressed while it is up.
+        Cover(job, "Shade", new Color(0, 0, 0, 0.25f));
         Panel(job, "Card", Anchor.Center, new Vector2(0, 10), new Vector2(1000, 600), Card, 24);
         Label(job, "Title", "CITY JOBS", Anchor.Center, new Vector2(0, -250), new Vector2(900, 56), 42, Accent, bold: true);
         Label(job, "Hint", "Pick a job: drive to the stop, park in the bay, open the door, take your passengers to the drop-off.",
@@ -122,8 +116,6 @@ public sealed partial class CityUi
 
         u.LoadingPanellevel = Loading(canvas, "LoadingPanellevel", "Getting your job ready...");
         u.LoadingPanel = Loading(canvas, "LoadingPanel", "Off to the streets...");
-        u.PausePanel = Cover(canvas, "PausePanel", new Color(0, 0, 0, 0.6f), active: false).sceneObject;
-        Label(u.PausePanel, "Title", "PAUSED", Anchor.Center, new Vector2(0, -40), new Vector2(600, 80), 56, TextLight, bold: true);
 
         // ---- end of a level ---------------------------------------------------------------------------
         var victory = u.VictoryPanel = Cover(canvas, "victoryPanel", new Color(0, 0, 0, 0.35f), active: false, blocks: true).sceneObject;
@@ -139,11 +131,16 @@ public sealed partial class CityUi
         Label(coinpan, "Title", "WELL DONE!", Anchor.Center, new Vector2(0, -140), new Vector2(600, 64), 48, Accent, bold: true);
         Label(coinpan, "Earned", "Fare  + 20000", Anchor.Center, new Vector2(0, -66), new Vector2(600, 40), 28, TextLight);
         Label(coinpan, "Bonus", "Level bonus  + 500", Anchor.Center, new Vector2(0, -24), new Vector2(600, 40), 28, TextLight);
-        Button(coinpan, "LevelList", "JOBS", Anchor.Center, new Vector2(0, 90), new Vector2(200, 70), Go, 30).Bind(gp, nameof(Gameplay.JOBS)).Keys("J", Key.J);
-        Button(coinpan, "Restart", "RESTART", Anchor.Center, new Vector2(-220, 90), new Vector2(200, 70), Blue, 28).BindIfPresent(gp, "Restart").Keys("R", Key.R);
-        Button(coinpan, "Home", "HOME", Anchor.Center, new Vector2(220, 90), new Vector2(200, 70), Blue, 28).BindIfPresent(gp, "home").Keys("M", Key.M);
+        Button(coinpan, "LevelList", "JOBS", Anchor.Center, new Vector2(0, 90), new Vector2(200, 70), Go, 30).Bind(gp, nameof(Gameplay.JOBS));
+        var again = Button(coinpan, "Restart", "RESTART", Anchor.Center, new Vector2(-220, 90), new Vector2(200, 70), Blue, 28).Bind(gp, nameof(Gameplay.Restart));
+        var leave = Button(coinpan, "Home", "HOME", Anchor.Center, new Vector2(220, 90), new Vector2(200, 70), Blue, 28).Bind(gp, nameof(Gameplay.home));
+        KeyCap(again.sceneObject, "R");
+        KeyCap(leave.sceneObject, "Q");
+        KeyCap(coinpan.transform.Find("LevelList")!.sceneObject, "J");
+        (u.CoinRestart, u.CoinHome, u.CoinJobs) = (again, leave, coinpan.transform.Find("LevelList")!.sceneObject.Get<Button>()!);
 
         u.BuildFuelPanel(gp, canvas, ui);
+        u.BuildControls(gp, canvas, ui);
 
         u.UnlockMode = Message(canvas, "UnlockMode", "Off-road mode unlocked!", Anchor.Top, new Vector2(0, 300), new Vector2(520, 60), Go);
         return u;
