@@ -192,11 +192,15 @@ public sealed class DrivingOverlay : Behaviour
         cue.picture = OverlayArt.HornCue;
         cue.catchesPointer = false;
         o.hornCue.Hide();
-        // The keys that do the same, for the key caps (the driver reads them itself).
-        foreach (var (name, key) in new[] { ("Left", "A"), ("Right", "D"), ("Brake", "S"), ("Throttle", "W"), ("Horn", "H"), ("Wheel", "A  D") })
+        // The keys that do the same, as the player has set them, for the key caps (the driver reads them itself).
+        foreach (var (name, key) in new[]
+        {
+            ("Left", CapOf(DriveAction.SteerLeft)), ("Right", CapOf(DriveAction.SteerRight)), ("Brake", CapOf(DriveAction.Brake)),
+            ("Throttle", CapOf(DriveAction.Accelerate)), ("Horn", CapOf(DriveAction.Horn)), ("Wheel", CapOf(DriveAction.SteerLeft) + "  " + CapOf(DriveAction.SteerRight)),
+        })
             go.transform.Find(name)!.sceneObject.Add<KeyCap>().label = key;
 
-        ViewButton(go, o, "Camera", new Vector2(-30, 0), OverlayArt.CameraIcon, nameof(CycleCamera), "C");
+        ViewButton(go, o, "Camera", new Vector2(-30, 0), OverlayArt.CameraIcon, nameof(CycleCamera), CapOf(DriveAction.Camera));
         ViewButton(go, o, "TopView", new Vector2(-30, 105), OverlayArt.TopViewIcon, nameof(ToggleTopView), "T");
 
         var speed = new SceneObject("Speed", go);
@@ -208,6 +212,14 @@ public sealed class DrivingOverlay : Behaviour
 
         o.ApplyLayout();
         return go;
+    }
+
+    /// <summary>The first key set for an action, as a cap reads it ("" when the player cleared both).</summary>
+    static string CapOf(DriveAction a)
+    {
+        for (int slot = 0; slot < KeyBindings.Slots; slot++)
+            if (KeyBindings.Get(a, slot) is var k && k != Key.None) return KeyBindings.KeyName(k);
+        return "";
     }
 
     static void ViewButton(SceneObject canvas, DrivingOverlay o, string name, Vector2 at, Texture picture, string operation, string key)
