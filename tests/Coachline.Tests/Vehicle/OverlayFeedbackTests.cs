@@ -67,4 +67,16 @@ public class OverlayFeedbackTests
         Assert.True(t.Bus.command.throttle > 0);
         t.H.Input.SetPointer(at, false);
     }
+
+    [Fact]
+    public void The_key_caps_of_the_driving_controls_name_the_keys_as_the_player_set_them()
+    {
+        var h = new TestHost();
+        KeyBindings.Set(DriveAction.Horn, 0, Key.G);
+        KeyBindings.Clear(DriveAction.Accelerate, 0); // only Up is left
+        h.Load("proving-ground");
+        Assert.Equal("G", h.Get<KeyCap>("KovCanvas/Horn").label);
+        Assert.Equal("Up", h.Get<KeyCap>("KovCanvas/Throttle").label);
+        Assert.Equal("C", h.Get<KeyCap>("KovCanvas/Camera").label);
+    }
 }

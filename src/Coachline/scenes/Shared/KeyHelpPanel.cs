@@ -34,7 +34,7 @@ public static class KeyHelpPanel
     [
         ("1 \u2013 9, 0", "Pick a job"),
         ("Tab  \u2190 \u2191 \u2192 \u2193", "Move between buttons"),
-        ("Enter", "Press the marked button, start the job"),
+        ("Enter", "Press the marked button"),
         ("Enter  O", "Open the door at the stop"),
         ("J  F", "Jobs, free drive"),
         ("F1", "This help"),
