@@ -147,6 +147,7 @@ public sealed class GameWindow
         bool fixedStep = _o.Frames != null || (_o.Screenshot != null && !_o.Bench);
         int? limit = _o.FrameLimit;
         var bench = new FrameBreakdown();
+        TimeSpan cpuAtStart = default;
         Span<double> parts = stackalloc double[Enum.GetValues<FramePart>().Length];
         double last = 0;
         int frame = 0;
@@ -219,6 +220,7 @@ public sealed class GameWindow
             if (!fixedStep && !_o.Bench) _pacer.EndFrame();
 
             frame++;
+            if (_o.Bench && frame == Options.BenchWarmup) cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
             if (_o.Bench && frame > Options.BenchWarmup)
             {
                 parts[(int)FramePart.Simulation] = (t2 - t1) * 1000;
@@ -236,6 +238,8 @@ public sealed class GameWindow
             _out.WriteLine($"bench: scene {sceneName}, {bench.PlainFrames + bench.SplitFrames} frames after {Options.BenchWarmup} warm-up, {_rt.ScreenWidth}x{_rt.ScreenHeight}, quality {QualityPresets.Current}, render scale {QualityPresets.renderScale.ToString(System.Globalization.CultureInfo.InvariantCulture)}, no frame cap");
             _out.Write(bench.Report());
             _out.WriteLine(FormattableString.Invariant($"bench: {1000 / FrameStats.Median(bench.FrameMs):0} frames per second at the median"));
+            double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalMilliseconds / (bench.PlainFrames + bench.SplitFrames);
+            _out.WriteLine(FormattableString.Invariant($"bench: CPU time of all threads {cpuMs:0.0} ms a frame (a software rasteriser's work included; steadier than the frame time on a busy machine)"));
             if (PeakMemory.Megabytes() is { } peak) _out.WriteLine(FormattableString.Invariant($"bench: peak resident memory {peak:0} MB"));
             _out.WriteLine($"bench: renderer ({renderer.GpuName}): {renderer.Describe()}");
             if (renderer.RedrawReport() is { } redraws) _out.WriteLine(redraws);

@@ -69,13 +69,9 @@ public sealed partial class SceneRenderer
         if (RainStreaksDrawn == 0) return;
         _rainStream.Upload(_rainV, RainStreaksDrawn * 4, _rainI, RainStreaksDrawn * 6);
 
-        BindMaterial(_rainMat, baked: true);
-        if (!_boundIdentity)
-        {
-            Gl.Matrix(_lModel, Matrix4x4.Identity);
-            Gl.Matrix(_lNormal, Matrix4x4.Identity);
-            _boundIdentity = true;
-        }
+        var p = UseLit(Shaders.Lit.Unlit | (_view.fogDensity > 0 ? Shaders.Lit.Fog : Shaders.Lit.None));
+        BindMaterial(p, _rainMat, baked: true);
+        BindIdentity(p);
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthMask();

@@ -21,10 +21,15 @@ public sealed partial class SceneRenderer
 
     const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlFramebuffer = 0x8D40, GlColorBufferBit = 0x4000;
 
-    Shader _redraw;
-    bool _redrawTried;
-    int _rAmount, _rColor, _rTex1;
-    int _rTransition, _rFlipB, _rAspect, _rOrigin, _rScreen, _rCells, _rInvCells, _rSizeB, _rInvSizeB;
+    /// <summary>The redraw's program for one transition (compiled when first needed) and where its settings go.</summary>
+    sealed class RedrawProgram
+    {
+        public Shader shader;
+        public int amount, color, flipB, origin, screen, cells, invCells, sizeB, invSizeB;
+    }
+
+    readonly RedrawProgram?[] _redraws = new RedrawProgram?[TransitionShader.Modes];
+    readonly bool[] _redrawFailed = new bool[TransitionShader.Modes];
     RenderTexture2D _copy;
     readonly Coachline.Engine.Texture _white = new Coachline.Engine.Texture("white", 1, 1).Fill((_, _) => Coachline.Engine.Color.white);
 
@@ -42,22 +47,25 @@ public sealed partial class SceneRenderer
         {{TransitionShader.Functions}}
         void main() {
             float t = clamp(uAmount, 0.0, 1.0);
-            if (uTransition == 2) {
-                // The second picture pushes the camera's aside, from the left.
-                float x = vUV.x;
-                if (x < t) {
-                    vec2 bp = transitionB(vec2(x - t + 1.0, vUV.y)) * uScreen;
-                    finalColor = vec4(texelFetch(texture1, ivec2(fract(bp * uInvSizeB) * uSizeB), 0).rgb * uColor.rgb, 1.0);
-                } else {
-                    finalColor = vec4(texelFetch(texture0, ivec2(vec2(x - t, vUV.y) * uScreen), 0).rgb, 1.0);
-                }
-                return;
+        #if defined(SLIDE)
+            // The second picture pushes the camera's aside, from the left.
+            float x = vUV.x;
+            if (x < t) {
+                vec2 bp = transitionB(vec2(x - t + 1.0, vUV.y)) * uScreen;
+                finalColor = vec4(texelFetch(texture1, ivec2(fract(bp * uInvSizeB) * uSizeB), 0).rgb * uColor.rgb, 1.0);
+            } else {
+                finalColor = vec4(texelFetch(texture0, ivec2(vec2(x - t, vUV.y) * uScreen), 0).rgb, 1.0);
             }
+        #else
             // Halftone dots or a cross-fade: each picture is read only where it shows. No read in this
             // shader is filtered (on a software rasteriser one filtered read anywhere makes every pixel
             // pay for it): the copy is pixel for pixel, and the second picture, carrying the material's
             // colour, is repeated across the screen at its own size.
-            float cover = uTransition == 1 ? halftoneCoverIn(vUV, t, uCells, uInvCells) : t;
+        #if defined(HALFTONE)
+            float cover = halftoneCoverIn(vUV, t, uCells, uInvCells);
+        #else
+            float cover = t;
+        #endif
             vec3 c = vec3(0.0);
             if (cover < 1.0) c = texelFetch(texture0, ivec2(gl_FragCoord.xy) - uOrigin, 0).rgb;
             if (cover > 0.0) {
@@ -66,6 +74,7 @@ public sealed partial class SceneRenderer
                 c = mix(c, second, cover);
             }
             finalColor = vec4(c, 1.0);
+        #endif
         }
         """;
 
@@ -92,7 +101,6 @@ public sealed partial class SceneRenderer
         if (list.Count == 0) return;
         try
         {
-            if (!EnsureRedrawShader()) return;
             long start = 0;
             if (MeasureRedraws) { GlProcs.WaitForGpu(); start = System.Diagnostics.Stopwatch.GetTimestamp(); }
             bool drew = false;
@@ -106,28 +114,29 @@ public sealed partial class SceneRenderer
         finally { list.Clear(); }
     }
 
-    bool EnsureRedrawShader()
+    /// <summary>The redraw program for <paramref name="mode"/>; null when the driver cannot compile it.</summary>
+    RedrawProgram? RedrawProgramFor(int mode)
     {
-        if (_redraw.Id != 0) return true;
-        if (_redrawTried) return false;
-        _redrawTried = true;
-        _redraw = RL.LoadShaderFromMemory(Shaders.OverlayVertex, RedrawFragment);
-        if (_redraw.Id == 0 || _redraw.Id == Rlgl.GetShaderIdDefault())
+        if (_redraws[mode] is { } made) return made;
+        if (_redrawFailed[mode]) return null;
+        var shader = RL.LoadShaderFromMemory(Shaders.OverlayVertex, TransitionShader.ForMode(RedrawFragment, mode));
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
         {
-            _redraw = default;
+            _redrawFailed[mode] = true;
             Report("renderer: the camera-image shader did not compile; camera effects are left out");
-            return false;
+            return null;
         }
-        int L(string n) => RL.GetShaderLocation(_redraw, n);
-        _rAmount = L("uAmount"); _rColor = L("uColor"); _rTex1 = L("texture1");
-        _rTransition = L("uTransition"); _rFlipB = L("uFlipB"); _rAspect = L("uTransAspect");
-        _rOrigin = L("uOrigin"); _rScreen = L("uScreen");
-        _rCells = L("uCells"); _rInvCells = L("uInvCells"); _rSizeB = L("uSizeB"); _rInvSizeB = L("uInvSizeB");
-        Rlgl.EnableShader(_redraw.Id);
+        int L(string n) => RL.GetShaderLocation(shader, n);
+        var p = new RedrawProgram
+        {
+            shader = shader, amount = L("uAmount"), color = L("uColor"), flipB = L("uFlipB"), origin = L("uOrigin"), screen = L("uScreen"),
+            cells = L("uCells"), invCells = L("uInvCells"), sizeB = L("uSizeB"), invSizeB = L("uInvSizeB"),
+        };
+        Rlgl.EnableShader(shader.Id);
         Gl.Int1(L("texture0"), 0);
-        Gl.Int1(_rTex1, 1);
+        Gl.Int1(L("texture1"), 1);
         Rlgl.DisableShader();
-        return true;
+        return _redraws[mode] = p;
     }
 
     /// <summary>Draws the camera's picture again through <paramref name="m"/>; false when that would leave it as it is.</summary>
@@ -137,6 +146,7 @@ public sealed partial class SceneRenderer
         float t = TransitionValue(m);
         // At 0 every transition shows the first picture, the camera's own: nothing to do.
         if (t <= 0) return false;
+        if (RedrawProgramFor(TransitionShader.ModeOf(m.shader)) is not { } p) return false;
         // At 1 it shows only the second: the camera's picture need not be read.
         bool needsPicture = t < 1;
         if (_copy.Id == 0 || _copy.Texture.Width != w || _copy.Texture.Height != h)
@@ -164,22 +174,21 @@ public sealed partial class SceneRenderer
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();
-        Rlgl.EnableShader(_redraw.Id);
-        Gl.Float1(_rAmount, t);
-        Gl.Vec4(_rColor, m.color.ToVector4());
-        Gl.Int1(_rTransition, TransitionShader.ModeOf(m.shader));
-        Gl.Float1(_rFlipB, m.IsKeywordEnabled(Coachline.AnimationEffectHelper.FlipY) ? 1f : 0f);
-        Gl.Float1(_rAspect, (float)w / h);
-        Int2(_rOrigin, x0, glY);
-        Gl.Vec2(_rScreen, new Vector2(w, h));
+        Rlgl.EnableShader(p.shader.Id);
+        ForgetProgram();
+        Gl.Float1(p.amount, t);
+        Gl.Vec4(p.color, m.color.ToVector4());
+        Gl.Float1(p.flipB, m.IsKeywordEnabled(Coachline.AnimationEffectHelper.FlipY) ? 1f : 0f);
+        Int2(p.origin, x0, glY);
+        Gl.Vec2(p.screen, new Vector2(w, h));
         var cells = TransitionShader.CellsFor((float)w / h);
-        Gl.Vec2(_rCells, cells);
-        Gl.Vec2(_rInvCells, Vector2.One / cells);
+        Gl.Vec2(p.cells, cells);
+        Gl.Vec2(p.invCells, Vector2.One / cells);
         Rlgl.ActiveTextureSlot(0); Rlgl.EnableTexture(_copy.Texture.Id);
         var b = m.GetTexture(Coachline.TransitionMaterial.TextureB) ?? _white;
         var sizeB = new Vector2(Math.Max(1, b.width), Math.Max(1, b.height));
-        Gl.Vec2(_rSizeB, sizeB);
-        Gl.Vec2(_rInvSizeB, Vector2.One / sizeB);
+        Gl.Vec2(p.sizeB, sizeB);
+        Gl.Vec2(p.invSizeB, Vector2.One / sizeB);
         Rlgl.ActiveTextureSlot(1); Rlgl.EnableTexture(_textures.Get(b, _frame));
         DrawFullscreen();
         Rlgl.ActiveTextureSlot(1); Rlgl.DisableTexture();
@@ -189,7 +198,7 @@ public sealed partial class SceneRenderer
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthTest();
         Rlgl.DisableScissorTest();
-        _boundMaterial = null; _boundTex0 = _boundTex1 = uint.MaxValue;
+        _boundTex0 = _boundTex1 = uint.MaxValue;
         return true;
     }
 
@@ -208,8 +217,11 @@ public sealed partial class SceneRenderer
     {
         if (_copy.Id != 0) RL.UnloadRenderTexture(_copy);
         _copy = default;
-        if (_redraw.Id != 0) RL.UnloadShader(_redraw);
-        _redraw = default;
-        _redrawTried = false;
+        for (int i = 0; i < _redraws.Length; i++)
+        {
+            if (_redraws[i] is { } p) RL.UnloadShader(p.shader);
+            _redraws[i] = null;
+            _redrawFailed[i] = false;
+        }
     }
 }

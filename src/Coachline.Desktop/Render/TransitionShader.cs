@@ -3,10 +3,30 @@ namespace Coachline.Desktop.Render;
 /// <summary>
 /// GLSL shared by every shader that draws a transition material: the 3D lighting shader, UI images
 /// and the camera-image pass. A transition shows "_MainTex" (texture a) at 0 and "_MainTexB"
-/// (texture b) at 1 of its float; how it gets there is the material's shader.
+/// (texture b) at 1 of its float; how it gets there is the material's shader, compiled in by a
+/// define (HALFTONE, SLIDE; neither: a cross-fade), since a software rasteriser would run every side
+/// of an "if" on a uniform for every pixel.
 /// </summary>
 static class TransitionShader
 {
+    public const int CrossFade = 0, HalftoneDots = 1, SlideAcross = 2;
+    public const int Modes = 3;
+
+    /// <summary>Which transition a material's shader name asks for.</summary>
+    public static int ModeOf(string? shader) => shader switch
+    {
+        Coachline.TransitionMaterial.Halftone => HalftoneDots,
+        Coachline.TransitionMaterial.Slide => SlideAcross,
+        _ => CrossFade,
+    };
+
+    /// <summary><paramref name="source"/> with the define of <paramref name="mode"/> after its version line.</summary>
+    public static string ForMode(string source, int mode)
+    {
+        string define = mode switch { HalftoneDots => "#define HALFTONE\n", SlideAcross => "#define SLIDE\n", _ => "" };
+        return source.Replace("#version 330\n", "#version 330\n" + define, StringComparison.Ordinal);
+    }
+
     /// <summary>Dot cells across the shorter side of a picture.</summary>
     public const float Cells = 26f;
 
@@ -17,21 +37,10 @@ static class TransitionShader
         return aspect >= 1 ? new(Cells * aspect, Cells) : new(Cells, Cells / aspect);
     }
 
-    /// <summary>uTransition values.</summary>
-    public const int CrossFade = 0, HalftoneDots = 1, SlideAcross = 2;
-
-    /// <summary>0 cross-fade, 1 halftone dots, 2 slide; the shader name of a material picks it.</summary>
-    public static int ModeOf(string? shader) => shader switch
-    {
-        Coachline.TransitionMaterial.Halftone => HalftoneDots,
-        Coachline.TransitionMaterial.Slide => SlideAcross,
-        _ => CrossFade,
-    };
-
     // uFlipB: texture b is read upside down ("_FlipY"). uTransAspect: width over height of what is
-    // drawn, so the dots stay round; 26 dot cells across its shorter side. Dots grow in a sweep from the top left so the change travels.
+    // drawn, so the dots stay round; 26 dot cells across its shorter side. Dots grow in a sweep from
+    // the top left, so the change travels across the picture.
     public const string Functions = """
-        uniform int uTransition;
         uniform float uFlipB;
         uniform float uTransAspect;
         vec2 transitionB(vec2 uv) { return uFlipB > 0.5 ? vec2(uv.x, 1.0 - uv.y) : uv; }
@@ -50,19 +59,16 @@ static class TransitionShader
         }
         vec4 transitionSample(sampler2D a, sampler2D b, vec2 uv, float t, vec4 tintB) {
             t = clamp(t, 0.0, 1.0);
-            if (uTransition == 2) {
-                float x = fract(uv.x);
-                if (x < t) return texture(b, transitionB(vec2(x - t + 1.0, uv.y))) * tintB;
-                return texture(a, vec2(x - t, uv.y));
-            }
-            if (uTransition == 1) {
-                // Only the pictures a pixel shows are read: most pixels show one of the two.
-                float cover = halftoneCover(uv, t);
-                if (cover <= 0.0) return texture(a, uv);
-                if (cover >= 1.0) return texture(b, transitionB(uv)) * tintB;
-                return mix(texture(a, uv), texture(b, transitionB(uv)) * tintB, cover);
-            }
+        #if defined(SLIDE)
+            float x = fract(uv.x);
+            vec4 fromB = texture(b, transitionB(vec2(x - t + 1.0, uv.y))) * tintB;
+            vec4 fromA = texture(a, vec2(x - t, uv.y));
+            return x < t ? fromB : fromA;
+        #elif defined(HALFTONE)
+            return mix(texture(a, uv), texture(b, transitionB(uv)) * tintB, halftoneCover(uv, t));
+        #else
             return mix(texture(a, uv), texture(b, transitionB(uv)) * tintB, t);
+        #endif
         }
         """;
 }

@@ -40,25 +40,30 @@ public sealed class UiTransitions : IDisposable
         void main() { finalColor = transitionSample(texture0, texture1, vUV, uAmount, vec4(1.0)) * vColor; }
         """;
 
-    Shader _shader;
-    bool _tried, _failed;
-    int _amount, _tex1, _mode, _flip, _aspect;
+    /// <summary>The program for one transition (compiled when first needed) and where its settings go.</summary>
+    sealed class Program
+    {
+        public Shader shader;
+        public int amount, tex1, flip, aspect;
+    }
+
+    readonly Program?[] _programs = new Program?[TransitionShader.Modes];
+    readonly bool[] _failed = new bool[TransitionShader.Modes];
 
     /// <summary>Draws the material's pictures into <paramref name="dst"/>; false when it has none (the image is then drawn as usual).</summary>
     public bool Draw(EngineMaterial m, Rect dst, RlColor tint, UiTextures textures)
     {
         var a = m.GetTexture(Coachline.TransitionMaterial.TextureA);
-        if (a == null || a.width <= 0 || a.height <= 0 || !Ready()) return false;
+        if (a == null || a.width <= 0 || a.height <= 0 || ProgramFor(TransitionShader.ModeOf(m.shader)) is not { } p) return false;
         var b = m.GetTexture(Coachline.TransitionMaterial.TextureB) ?? a;
         var ta = textures.Get(a);
         var tb = textures.Get(b);
         float t = m.HasProperty("_Progress") ? m.GetFloat("_Progress") : m.HasProperty("_Position") ? m.GetFloat("_Position") : m.GetFloat("_Blend");
-        Raylib.BeginShaderMode(_shader);
-        Raylib.SetShaderValue(_shader, _amount, t, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _mode, TransitionShader.ModeOf(m.shader), ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_shader, _flip, m.IsKeywordEnabled(Coachline.AnimationEffectHelper.FlipY) ? 1f : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _aspect, dst.height > 0 ? dst.width / dst.height : 1f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValueTexture(_shader, _tex1, tb);
+        Raylib.BeginShaderMode(p.shader);
+        Raylib.SetShaderValue(p.shader, p.amount, t, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(p.shader, p.flip, m.IsKeywordEnabled(Coachline.AnimationEffectHelper.FlipY) ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(p.shader, p.aspect, dst.height > 0 ? dst.width / dst.height : 1f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValueTexture(p.shader, p.tex1, tb);
         Raylib.DrawTexturePro(ta, new Rectangle(0, 0, ta.Width, ta.Height), new Rectangle(dst.x, dst.y, dst.width, dst.height), Vector2.Zero, 0, tint);
         Raylib.EndShaderMode();
         return true;
@@ -68,24 +73,29 @@ public sealed class UiTransitions : IDisposable
     public static float AspectOf(EngineMaterial m) =>
         m.GetTexture(Coachline.TransitionMaterial.TextureA) is { width: > 0, height: > 0 } a ? a.width / (float)a.height : 1f;
 
-    bool Ready()
+    Program? ProgramFor(int mode)
     {
-        if (_tried) return !_failed;
-        _tried = true;
-        _shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        _failed = _shader.Id == 0 || _shader.Id == Rlgl.GetShaderIdDefault();
-        if (_failed) return false;
-        _amount = Raylib.GetShaderLocation(_shader, "uAmount");
-        _tex1 = Raylib.GetShaderLocation(_shader, "texture1");
-        _mode = Raylib.GetShaderLocation(_shader, "uTransition");
-        _flip = Raylib.GetShaderLocation(_shader, "uFlipB");
-        _aspect = Raylib.GetShaderLocation(_shader, "uTransAspect");
-        return true;
+        if (_programs[mode] is { } made) return made;
+        if (_failed[mode]) return null;
+        var shader = Raylib.LoadShaderFromMemory(Vertex, TransitionShader.ForMode(Fragment, mode));
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) { _failed[mode] = true; return null; }
+        return _programs[mode] = new Program
+        {
+            shader = shader,
+            amount = Raylib.GetShaderLocation(shader, "uAmount"),
+            tex1 = Raylib.GetShaderLocation(shader, "texture1"),
+            flip = Raylib.GetShaderLocation(shader, "uFlipB"),
+            aspect = Raylib.GetShaderLocation(shader, "uTransAspect"),
+        };
     }
 
     public void Dispose()
     {
-        if (_tried && !_failed) Raylib.UnloadShader(_shader);
-        _tried = false;
+        for (int i = 0; i < _programs.Length; i++)
+        {
+            if (_programs[i] is { } p) Raylib.UnloadShader(p.shader);
+            _programs[i] = null;
+            _failed[i] = false;
+        }
     }
 }

@@ -91,6 +91,20 @@ public class MenuStartTests
     }
 
     [Fact]
+    public void Leaving_before_the_opening_is_over_still_brings_every_button_back_in_place()
+    {
+        var m = MenuHost.Open(settle: false);
+        var sliding = m.H.Find("Canvas/Main").GetAllInChildren<UiMotion>(includeInactive: true).Select(u => u.transform).ToList();
+        m.H.Seconds(0.8);
+        Assert.Contains(sliding, t => t.localPosition.X != 0);
+        m.Press("Main/Garage");
+        m.H.Seconds(MainMenu.StartScene1Delay);
+        m.Press("Store/Back");
+        Assert.All(sliding, t => Assert.Equal(0f, t.localPosition.X));
+        Assert.Equal(new System.Numerics.Vector2(-28, -28), m.H.Get<UiRect>("Main/QuickDrive").offset);
+    }
+
+    [Fact]
     public void The_store_request_of_a_level_opens_the_garage_and_is_used_up()
     {
         var h = new TestHost();
@@ -121,6 +135,24 @@ public class MenuStartTests
         host.Runtime.ScreenHeight = h;
         MenuHost.Open(host, settle: false);
         Assert.Equal(fov, Camera.Viewer!.fieldOfView);
+    }
+
+    [Theory]
+    [InlineData(2560, 1080)]
+    [InlineData(1024, 768)]
+    [InlineData(800, 450)]
+    [InlineData(1080, 1920)]
+    public void Every_panel_stays_whole_on_screen_in_a_window_of_any_shape(int w, int h)
+    {
+        var host = new TestHost();
+        host.Runtime.ScreenWidth = w;
+        host.Runtime.ScreenHeight = h;
+        var m = MenuHost.Open(host);
+        foreach (var path in new[] { "Main/Profile", "Main/Quit", "Main/QuickDrive", "Modes/Card", "Settings/Card", "Store/Deal", "Store/Right", "ProfileEditor/Card", "Exit/Card" })
+        {
+            var r = host.Runtime.UI.ScreenRect(host.Get<UiRect>(path));
+            Assert.True(r.x >= -0.5f && r.y >= -0.5f && r.xMax <= w + 0.5f && r.yMax <= h + 0.5f, $"{path} at {r} in a {w}x{h} window");
+        }
     }
 
     [Fact]

@@ -32,10 +32,16 @@ public class MenuToCityTests
         Assert.Equal(5000, m.Coins);
         Assert.Equal(VehicleSettings.ForModel(2).TopSpeedKmh, gp.PlayerController.topSpeedKmh);
 
-        // The city's store button asks for the garage and goes to the menu.
-        Gameplay.Storecheck = true;
-        Scene.Load(Scenes.SceneCatalog.MainMenu);
-        h.Step();
+        // The whole of job 1 with the bought bus, then the pause panel's bus store button back to the garage.
+        var d = new City.CityDriver(h);
+        d.PlayJob(0);
+        Assert.Same(h.Find("/Bus3"), d.Bus);
+        h.Press("coinpan/LevelList");
+        h.Until(() => h.TryFind("JobPanel/Level2") is { IsShown: true }, 3, "the job panel again");
+        new City.CityDriver(h).StartJob(1);
+        h.Press("ui/Pause");
+        h.Until(() => !AdService.Instance.InterstitialVisible, 10, "the interstitial closed");
+        h.Press("PausePanel/Store");
         h.Step();
         Assert.Equal(2, h.Scene.buildIndex);
         Assert.True(h.Find("Canvas/Store").IsShown);
