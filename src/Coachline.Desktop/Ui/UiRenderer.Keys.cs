@@ -10,7 +10,6 @@ namespace Coachline.Desktop.Ui;
 /// <summary>What the UI shows of the keyboard and the pointer: key caps, the focus ring, hover and pressed looks.</summary>
 public sealed partial class UiRenderer
 {
-    static readonly RlColor CapFace = new(250, 250, 246, 240), CapInk = new(24, 28, 36, 255), CapEdge = new(24, 28, 36, 200);
     static readonly RlColor FocusRing = new(255, 214, 90, 255);
 
     /// <summary>A control under the pointer is lit a little; one held down (or just pressed by its key) is darker.</summary>
@@ -35,22 +34,19 @@ public sealed partial class UiRenderer
         }
         if (!ui.KeyboardInUse || go.Get<KeyCap>() is not { enabled: true } cap || cap.label.Length == 0) return;
         bool live = go.Get<UiControl>() is not { } c || c.interactable;
-        DrawKeyCap(cap.label, px, live);
+        // A round control carries its key on its rim, not out at the corner of its square.
+        bool round = go.Get<EngineImage>() is { } img && (img.picture != null || img.cornerRadius * 2 >= MathF.Min(px.width, px.height) / _k - 0.5f);
+        DrawKeyCap(cap.label, px, live, round, cap.below);
     }
 
-    /// <summary>A small key, half over the control's top right corner, with the key's name on it.</summary>
-    void DrawKeyCap(string label, Rect control, bool live)
+    /// <summary>A small key with the key's name on it, half over the control's top right corner (or its rim at the top right).</summary>
+    void DrawKeyCap(string label, Rect control, bool live, bool round, bool below)
     {
-        float size = 15 * _k, h = MathF.Round(26 * _k), pad = 7 * _k;
-        float w = MathF.Max(h, _fonts.Measure(label, size, true) + 2 * pad);
-        var cap = new Rect(MathF.Round(control.xMax - w * 0.8f), MathF.Round(control.y - h * 0.3f), w, h);
-        byte a = live ? (byte)255 : (byte)130;
-        // A key has a darker base under its face.
-        Draw2D.Rounded(cap with { y = cap.y + 2 * _k }, 6 * _k, new RlColor(CapEdge.R, CapEdge.G, CapEdge.B, (byte)(CapEdge.A * a / 255)));
-        Draw2D.Rounded(cap, 6 * _k, new RlColor(CapFace.R, CapFace.G, CapFace.B, (byte)(CapFace.A * a / 255)));
-        Draw2D.RoundedOutline(cap, 6 * _k, MathF.Max(1, 1.2f * _k), new RlColor(CapEdge.R, CapEdge.G, CapEdge.B, (byte)(CapEdge.A * a / 255)));
-        float tw = _fonts.Measure(label, size, true);
-        float ds = FontCache.DrawSize(size);
-        _fonts.Draw(label, new Vector2(MathF.Round(cap.x + (w - tw) / 2), MathF.Round(cap.y + (h - ds) / 2)), size, true, new RlColor(CapInk.R, CapInk.G, CapInk.B, a));
+        var size = KeyCapArt.Size(_fonts, label, _k);
+        float w = size.X, h = size.Y, up = below ? 1 : -1;
+        var at = round
+            ? control.center + new Vector2(0.707f * control.width / 2, up * 0.707f * control.height / 2) - new Vector2(w * 0.3f, below ? h * 0.3f : h * 0.7f)
+            : new Vector2(control.xMax - w * 0.8f, below ? control.yMax - h * 0.7f : control.y - h * 0.3f);
+        KeyCapArt.Draw(_fonts, label, at, _k, live);
     }
 }

@@ -31,7 +31,8 @@ sealed class KeyboardNavigation
     public void Process(InputState input, double now)
     {
         bool pointerPress = false;
-        foreach (var e in input.PointerEdges) pointerPress |= e.down;
+        var edges = input.PointerEdges;
+        for (int i = 0; i < edges.Count; i++) pointerPress |= edges[i].down;
         if (pointerPress) { KeyboardInUse = false; Focus = null; }
         else if (input.KeysPressed.Count > 0) KeyboardInUse = true;
         else if (input.AnyPadButtonPressed) KeyboardInUse = false;

@@ -240,6 +240,8 @@ public sealed class KeyCap : Behaviour
 {
     public string label = "";
     public Key[] keys = [];
+    /// <summary>Drawn at the bottom right instead of the top right (where something sits just above the control).</summary>
+    public bool below;
 }
 
 /// <summary>Pointer event details for widgets that want press, hold and drag.</summary>

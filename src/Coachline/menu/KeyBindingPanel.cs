@@ -5,7 +5,8 @@ namespace Coachline;
 /// <summary>
 /// The list of driving keys on the settings panel: press a key's button, then the new key. Escape
 /// cancels, Delete or Backspace empties the slot, a key the menus keep for themselves is refused. Keys
-/// given to two actions are marked, and the note says which.
+/// given to two actions, or one the levels use for a button of their own, are marked, and the note
+/// says which.
 /// </summary>
 public class KeyBindingPanel : Behaviour
 {
@@ -44,10 +45,14 @@ public class KeyBindingPanel : Behaviour
         KeyBindings.ResetToDefaults();
     }
 
-    public override void OnDisabled() => _waiting = -1;
-
     public override void OnFrame()
     {
+        // Out of sight (another page, the panel closed) a slot stops waiting and nothing needs showing.
+        if (!note.sceneObject.IsShown)
+        {
+            _waiting = -1;
+            return;
+        }
         // The press that started the wait (Enter on a focused button) is not the new key.
         if (_waiting >= 0 && Clock.FrameCount > _waitingSince) TakeKey();
         Show();
@@ -77,10 +82,13 @@ public class KeyBindingPanel : Behaviour
             var key = KeyBindings.Get(action, slot);
             slotLabel[i].text = i == _waiting ? "press a key…" : KeyBindings.KeyName(key);
             var others = KeyBindings.ConflictsOf(action, slot);
-            bool clash = others.Count > 0;
+            bool level = KeyBindings.LevelKeys.TryGetValue(key, out var use);
+            bool clash = others.Count > 0 || level;
             if (i < slotConflict.Length && slotConflict[i].active != clash) slotConflict[i].active = clash;
-            if (clash && conflict == null)
+            if (others.Count > 0 && conflict == null)
                 conflict = $"{KeyBindings.KeyName(key)} is set for both {KeyBindings.Label(action)} and {KeyBindings.Label(others[0])}.";
+            else if (level && conflict == null)
+                conflict = $"{KeyBindings.KeyName(key)} is also the key for {use} in the levels.";
         }
         if (_waiting >= 0)
         {

@@ -47,6 +47,8 @@ public partial class MainMenu : Behaviour
     {
         Device.sleepTimeout = Display.NeverSleep;
         Clock.TimeScale = 1f;
+        // A level left from its pause panel (store, home) leaves the whole game muted; the menu is never silent.
+        Listener.volume = 1f;
         var ads = AdService.Instance;
         ads.HideBottomLeftBanner();
         ads.HideBottomRightBanner();
@@ -92,7 +94,10 @@ public partial class MainMenu : Behaviour
     {
         try
         {
-            Main.Get<Animation>()!.enabled = false;
+            var intro = Main.Get<Animation>()!;
+            // Hidden before the intro was over (the garage opened early), the panel is put where the intro ends.
+            if (intro.clip is { } clip) clip.Sample(Main.transform, clip.length);
+            intro.enabled = false;
         }
         catch (Exception e)
         {

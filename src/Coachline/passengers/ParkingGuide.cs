@@ -96,21 +96,36 @@ public sealed class ParkingGuide : Behaviour
         float frontR = MathF.Max(R(fr), R(fl)), rearR = MathF.Max(R(rr), R(rl));
         float inner = zoneLine - halfWidth;
 
-        var parts = new List<string>(2);
         // Along the bay: aim the bus's middle at the bay's middle, which leaves room both ways.
         float toMiddle = -F(centre);
-        if (!inFront && frontF < F(f1) - halfZone) parts.Add($"pull forward {Metres(toMiddle)} m");
-        else if (!inBack && rearF > F(f2) + halfZone) parts.Add($"back up {Metres(-toMiddle)} m");
+        string? move = null;
+        int metres = 0;
+        if (!inFront && frontF < F(f1) - halfZone) (move, metres) = ("pull forward", Metres(toMiddle));
+        else if (!inBack && rearF > F(f2) + halfZone) (move, metres) = ("back up", Metres(-toMiddle));
 
         bool frontOut = !inFront && frontR < inner, rearOut = !inBack && rearR < inner;
-        if (frontOut && rearOut) parts.Add("closer to the kerb");
-        else if (frontOut) parts.Add("front closer to the kerb");
-        else if (rearOut) parts.Add("back end closer to the kerb");
+        string? across = frontOut && rearOut ? "closer to the kerb" : frontOut ? "front closer to the kerb" : rearOut ? "back end closer to the kerb" : null;
 
-        if (parts.Count == 0) parts.Add(inFront ? "back up 1 m" : inBack ? "pull forward 1 m" : "almost there: ease in");
-        var text = string.Join(", ", parts);
-        return char.ToUpperInvariant(text[0]) + text[1..];
+        if (move == null && across == null)
+        {
+            if (inFront) (move, metres) = ("back up", 1);
+            else if (inBack) (move, metres) = ("pull forward", 1);
+            else across = "almost there: ease in";
+        }
+        return Phrase(move, metres, across);
     }
 
     static int Metres(float m) => Math.Max(1, (int)MathF.Round(MathF.Abs(m)));
+
+    // The guide speaks every frame near a stop; each phrase is put together once.
+    static readonly Dictionary<(string?, int, string?), string> Phrases = new();
+
+    static string Phrase(string? move, int metres, string? across)
+    {
+        if (Phrases.TryGetValue((move, metres, across), out var known)) return known;
+        var text = move != null ? $"{move} {metres} m" + (across != null ? ", " + across : "") : across!;
+        text = char.ToUpperInvariant(text[0]) + text[1..];
+        if (Phrases.Count < 512) Phrases[(move, metres, across)] = text;
+        return text;
+    }
 }

@@ -43,7 +43,9 @@ public sealed class CameraSight
     public int Count => _boxes.Count;
 
     /// <summary>The scene's sight, gathered on first use.</summary>
-    public static CameraSight For(Scene scene) => PerScene.GetValue(scene, Gather);
+    public static CameraSight For(Scene scene) => PerScene.GetValue(scene, GatherOnce);
+
+    static readonly ConditionalWeakTable<Scene, CameraSight>.CreateValueCallback GatherOnce = Gather;
 
     static CameraSight Gather(Scene scene)
     {

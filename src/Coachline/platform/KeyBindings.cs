@@ -32,6 +32,21 @@ public static class KeyBindings
     /// <summary>Escape goes back, Tab and Enter move and press the menus' focus, F1 help, F11 full screen, F12 screenshot.</summary>
     static readonly HashSet<Key> ReservedKeys = [Key.None, Key.Escape, Key.Tab, Key.Enter, Key.F1, Key.F11, Key.F12];
 
+    /// <summary>
+    /// Keys the driving scenes give their own buttons and views. A driving key may be set to one of
+    /// them, but both then act, so the settings mark it as a conflict and say what else it does.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<Key, string> LevelKeys = new Dictionary<Key, string>
+    {
+        [Key.E] = "the engine", [Key.L] = "the headlights", [Key.O] = "the door", [Key.T] = "the top-down view",
+        [Key.P] = "pause", [Key.V] = "the music player", [Key.M] = "the next track", [Key.N] = "the track before",
+        [Key.B] = "music on or off", [Key.R] = "restart", [Key.Q] = "home", [Key.G] = "the bus store",
+        [Key.J] = "the jobs", [Key.F] = "free driving",
+        [Key.Digit1] = "a job or a panel's first choice", [Key.Digit2] = "a job or a panel's second choice",
+        [Key.Digit3] = "a job or a panel's third choice", [Key.Digit4] = "a job", [Key.Digit5] = "a job",
+        [Key.Digit6] = "a job", [Key.Digit7] = "a job", [Key.Digit8] = "a job", [Key.Digit9] = "a job", [Key.Digit0] = "a job",
+    };
+
     public static string Label(DriveAction a) => a switch
     {
         DriveAction.Accelerate => "Accelerate",
@@ -110,6 +125,13 @@ public static class KeyBindings
                 if (Get(b, s) == k) { others.Add(b); break; }
         }
         return others;
+    }
+
+    /// <summary>An action's keys as help text shows them: "W/Up", "Space"; "no key" when both slots are empty.</summary>
+    public static string Describe(DriveAction a)
+    {
+        var names = Enumerable.Range(0, Slots).Select(s => Get(a, s)).Where(k => k != Key.None).Distinct().Select(KeyName).ToList();
+        return names.Count == 0 ? "no key" : string.Join("/", names);
     }
 
     /// <summary>How a key is written on the screen: "W", "Up", "Space", "1", "Left Shift".</summary>

@@ -24,7 +24,8 @@ public sealed class KeyboardDriver : IDriveInput
         if (KeyBindings.IsHeld(DriveAction.SteerLeft)) steer -= 1f;
         if (KeyBindings.IsHeld(DriveAction.SteerRight)) steer += 1f;
         if (KeyBindings.IsHeld(DriveAction.Handbrake)) handbrake = true;
-        if (KeyBindings.IsHeld(DriveAction.Horn)) horn = true;
+        // A tap shorter than a frame still sounds, for that frame.
+        if (KeyBindings.IsHeld(DriveAction.Horn) || KeyBindings.WasPressed(DriveAction.Horn)) horn = true;
 
         forward = MathF.Max(forward, Input.Axis(GamepadAxis.RightTrigger));
         back = MathF.Max(back, Input.Axis(GamepadAxis.LeftTrigger));

@@ -36,6 +36,8 @@ public sealed class VehicleCamera : Behaviour
     public const float PivotHeight = 2.4f;
     /// <summary>How far the camera keeps from anything in its way, and how close to the pivot it may come.</summary>
     public const float Clearance = 0.6f, NearestDistance = 1.5f;
+    /// <summary>Closer than this to the pivot the view climbs instead, up to <see cref="MaxLift"/> degrees in steps.</summary>
+    public const float ComfortDistance = 7f, LiftStep = 12f, MaxLift = 72f;
     /// <summary>Degrees of turn per pixel of drag, the zoom limits, and how long after a drag the view starts back.</summary>
     public const float OrbitPerPixel = 0.3f, TiltPerPixel = 0.2f, MinZoom = 0.5f, MaxZoom = 2.2f, ReturnDelay = 0.6f;
 
@@ -48,6 +50,7 @@ public sealed class VehicleCamera : Behaviour
     Vector2 _dragLast;
     double _releasedAt = double.NegativeInfinity;
     float _pulled = float.PositiveInfinity;
+    float _lift;
     float _baseNear = -1;
 
     /// <summary>Degrees the view has been swung round the bus by the mouse (0 behind it).</summary>
@@ -61,6 +64,7 @@ public sealed class VehicleCamera : Behaviour
         cameraMode = cameraMode >= ModeCount ? _beforeTopDown : (cameraMode + 1) % ModeCount;
         _placed = false;
         _pulled = float.PositiveInfinity;
+        _lift = 0;
     }
 
     /// <summary>The top-down parking view on, or back to the view before it.</summary>
@@ -141,39 +145,64 @@ public sealed class VehicleCamera : Behaviour
         _placed = true;
 
         // Never behind anything: along the line from the bus to the wanted place, as far as it is clear.
-        var sight = Sight();
-        var along = _pos - pivot;
-        float want = along.Length();
         var place = _pos;
-        if (sight != null && want > 1e-3f)
-        {
-            var dir = along / want;
-            float free = sight.Clear(pivot, _pos, Clearance);
-            // In at once, out gently once the way is clear again: a post flicking past does not pump the view.
-            float allowed = free < want - 0.01f ? free : float.PositiveInfinity;
-            if (allowed <= _pulled) _pulled = allowed;
-            else
-            {
-                _pulled += (MathF.Min(allowed, want + 1f) - _pulled) * (1f - MathF.Exp(-3f * Clock.RealFrameTime));
-                if (_pulled >= want) _pulled = float.PositiveInfinity;
-            }
-            float dist = MathF.Min(want, _pulled);
-            if (dist < want - 0.05f)
-            {
-                PulledIn = true;
-                dist = MathF.Max(NearestDistance, dist - 0.05f);
-                // Where even that is not clear (a bus scraping a wall), lift towards the roof rather than stand in the wall.
-                place = pivot + dir * dist;
-                if (sight.Inside(place, 0.3f)) place = pivot + dir * MathF.Max(0, free - 0.05f);
-            }
-        }
-        else _pulled = float.PositiveInfinity;
+        float want = Vector3.Distance(_pos, pivot);
+        if (Sight() is { } sight && want > 1e-3f) place = ClearPlace(sight, pivot, (_pos - pivot) / want, want);
+        else { _pulled = float.PositiveInfinity; _lift = 0; }
         transform.position = place;
         // Ahead of the bus when behind it; swung round or pulled in close, at the bus itself, so it stays in the middle.
         float ahead = (cameraMode == Far ? lookAhead * 0.6f : lookAhead) * MathF.Max(0, MathF.Cos(_orbit * MathUtil.Deg2Rad))
-            * Math.Clamp(Vector3.Distance(place, pivot) / MathF.Max(1f, want), 0f, 1f);
+            * Math.Clamp(Vector3.Distance(place, pivot) / MathF.Max(1f, want), 0f, 1f) * MathF.Cos(_lift * MathUtil.Deg2Rad);
         transform.LookAt(t.position + _heading * ahead + Vector3.UnitY * 1.5f);
         SetNear(cam, PulledIn);
+    }
+
+    /// <summary>
+    /// Where the view can stand on the line from the pivot towards <paramref name="dir"/>: when
+    /// something close stands in the way it first climbs (so it looks down past a crown or an awning
+    /// rather than pressing against the bus's side), then comes in as far as it must. Climbing and
+    /// coming in happen at once; going back out and down is eased.
+    /// </summary>
+    Vector3 ClearPlace(CameraSight sight, Vector3 pivot, Vector3 dir, float want)
+    {
+        float comfort = MathF.Min(want, ComfortDistance);
+        float needLift = 0;
+        if (sight.Clear(pivot, pivot + dir * want, Clearance) < comfort - 0.01f)
+        {
+            needLift = MaxLift;
+            for (float lift = LiftStep; lift < MaxLift; lift += LiftStep)
+                if (sight.Clear(pivot, pivot + Raise(dir, lift) * want, Clearance) >= comfort - 0.01f) { needLift = lift; break; }
+        }
+        float k = 1f - MathF.Exp(-2.5f * Clock.RealFrameTime);
+        _lift = needLift >= _lift ? needLift : _lift + (needLift - _lift) * k;
+        if (_lift < 0.5f) _lift = 0;
+        var d = Raise(dir, _lift);
+        float free = sight.Clear(pivot, pivot + d * want, Clearance);
+        // In at once, out gently once the way is clear again: a post flicking past does not pump the view.
+        float allowed = free < want - 0.01f ? free : float.PositiveInfinity;
+        if (allowed <= _pulled) _pulled = allowed;
+        else
+        {
+            _pulled += (MathF.Min(allowed, want + 1f) - _pulled) * (1f - MathF.Exp(-3f * Clock.RealFrameTime));
+            if (_pulled >= want) _pulled = float.PositiveInfinity;
+        }
+        float dist = MathF.Min(want, _pulled);
+        PulledIn = _lift > 0 || dist < want - 0.05f;
+        if (dist >= want - 0.05f) return pivot + d * want;
+        var place = pivot + d * MathF.Max(NearestDistance, dist - 0.05f);
+        // Where even that is not clear (a bus scraping a wall), come right in rather than stand in the wall.
+        return sight.Inside(place, 0.3f) ? pivot + d * MathF.Max(0, free - 0.05f) : place;
+    }
+
+    /// <summary>The direction tilted up by <paramref name="degrees"/> towards straight above, keeping its bearing.</summary>
+    static Vector3 Raise(Vector3 dir, float degrees)
+    {
+        if (degrees <= 0) return dir;
+        float elevation = MathF.Asin(Math.Clamp(dir.Y, -1f, 1f));
+        float e = MathF.Min(elevation + degrees * MathUtil.Deg2Rad, 85f * MathUtil.Deg2Rad);
+        var flat = new Vector3(dir.X, 0, dir.Z);
+        flat = flat.LengthSquared() > 1e-8f ? Vector3.Normalize(flat) : Vector3.UnitZ;
+        return flat * MathF.Cos(e) + Vector3.UnitY * MathF.Sin(e);
     }
 
     /// <summary>The wanted place relative to the pivot: behind the bus by the view's distance and height, swung and zoomed by the mouse.</summary>

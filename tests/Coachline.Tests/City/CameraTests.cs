@@ -25,6 +25,14 @@ public class CameraTests(ITestOutputHelper output)
         return new CityLevel(99, path.ToArray(), 0.35f, streets - 1, 0.5f, 0.5f, 1);
     }
 
+    /// <summary>Free driving from the depot, with the key help (which opens on the first drive) closed again.</summary>
+    static void FreeDrive(CityDriver d)
+    {
+        d.Host.Press("JobPanel/FreeDrive");
+        d.Host.Until(() => d.Shown("KovCanvas") && !d.Body.kinematic, 3, "free driving");
+        d.CloseKeyHelp();
+    }
+
     /// <summary>Every building's box, as (centre, half size, inverse turn).</summary>
     static List<(Vector3 c, Vector3 h, Quaternion inv)> Buildings(TestHost h) =>
         h.Scene.allObjects.Where(o => o.name == "Buildings" && o.IsShown)
@@ -44,8 +52,7 @@ public class CameraTests(ITestOutputHelper output)
     {
         var d = CityDriver.Open();
         var h = d.Host;
-        h.Press("JobPanel/FreeDrive");
-        h.Until(() => d.Shown("KovCanvas") && !d.Body.kinematic, 3, "free driving");
+        FreeDrive(d);
         var cam = d.Bus.GetInChildren<VehicleCamera>()!;
         var camera = cam.Get<Camera>()!;
         var boxes = Buildings(h);
@@ -112,8 +119,7 @@ public class CameraTests(ITestOutputHelper output)
     {
         var d = CityDriver.Open();
         var h = d.Host;
-        h.Press("JobPanel/FreeDrive");
-        h.Until(() => d.Shown("KovCanvas") && !d.Body.kinematic, 3, "free driving");
+        FreeDrive(d);
         var cam = d.Bus.GetInChildren<VehicleCamera>()!;
         var boxes = Buildings(h);
         // The bus stands in the lane, its back to the kerb-side buildings: swing the view right round to the buildings' side.

@@ -29,6 +29,7 @@ public class CityJobTests
         Assert.Equal(lv.Start.Position.X, d.Bus.transform.position.X, 1);
         Assert.Equal(lv.Start.Position.Z, d.Bus.transform.position.Z, 1);
         h.Until(() => d.LevelGroup(0).IsShown, 6, "level 1 shown");
+        d.CloseKeyHelp();
         Assert.False(d.Shown("LoadingPanellevel"));
         Assert.True(d.Shown("KovCanvas"));
         Assert.Equal(lv.Passengers, d.WalkersLeft(0));

@@ -96,4 +96,29 @@ public class KeyboardTests
         Assert.Equal(focused, Focus(h));
         Assert.True(d.Vehicle.steerAngle > 1f, "the arrow steered the bus");
     }
+
+    [Fact]
+    public void The_key_help_opens_by_itself_on_the_first_drive_only_and_F1_opens_and_closes_it()
+    {
+        var d = CityDriver.Open();
+        var h = d.Host;
+        Assert.False(d.Shown("KeyHelpPanel"));
+        Tap(h, Key.F1);
+        Assert.True(d.Shown("KeyHelpPanel"));
+        Tap(h, Key.F1);
+        Assert.False(d.Shown("KeyHelpPanel"));
+
+        h.Press("JobPanel/Level1");
+        h.Press("JobPanel/Select");
+        h.Until(() => d.Shown("KeyHelpPanel"), 8, "the first drive opens the key help");
+        Tap(h, Key.Enter); // its button's key; the door's is out of reach under it
+        Assert.False(d.Shown("KeyHelpPanel"));
+        Assert.Equal(1, h.Prefs.ReadInt(KeyHelp.SeenKey));
+
+        // The next run of the game, with the same progress: it stays closed.
+        var again = CityDriver.Open(host: new TestHost(h.Prefs));
+        again.StartJob(1);
+        again.Host.Frames(30);
+        Assert.False(again.Shown("KeyHelpPanel"));
+    }
 }

@@ -106,6 +106,34 @@ public class KeyBindingTests
         Assert.Equal("—", SlotText(m, DriveAction.Brake, 1));
     }
 
+    [Fact]
+    public void A_key_the_levels_use_for_a_button_is_marked_and_named()
+    {
+        var m = KeysPage();
+        Rebind(m, DriveAction.Horn, 1, Key.E);
+        m.H.Step();
+        Assert.True(m.Shown(Slot(DriveAction.Horn, 1) + "/Conflict"));
+        Assert.Equal("E is also the key for the engine in the levels.", m.Text("Controls/Note"));
+    }
+
+    /// <summary>Every key the city gives a button of its own (key caps and its key table) is one the settings know about.</summary>
+    [Fact]
+    public void The_settings_know_every_key_the_city_uses()
+    {
+        var d = CityDriver.Open(1);
+        var used = d.Host.Scene.allObjects.SelectMany(o => o.components)
+            .SelectMany(c => c switch
+            {
+                KeyCap cap => cap.keys.AsEnumerable(),
+                KeyActions table => table.Entries.Select(e => e.key),
+                _ => [],
+            })
+            .Distinct().ToList();
+        Assert.NotEmpty(used);
+        var unknown = used.Where(k => !KeyBindings.LevelKeys.ContainsKey(k) && !KeyBindings.IsReserved(k)).ToList();
+        Assert.True(unknown.Count == 0, "not in KeyBindings.LevelKeys: " + string.Join(", ", unknown));
+    }
+
     [Theory]
     [InlineData("", Key.W)]
     [InlineData("None", Key.None)]
@@ -136,6 +164,18 @@ public class KeyBindingTests
         m.Press(button);
         Assert.Equal(0, m.H.Prefs.ReadInt(key));
         Assert.Equal(before, m.Text(button + "/State"));
+    }
+
+    [Fact]
+    public void The_levels_key_help_shows_the_keys_as_set()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.WriteString(KeyBindings.PrefKey(DriveAction.Accelerate, 0), "I");
+        prefs.WriteString(KeyBindings.PrefKey(DriveAction.Horn, 0), "None");
+        var d = CityDriver.Open(1, new TestHost(prefs));
+        Assert.Equal("I  \u2191", d.Host.Get<Text>("KeyHelpPanel/Driving/Key1/Text").text);
+        Assert.Equal("none", d.Host.Get<Text>("KeyHelpPanel/Driving/Key5/Text").text);
+        Assert.StartsWith("Keys:  I/Up  drive", d.Host.Get<Text>("PausePanel/Keys").text);
     }
 
     [Fact]

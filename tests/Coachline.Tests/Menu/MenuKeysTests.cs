@@ -81,3 +81,63 @@ public class MenuKeysTests
         Assert.Equal(3, m.H.Scene.buildIndex);
     }
 }
+
+/// <summary>The whole menu by keyboard: Tab and the arrows move the focus over what is on top, Enter presses.</summary>
+public class MenuKeyboardTests
+{
+    static UiControl? Focus(MenuHost m) => m.H.Runtime.UI.KeyboardFocus;
+
+    /// <summary>Tabs until the focus is on <paramref name="path"/>; fails if it never gets there.</summary>
+    static void TabTo(MenuHost m, string path)
+    {
+        var target = m.H.Find(path).Get<UiControl>();
+        for (int i = 0; i < 40 && Focus(m) != target; i++) m.TapKey(Key.Tab);
+        Assert.True(Focus(m) == target, $"Tab never reached {path}; focus on {Focus(m)?.sceneObject.Path}");
+    }
+
+    [Fact]
+    public void Tab_and_Enter_open_the_garage_step_the_buses_and_come_back()
+    {
+        var m = MenuHost.Open();
+        TabTo(m, "Main/Garage");
+        m.TapKey(Key.Enter);
+        Assert.True(m.Shown("Canvas/Store"));
+        TabTo(m, "Store/Right");
+        m.TapKey(Key.Enter);
+        Assert.Equal(2, MainMenu.carNumber);
+        TabTo(m, "Store/Back");
+        m.TapKey(Key.Enter);
+        Assert.True(m.Shown("Canvas/Main"));
+    }
+
+    [Fact]
+    public void An_open_panel_keeps_the_focus_to_itself()
+    {
+        var m = MenuHost.Open();
+        m.Press("Main/Play");
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 20; i++)
+        {
+            m.TapKey(Key.Tab);
+            if (Focus(m) is { } f) seen.Add(f.sceneObject.Path);
+        }
+        Assert.Contains("Canvas/Modes/City", seen);
+        Assert.Contains("Canvas/Modes/Back", seen);
+        Assert.All(seen, p => Assert.StartsWith("Canvas/Modes/", p));
+    }
+
+    [Fact]
+    public void A_focused_volume_slider_moves_with_the_arrows_and_is_stored()
+    {
+        var m = MenuHost.Open();
+        m.Press("Main/Settings");
+        m.H.Seconds(2.5);
+        TabTo(m, "General/Music");
+        float before = m.H.Get<Slider>("General/Music").value;
+        m.TapKey(Key.Left);
+        float after = m.H.Get<Slider>("General/Music").value;
+        Assert.True(after < before);
+        Assert.Equal(after, m.H.Prefs.ReadFloat("Music"));
+        Assert.Equal(1f, m.H.Prefs.ReadFloat("Music00"));
+    }
+}

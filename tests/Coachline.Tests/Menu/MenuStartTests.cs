@@ -91,6 +91,20 @@ public class MenuStartTests
     }
 
     [Fact]
+    public void Leaving_before_the_opening_is_over_still_brings_every_button_back_in_place()
+    {
+        var m = MenuHost.Open(settle: false);
+        var sliding = m.H.Find("Canvas/Main").GetAllInChildren<UiMotion>(includeInactive: true).Select(u => u.transform).ToList();
+        m.H.Seconds(0.8);
+        Assert.Contains(sliding, t => t.localPosition.X != 0);
+        m.Press("Main/Garage");
+        m.H.Seconds(MainMenu.StartScene1Delay);
+        m.Press("Store/Back");
+        Assert.All(sliding, t => Assert.Equal(0f, t.localPosition.X));
+        Assert.Equal(new System.Numerics.Vector2(-28, -28), m.H.Get<UiRect>("Main/QuickDrive").offset);
+    }
+
+    [Fact]
     public void The_store_request_of_a_level_opens_the_garage_and_is_used_up()
     {
         var h = new TestHost();

@@ -32,10 +32,17 @@ public class MenuToCityTests
         Assert.Equal(5000, m.Coins);
         Assert.Equal(VehicleSettings.ForModel(2).TopSpeedKmh, gp.PlayerController.topSpeedKmh);
 
-        // The city's store button asks for the garage and goes to the menu.
-        Gameplay.Storecheck = true;
-        Scene.Load(Scenes.SceneCatalog.MainMenu);
-        h.Step();
+        // A city job with the bought bus, then the pause panel's bus store button back to the garage.
+        h.Press("JobPanel/Level1");
+        h.Press("JobPanel/Select");
+        h.Until(() => h.Find("/Level1").IsShown, 7, "level 1 shown");
+        Assert.False(gp.PlayerBody.kinematic);
+        // A new player's first drive opens the key help; they read it and close it.
+        h.Until(() => h.Find("Canvas/KeyHelpPanel").IsShown, 3, "the key help of the first drive");
+        h.Press("KeyHelpPanel/Close");
+        h.Press("ui/Pause");
+        h.Until(() => !AdService.Instance.InterstitialVisible, 10, "the interstitial closed");
+        h.Press("PausePanel/Store");
         h.Step();
         Assert.Equal(2, h.Scene.buildIndex);
         Assert.True(h.Find("Canvas/Store").IsShown);

@@ -42,6 +42,8 @@ public class RenderedImageTests
         if (!File.Exists(reference)) return $"{name}: no saved picture at {reference}";
         var work = Directory.CreateTempSubdirectory("coachline-picture-");
         var shot = Path.Combine(work.FullName, name + ".png");
+        // A player who has seen the key help: the picture is of the street, not of the help over it.
+        File.WriteAllText(Path.Combine(work.FullName, "prefs.json"), "{\"version\":1,\"ints\":{\"keyHelpSeen\":1}}");
         var output = RunGame(work.FullName, $"{arguments} --size 1280x720 --windowed --screenshot {shot} --prefs {Path.Combine(work.FullName, "prefs.json")}");
         if (!File.Exists(shot)) return $"{name}: the game saved no screenshot:\n{output}";
 

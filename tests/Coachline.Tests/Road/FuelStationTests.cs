@@ -12,8 +12,10 @@ public class FuelStationTests
     [Fact]
     public void At_the_pumps_the_fuel_button_shows_and_opens_the_refuel_panel_and_it_goes_when_the_bus_leaves()
     {
-        var d = CityDriver.Open();
-        var h = d.Host;
+        // A player who has seen the key help, which would otherwise open over the first drive.
+        var h = new TestHost();
+        h.Prefs.WriteInt(KeyHelp.SeenKey, 1);
+        var d = CityDriver.Open(host: h);
         h.Press("JobPanel/FreeDrive");
         h.Until(() => !d.Body.kinematic && d.Shown("ui") && !d.Shown("LoadingPanel"), 5, "free driving starts");
         var y = d.Bus.transform.position.Y;

@@ -37,7 +37,7 @@ public class RandomPlayTests(Xunit.Abstractions.ITestOutputHelper output)
 
     /// <summary>Every preference key the game reads or writes.</summary>
     static readonly HashSet<string> KnownKeys = new(
-        new[] { "coins", "levelsVeltrano", "Control" }
+        new[] { "coins", "levelsVeltrano", "Control", KeyHelp.SeenKey }
             .Concat(Enumerable.Range(1, Gameplay.CityLevels).Select(k => "l" + k))
             // The menu: first run, quality and sound, the profile, the garage's buses and upgrade lines.
             .Concat(["once", "firstTime", "QualityLevel", "Resolution", "ResolutionChosen", "Music", "Music00", "Sound", "Sound00"])

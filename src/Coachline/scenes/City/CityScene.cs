@@ -65,7 +65,7 @@ public static class CityScene
         var glowPick = Looks.Emissive("GuidePick", new Color(1f, 0.78f, 0.1f, 0.9f), 1f, transparent: true);
         var glowDrop = Looks.Emissive("GuideDrop", new Color(0.25f, 0.95f, 0.4f, 0.9f), 1f, transparent: true);
         var glowRoute = Looks.Emissive("GuideRoute", new Color(0.2f, 0.85f, 1f, 0.85f), 1f, transparent: true);
-        var glowHalf = Looks.Emissive("BayHalf", new Color(0.3f, 1f, 0.45f, 0.42f), 1f, transparent: true);
+        var glowHalf = Looks.Emissive("BayHalf", new Color(0.2f, 1f, 0.4f, 0.62f), 1f, transparent: true);
         var columnPick = Looks.Emissive("ColumnPick", new Color(1f, 0.85f, 0.3f, 0.22f), 0.8f, transparent: true);
         var columnDrop = Looks.Emissive("ColumnDrop", new Color(0.3f, 1f, 0.5f, 0.22f), 0.8f, transparent: true);
         var coinMat = Looks.Emissive("Coin", new Color(1f, 0.8f, 0.15f), 0.55f);
@@ -251,6 +251,8 @@ public static class CityScene
         gp.FuelBtn = ui.FuelBtn;
         CityKeys.Add(gpGo, gp, ui);
         gpGo.Add<FocusPause>().pause = ui.Pause;
+        // Last on the canvas, so the key help lies over every panel.
+        KeyHelpPanel.Build(ui.Canvas, kovCanvas);
     }
 
     /// <summary>Sun, ambient light, a light haze and the sky.</summary>

@@ -44,7 +44,8 @@ public sealed partial class CityUi
 
         var door = Button(ui, "DoorOpenBtn", "", Anchor.Right, new Vector2(-140, -150), new Vector2(150, 150), Go, radius: 75, active: false);
         Label(door.sceneObject, "Text", "OPEN\nDOOR", Anchor.Stretch, Vector2.Zero, Vector2.Zero, 28, TextLight, bold: true);
-        door.Bind(gp, nameof(Gameplay.BusdoorOpen)).Keys("Enter", Key.Enter, Key.O);
+        // Its key cap sits below it: the fuel gauge is just above.
+        door.Bind(gp, nameof(Gameplay.BusdoorOpen)).KeysBelow("Enter", Key.Enter, Key.O);
         u.DoorOpenBtn = door.sceneObject;
 
         u.Notice = Message(ui, "notice", "Park inside both halves of the bay first", Anchor.Top, new Vector2(0, 92), new Vector2(560, 58), Red);
@@ -54,6 +55,10 @@ public sealed partial class CityUi
         pg.panel = guide;
         pg.label = guide.transform.Find("Text")!.sceneObject.Get<Text>()!;
         u.Note = NoteTexts.Select((t, i) => Message(ui, $"note{i + 1}", t, Anchor.Top, new Vector2(0, 156), new Vector2(520, 56), Accent)).ToArray();
+        // Two collisions close together show two notices: one under the other, not on top of it.
+        var stack = new SceneObject("NoteStack", ui).Add<NoticeStack>();
+        stack.notices = u.Note;
+        stack.first = new Vector2(0, 156);
         u.Waiting = Message(ui, "waitnigPassenger", "Passengers are boarding...", Anchor.Bottom, new Vector2(0, -150), new Vector2(480, 58), Blue);
         u.TurnOnEngine = Message(ui, "turnOnEngine", "Start the engine: press E or the power button", Anchor.Top, new Vector2(0, 220), new Vector2(560, 56), Accent, active: true);
 

@@ -52,16 +52,16 @@ public sealed class MainPanelUi
         Part(Label(main, "Title", "COACHLINE", Anchor.TopLeft, new Vector2(36, 136), new Vector2(460, 80), 70, Accent, bold: true, align: TextAlign.Left).sceneObject);
         Part(Label(main, "Tagline", "City buses, night runs and the highway", Anchor.TopLeft, new Vector2(40, 212), new Vector2(460, 30), 21, TextDim, align: TextAlign.Left).sceneObject);
 
-        var play = Part(Button(main, "Play", "PLAY", Anchor.TopLeft, new Vector2(36, 262), new Vector2(380, 78), Go, 38).sceneObject);
-        u.GarageButton = Part(Button(main, "Garage", "GARAGE", Anchor.TopLeft, new Vector2(36, 356), new Vector2(380, 64), Blue, 30).sceneObject);
-        u.SettingsButton = Part(Button(main, "Settings", "SETTINGS", Anchor.TopLeft, new Vector2(36, 436), new Vector2(380, 64), Blue, 30).sceneObject);
+        var play = Part(Button(main, "Play", "PLAY", Anchor.TopLeft, new Vector2(36, 262), new Vector2(380, 78), Go, 38).Keys("P", Key.P).sceneObject);
+        u.GarageButton = Part(Button(main, "Garage", "GARAGE", Anchor.TopLeft, new Vector2(36, 356), new Vector2(380, 64), Blue, 30).Keys("G", Key.G).sceneObject);
+        u.SettingsButton = Part(Button(main, "Settings", "SETTINGS", Anchor.TopLeft, new Vector2(36, 436), new Vector2(380, 64), Blue, 30).Keys("S", Key.S).sceneObject);
         var small = new (string name, string caption, string command)[] { ("Policy", "PRIVACY", "policy"), ("Rate", "RATE US", "rateus"), ("More", "MORE GAMES", "more") };
         for (int i = 0; i < small.Length; i++)
             Part(Button(main, small[i].name, small[i].caption, Anchor.TopLeft, new Vector2(36 + i * 128, 516), new Vector2(120, 52), Card, 19).sceneObject)
                 .Get<Button>()!.Bind(menu, nameof(MainMenu.MenuSelection), small[i].command);
-        u.Quit = Part(Button(main, "Quit", "QUIT", Anchor.TopLeft, new Vector2(36, 584), new Vector2(380, 56), Red, 26).sceneObject);
+        u.Quit = Part(Button(main, "Quit", "QUIT", Anchor.TopLeft, new Vector2(36, 584), new Vector2(380, 56), Red, 26).Keys("Esc").sceneObject);
 
-        var quick = u.QuickDrive = Part(Button(main, "QuickDrive", "QUICK DRIVE", Anchor.BottomRight, new Vector2(-28, -28), new Vector2(320, 84), Go, 34).sceneObject);
+        var quick = u.QuickDrive = Part(Button(main, "QuickDrive", "QUICK DRIVE", Anchor.BottomRight, new Vector2(-28, -28), new Vector2(320, 84), Go, 34).Keys("D", Key.D).sceneObject);
         Label(quick, "Sub", "straight into the city", Anchor.Bottom, new Vector2(0, -4), new Vector2(300, 22), 17, TextLight);
         quick.Get<Button>()!.Bind(menu, nameof(MainMenu.MenuSelection), "play");
         Intro(main, parts);
@@ -71,24 +71,24 @@ public sealed class MainPanelUi
         play.Get<Button>()!.Bind(panels, nameof(MenuPanels.Show), modes).Bind(menu, nameof(MainMenu.insAdds));
         Panel(modes, "Card", Anchor.Center, new Vector2(0, 20), new Vector2(1040, 600), Card, 26);
         Label(modes, "Title", "CHOOSE A MODE", Anchor.Center, new Vector2(0, -238), new Vector2(700, 60), 44, Accent, bold: true);
-        u.ModesBack = Button(modes, "Back", "BACK", Anchor.Center, new Vector2(-418, -238), new Vector2(150, 56), Card, 24).sceneObject;
+        u.ModesBack = Button(modes, "Back", "BACK", Anchor.Center, new Vector2(-418, -238), new Vector2(150, 56), PanelDark, 24).Keys("Esc").sceneObject;
         u.ModesBack.Get<Button>()!.Bind(panels, nameof(MenuPanels.Hide), modes).Bind(menu, nameof(MainMenu.hiderectanglead));
 
-        ModeTile(modes, "City", "CITY", "By day, 15 passenger jobs", new Vector2(-330, -50), new Color(0.22f, 0.55f, 0.85f)).Bind(menu, nameof(MainMenu.dAYdRIVE));
-        ModeTile(modes, "Night", "NIGHT", "After dark, 6 jobs and a ferry", new Vector2(0, -50), new Color(0.3f, 0.25f, 0.55f)).Bind(menu, nameof(MainMenu.NightdRIVE));
-        var off = ModeTile(modes, "Offroad", "OFF-ROAD", "The highway in the rain, 5 jobs", new Vector2(330, -50), new Color(0.2f, 0.5f, 0.32f));
+        ModeTile(modes, "City", "CITY", "By day, 15 passenger jobs", new Vector2(-330, -50), new Color(0.22f, 0.55f, 0.85f)).Bind(menu, nameof(MainMenu.dAYdRIVE)).Keys("1", Key.Digit1);
+        ModeTile(modes, "Night", "NIGHT", "After dark, 6 jobs and a ferry", new Vector2(0, -50), new Color(0.3f, 0.25f, 0.55f)).Bind(menu, nameof(MainMenu.NightdRIVE)).Keys("2", Key.Digit2);
+        var off = ModeTile(modes, "Offroad", "OFF-ROAD", "The highway in the rain, 5 jobs", new Vector2(330, -50), new Color(0.2f, 0.5f, 0.32f)).Keys("3", Key.Digit3);
         off.Bind(menu, nameof(MainMenu.OffroadModeNew));
         off.enabled = false; // opened by the menu once enough city jobs are done
         u.Offroad = off.sceneObject;
-        var lockImage = u.ModeImage = Panel(modes, "ModeImage", Anchor.Center, new Vector2(330, -50), new Vector2(300, 230), new Color(0.03f, 0.04f, 0.06f, 0.82f), 20).sceneObject;
+        var lockImage = u.ModeImage = Panel(modes, "ModeImage", Anchor.Center, new Vector2(330, -50), new Vector2(300, 230), new Color(0.05f, 0.06f, 0.08f, 0.95f), 20).sceneObject;
         Label(lockImage, "Locked", "LOCKED", Anchor.Center, new Vector2(0, -22), new Vector2(280, 50), 36, Accent, bold: true);
         Label(lockImage, "Why", "Complete 3 city jobs to open it", Anchor.Center, new Vector2(0, 28), new Vector2(270, 50), 20, TextLight);
 
-        Button(modes, "FreeDrive", "FREE DRIVE", Anchor.Center, new Vector2(-250, 130), new Vector2(300, 64), Blue, 28).Bind(menu, nameof(MainMenu.FreeDrive));
-        Button(modes, "PickDrop", "PICK & DROP", Anchor.Center, new Vector2(100, 130), new Vector2(300, 64), Blue, 28).Bind(menu, nameof(MainMenu.PickDrop));
+        Button(modes, "FreeDrive", "FREE DRIVE", Anchor.Center, new Vector2(-250, 130), new Vector2(300, 64), Blue, 28).Bind(menu, nameof(MainMenu.FreeDrive)).Keys("F", Key.F);
+        Button(modes, "PickDrop", "PICK & DROP", Anchor.Center, new Vector2(100, 130), new Vector2(300, 64), Blue, 28).Bind(menu, nameof(MainMenu.PickDrop)).Keys("P", Key.P);
         Label(modes, "ControlsTitle", "ON-SCREEN CONTROLS", Anchor.Center, new Vector2(-250, 224), new Vector2(320, 40), 22, TextDim, bold: true, align: TextAlign.Left);
-        var wheel = Button(modes, "Wheel", "WHEEL", Anchor.Center, new Vector2(30, 224), new Vector2(200, 56), PanelDark, 24).Bind(menu, nameof(MainMenu.ChangeControlSteering));
-        var buttons = Button(modes, "Buttons", "BUTTONS", Anchor.Center, new Vector2(250, 224), new Vector2(200, 56), PanelDark, 24).Bind(menu, nameof(MainMenu.ChangeControlbtnz));
+        var wheel = Button(modes, "Wheel", "WHEEL", Anchor.Center, new Vector2(30, 224), new Vector2(200, 56), PanelDark, 24).Bind(menu, nameof(MainMenu.ChangeControlSteering)).Keys("W", Key.W);
+        var buttons = Button(modes, "Buttons", "BUTTONS", Anchor.Center, new Vector2(250, 224), new Vector2(200, 56), PanelDark, 24).Bind(menu, nameof(MainMenu.ChangeControlbtnz)).Keys("B", Key.B);
         u.ControlMarks = [Mark(wheel.sceneObject), Mark(buttons.sceneObject)];
 
         return u;
@@ -97,26 +97,25 @@ public sealed class MainPanelUi
     /// <summary>The loading covers and the exit question: made last, so they lie over every other panel.</summary>
     public void BuildCovers(SceneObject canvas, MainMenu menu, MenuPanels panels)
     {
-        var u = this;
         // ---- covers -------------------------------------------------------------------------------------
-        u.DayLoading = Loading(canvas, "DayLoading", "Heading into the city...");
-        u.NightLoading = Loading(canvas, "NightLoading", "The night shift is starting...");
-        u.OffroadLoading = Loading(canvas, "OffroadLoading", "Out to the highway...");
-        u.StartingCover = Loading(canvas, "StartingCover", "Starting your shift in the city...");
-        u.QuickDrive.Get<Button>()!.Bind(panels, nameof(MenuPanels.Show), u.StartingCover);
+        DayLoading = Loading(canvas, "DayLoading", "Heading into the city...");
+        NightLoading = Loading(canvas, "NightLoading", "The night shift is starting...");
+        OffroadLoading = Loading(canvas, "OffroadLoading", "Out to the highway...");
+        StartingCover = Loading(canvas, "StartingCover", "Starting your shift in the city...");
+        QuickDrive.Get<Button>()!.Bind(panels, nameof(MenuPanels.Show), StartingCover);
 
         // ---- the exit question and the settings' advert moment --------------------------------------
-        var exit = u.Exit = Cover(canvas, "Exit", new Color(0, 0, 0, 0.6f), active: false).sceneObject;
+        var exit = Exit = Cover(canvas, "Exit", new Color(0, 0, 0, 0.6f), active: false).sceneObject;
         Panel(exit, "Card", Anchor.Center, Vector2.Zero, new Vector2(560, 280), Card, 26);
         Label(exit, "Question", "Leave Coachline?", Anchor.Center, new Vector2(0, -62), new Vector2(520, 60), 40, TextLight, bold: true);
         Label(exit, "Saved", "Your coins and buses are saved.", Anchor.Center, new Vector2(0, -14), new Vector2(520, 34), 22, TextDim);
-        Button(exit, "Yes", "QUIT", Anchor.Center, new Vector2(-130, 72), new Vector2(220, 66), Red, 28).Bind(menu, nameof(MainMenu.MenuSelection), "yes");
-        u.ExitNo = Button(exit, "No", "STAY", Anchor.Center, new Vector2(130, 72), new Vector2(220, 66), Go, 28)
-            .Bind(panels, nameof(MenuPanels.Hide), exit).Bind(menu, nameof(MainMenu.Settingadhide)).sceneObject;
-        u.Quit.Get<Button>()!.Bind(panels, nameof(MenuPanels.Show), exit).Bind(menu, nameof(MainMenu.Exitad));
+        Button(exit, "Yes", "QUIT", Anchor.Center, new Vector2(-130, 72), new Vector2(220, 66), Red, 28).Bind(menu, nameof(MainMenu.MenuSelection), "yes").Keys("Y", Key.Y);
+        ExitNo = Button(exit, "No", "STAY", Anchor.Center, new Vector2(130, 72), new Vector2(220, 66), Go, 28)
+            .Bind(panels, nameof(MenuPanels.Hide), exit).Bind(menu, nameof(MainMenu.Settingadhide)).Keys("Esc").sceneObject;
+        Quit.Get<Button>()!.Bind(panels, nameof(MenuPanels.Show), exit).Bind(menu, nameof(MainMenu.Exitad));
 
-        u.SettingLoading = Cover(canvas, "settingLoading", new Color(0.03f, 0.04f, 0.06f, 0.9f), active: false).sceneObject;
-        Label(u.SettingLoading, "Text", "Opening the settings...", Anchor.Center, Vector2.Zero, new Vector2(700, 60), 32, TextLight, bold: true);
+        SettingLoading = Cover(canvas, "settingLoading", new Color(0.03f, 0.04f, 0.06f, 0.9f), active: false).sceneObject;
+        Label(SettingLoading, "Text", "Opening the settings...", Anchor.Center, Vector2.Zero, new Vector2(700, 60), 32, TextLight, bold: true);
     }
 
     /// <summary>The main panel's parts slide in from the left one after another when it is shown.</summary>

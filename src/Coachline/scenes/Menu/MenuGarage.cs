@@ -22,7 +22,7 @@ public static class MenuGarage
 
     static readonly Color Floor = new(0.25f, 0.26f, 0.29f), Wall = new(0.34f, 0.36f, 0.4f), WallLow = new(0.2f, 0.22f, 0.26f),
         Steel = new(0.42f, 0.44f, 0.48f), DarkSteel = new(0.16f, 0.17f, 0.19f), Paint = new(0.95f, 0.82f, 0.2f),
-        Line = new(0.9f, 0.9f, 0.86f), Rubber = new(0.08f, 0.08f, 0.09f), Cabinet = new(0.75f, 0.16f, 0.14f),
+        Line = new(0.9f, 0.9f, 0.86f), DiscSteel = new(0.22f, 0.23f, 0.26f), Rubber = new(0.08f, 0.08f, 0.09f), Cabinet = new(0.75f, 0.16f, 0.14f),
         Cone = new(1f, 0.45f, 0.08f);
 
     static readonly Lazy<Texture> FloorTiles = new(() => new Texture("garage-floor", 64, 64).Fill((u, v) =>
@@ -97,7 +97,8 @@ public static class MenuGarage
                 windows.Box(new Vector3(x - side * 0.52f, 8.6f, z), new Vector3(0.1f, 4.2f, 6.4f), Color.white);
         }
         for (float x = -w + 7; x < w - 3; x += 10)
-            windows.Box(new Vector3(x, 8.6f, back + 0.02f), new Vector3(7f, 4.2f, 0.1f), Color.white);
+            if (MathF.Abs(x) > SignHalfWidth + 3f) windows.Box(new Vector3(x, 8.6f, back + 0.02f), new Vector3(7f, 4.2f, 0.1f), Color.white);
+        Sign(walls, accent, back);
 
         // Pillars along the walls, and the roof with its girders and light strips.
         for (float x = -w + 2; x <= w - 2 + 0.01f; x += 10)
@@ -109,11 +110,47 @@ public static class MenuGarage
         for (float z = back + 4; z < front; z += 8)
         {
             walls.Box(new Vector3(0, h - 0.5f, z), new Vector3(2 * w, 0.6f, 0.4f), DarkSteel, bottom: true);
-            lamps.Box(new Vector3(0, h - 0.85f, z), new Vector3(2 * w - 8, 0.12f, 0.5f), Color.white, top: false, bottom: true);
+            lamps.Box(new Vector3(0, h - 0.85f, z), new Vector3(2 * w - 8, 0.08f, 0.25f), Color.white, top: false, bottom: true);
         }
 
         // A gold band along the back wall under the windows: the house colour of the depot.
         accent.Box(new Vector3(0, 5.4f, back + 0.06f), new Vector3(2 * w, 0.35f, 0.1f), Color.white);
+    }
+
+    // The depot's name in lit blocks across the back wall, five by seven blocks a letter.
+    static readonly string[] SignLetters = ["COACHLINE"];
+    static readonly Dictionary<char, string[]> Glyphs = new()
+    {
+        ['C'] = [".###.", "#...#", "#....", "#....", "#....", "#...#", ".###."],
+        ['O'] = [".###.", "#...#", "#...#", "#...#", "#...#", "#...#", ".###."],
+        ['A'] = [".###.", "#...#", "#...#", "#####", "#...#", "#...#", "#...#"],
+        ['H'] = ["#...#", "#...#", "#...#", "#####", "#...#", "#...#", "#...#"],
+        ['L'] = ["#....", "#....", "#....", "#....", "#....", "#....", "#####"],
+        ['I'] = [".###.", "..#..", "..#..", "..#..", "..#..", "..#..", ".###."],
+        ['N'] = ["#...#", "##..#", "#.#.#", "#..##", "#...#", "#...#", "#...#"],
+        ['E'] = ["#####", "#....", "#....", "####.", "#....", "#....", "#####"],
+    };
+    const float SignBlock = 0.55f, SignBottom = 6.6f;
+    static readonly float SignHalfWidth = (SignLetters[0].Length * 6 - 1) * SignBlock / 2;
+
+    static void Sign(MeshKit backing, MeshKit lit, float back)
+    {
+        string word = SignLetters[0];
+        float height = 7 * SignBlock;
+        backing.Box(new Vector3(0, SignBottom + height / 2, back + 0.1f), new Vector3(2 * SignHalfWidth + 2.4f, height + 1.6f, 0.2f), DarkSteel);
+        for (int l = 0; l < word.Length; l++)
+        {
+            var g = Glyphs[word[l]];
+            for (int row = 0; row < 7; row++)
+                for (int col = 0; col < 5; col++)
+                {
+                    if (g[row][col] != '#') continue;
+                    // The camera looks down the hall towards -Z, so the word runs from +X to -X to read left to right.
+                    float x = SignHalfWidth - (l * 6 + col + 0.5f) * SignBlock;
+                    float y = SignBottom + (6 - row + 0.5f) * SignBlock;
+                    lit.Box(new Vector3(x, y, back + 0.3f), new Vector3(SignBlock * 0.86f, SignBlock * 0.86f, 0.2f), Color.white);
+                }
+        }
     }
 
     static void Bays(MeshKit paint, MeshKit accent)
@@ -156,7 +193,7 @@ public static class MenuGarage
             kit.Box(new Vector3(x, 1.83f, z), new Vector3(2.05f, 0.06f, 0.75f), Steel, 0, yaw);
         }
         var cone = MeshFactory.Cylinder(0.22f, 0.7f, 10);
-        foreach (var (x, z) in new[] { (-11f, 12f), (-9.6f, 13.2f), (11f, 12.4f), (26f, 6f), (-26f, 4f) })
+        foreach (var (x, z) in new[] { (-31f, -12f), (-29.8f, -13.2f), (30f, -14f), (34f, 2f), (35f, 3.4f) })
         {
             kit.Box(new Vector3(x, 0.03f, z), new Vector3(0.6f, 0.06f, 0.6f), Cone);
             kit.Add(cone, MeshFactory.At(new Vector3(x, 0.41f, z)), Cone);
@@ -177,9 +214,9 @@ public static class MenuGarage
             l.intensity = intensity;
         }
         // Warm lamps over the platform, cooler ones over the fleet.
-        Lamp("PlatformFront", new Vector3(0, 9f, 9f), new Color(1f, 0.93f, 0.8f), 26f, 1.6f);
-        Lamp("PlatformLeft", new Vector3(-9f, 8f, -3f), new Color(1f, 0.9f, 0.75f), 22f, 1.1f);
-        Lamp("PlatformRight", new Vector3(9f, 8f, -3f), new Color(1f, 0.9f, 0.75f), 22f, 1.1f);
+        Lamp("PlatformFront", new Vector3(0, 9f, 10f), new Color(1f, 0.93f, 0.8f), 24f, 1.1f);
+        Lamp("PlatformLeft", new Vector3(-10f, 8f, -2f), new Color(1f, 0.9f, 0.75f), 20f, 0.8f);
+        Lamp("PlatformRight", new Vector3(10f, 8f, -2f), new Color(1f, 0.9f, 0.75f), 20f, 0.8f);
         for (int b = 0; b < BayAngles.Length; b++)
         {
             var (pos, _) = Bay(b);
@@ -200,11 +237,11 @@ public static class MenuGarage
 
         var platform = SceneKit.Node("Platform", root);
         var top = new MeshKit();
-        top.Add(MeshFactory.Cylinder(PlatformRadius, PlatformHeight, 48), MeshFactory.At(new Vector3(0, PlatformHeight / 2, 0)), Steel);
+        top.Add(MeshFactory.Cylinder(PlatformRadius, PlatformHeight, 48), MeshFactory.At(new Vector3(0, PlatformHeight / 2, 0)), DiscSteel);
         // Radial grooves, so the turning shows.
         for (int i = 0; i < 12; i++)
             top.Box(new Vector3(0, PlatformHeight + 0.005f, 0) + Vector3.Transform(new Vector3(0, 0, PlatformRadius * 0.55f), MathUtil.Euler(0, i * 30f, 0)),
-                new Vector3(0.08f, 0.01f, PlatformRadius * 0.8f), DarkSteel, 0, i * 30f);
+                new Vector3(0.08f, 0.01f, PlatformRadius * 0.8f), Steel, 0, i * 30f);
         SceneKit.Visual(platform, "Disc", top.Build("turntable disc"), steel);
         var spin = new AnimationClip("turn") { wrapMode = WrapMode.Loop };
         spin.Add("", AnimatedProperty.RotationY, Curve.Linear(0, 0, 360f / TurnSpeed, 360f));

@@ -14,7 +14,7 @@ public static class MenuViews
 
     public static readonly View Opening = new(new Vector3(20f, 13f, 34f), new Vector3(7f, 2f, -4f));
     public static readonly View MenuView = new(new Vector3(10f, 6.5f, 23f), new Vector3(6.5f, 2.2f, -2f));
-    public static readonly View GarageView = new(new Vector3(-4.5f, 3.6f, 17.5f), new Vector3(-2.8f, 1.8f, 0f));
+    public static readonly View GarageView = new(new Vector3(-7.5f, 3.3f, 16f), new Vector3(-5.6f, 1.8f, 0f));
     public const float OpeningSeconds = 2.4f, MoveSeconds = 1.3f;
 
     /// <summary>The rig "StartCamera" with its animator; its child "Main Camera" is the scene's camera.</summary>

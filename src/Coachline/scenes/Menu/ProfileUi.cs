@@ -18,7 +18,7 @@ public sealed class ProfileUi
         Panel(editor, "Card", Anchor.Center, Vector2.Zero, new Vector2(900, 580), Card, 26);
         Label(editor, "Title", "YOUR PROFILE", Anchor.Center, new Vector2(0, -240), new Vector2(600, 56), 42, Accent, bold: true);
         u.Close = Button(editor, "Close", "CLOSE", Anchor.Center, new Vector2(-345, -240), new Vector2(150, 54), PanelDark, 24)
-            .Bind(panels, nameof(MenuPanels.Hide), editor).Bind(panels, nameof(MenuPanels.Show), main).Bind(menu, nameof(MainMenu.hiderectanglead)).sceneObject;
+            .Bind(panels, nameof(MenuPanels.Hide), editor).Bind(panels, nameof(MenuPanels.Show), main).Bind(menu, nameof(MainMenu.hiderectanglead)).Keys("Esc").sceneObject;
 
         Label(editor, "NameCaption", "NAME", Anchor.Center, new Vector2(-300, -160), new Vector2(200, 40), 24, TextDim, bold: true, align: TextAlign.Left);
         u.NameBox = MakeNameBox(editor, new Vector2(60, -160));

@@ -20,10 +20,11 @@ public sealed class SettingsUi
     {
         var u = new SettingsUi();
         var panel = u.Panel = Cover(canvas, "Settings", new Color(0.02f, 0.03f, 0.05f, 0.7f), active: false).sceneObject;
-        Panel(panel, "Card", Anchor.Center, new Vector2(0, 16), new Vector2(1100, 640), Card, 26);
+        // Clear of the bottom-left banner the settings ask for.
+        Panel(panel, "Card", Anchor.Center, new Vector2(0, 0), new Vector2(1100, 600), Card, 26);
         Label(panel, "Title", "SETTINGS", Anchor.Center, new Vector2(-230, -262), new Vector2(300, 56), 42, Accent, bold: true);
         u.Back = Button(panel, "Back", "BACK", Anchor.Center, new Vector2(-460, -262), new Vector2(140, 54), PanelDark, 24)
-            .Bind(s.Panels, nameof(MenuPanels.Hide), panel).Bind(s.Menu, nameof(MainMenu.Settingadhide)).sceneObject;
+            .Bind(s.Panels, nameof(MenuPanels.Hide), panel).Bind(s.Menu, nameof(MainMenu.Settingadhide)).Keys("Esc").sceneObject;
 
         var general = u.General = Group(panel, "General");
         var controls = u.Controls = Group(panel, "Controls", active: false);
@@ -115,15 +116,15 @@ public sealed class SettingsUi
                 int index = a * KeyBindings.Slots + slot;
                 var b = Button(page, $"Key{a}_{slot}", "", Anchor.Center, new Vector2(-140 + slot * 150, y), new Vector2(140, 42), PanelDark, 22, radius: 10)
                     .Bind(s.Keys, nameof(KeyBindingPanel.Capture), index);
+                // The conflict colour lies under the key's name, which stays readable on it.
+                conflicts.Add(Panel(b.sceneObject, "Conflict", Anchor.Stretch, Vector2.Zero, Vector2.Zero, Red, 10, active: false, blocks: false).sceneObject);
                 labels.Add(Label(b.sceneObject, "Key", "", Anchor.Stretch, Vector2.Zero, Vector2.Zero, 22, TextLight, bold: true));
-                var clash = Panel(b.sceneObject, "Conflict", Anchor.Stretch, Vector2.Zero, Vector2.Zero, Red.WithAlpha(0.55f), 10, active: false, blocks: false).sceneObject;
-                conflicts.Add(clash);
             }
         }
         s.Keys.slotLabel = labels.ToArray();
         s.Keys.slotConflict = conflicts.ToArray();
-        s.Keys.note = Label(page, "Note", KeyBindingPanel.Hint, Anchor.Center, new Vector2(-215, 222), new Vector2(580, 56), 20, Accent, align: TextAlign.Left);
-        Button(page, "ResetKeys", "RESET KEYS", Anchor.Center, new Vector2(-215, 272), new Vector2(240, 50), Blue, 22)
+        s.Keys.note = Label(page, "Note", KeyBindingPanel.Hint, Anchor.Center, new Vector2(-215, 204), new Vector2(580, 50), 20, Accent, align: TextAlign.Left);
+        Button(page, "ResetKeys", "RESET KEYS", Anchor.Center, new Vector2(-215, 252), new Vector2(240, 50), Blue, 22)
             .Bind(s.Keys, nameof(KeyBindingPanel.ResetKeys));
 
         Label(page, "DesktopCaption", "DESKTOP", Anchor.Center, new Vector2(300, -186), new Vector2(400, 36), 23, TextDim, bold: true, align: TextAlign.Left);

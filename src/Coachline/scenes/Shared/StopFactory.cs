@@ -104,13 +104,14 @@ public static class StopFactory
     /// </summary>
     public static ParkingBay Halves(SceneObject stop, Pose bay, BoxCollider p1, BoxCollider p2, Material light)
     {
-        float hl = CityLevels.BayLength / 2, depth = CityLevels.BayDepth - 0.5f;
+        // A little wider than the bay on the road side, so that it shows beside the bus standing in it.
+        float hl = CityLevels.BayLength / 2, depth = CityLevels.BayDepth + 0.5f;
         SceneObject Half(string name, float f)
         {
             var go = SceneKit.Node(name, stop);
             var kit = new MeshKit();
-            var c = bay.Local(0.1f, 0, f);
-            kit.Flat(c.X, c.Z, 0.045f, depth, hl - 0.6f, bay.Heading, Color.white);
+            var c = bay.Local(-0.35f, 0, f);
+            kit.Flat(c.X, c.Z, 0.045f, depth, hl - 0.4f, bay.Heading, Color.white);
             SceneKit.Draw(go, kit.Build(name), light);
             go.Hide();
             return go;

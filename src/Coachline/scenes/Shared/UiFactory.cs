@@ -118,6 +118,13 @@ public static class UiFactory
         return b;
     }
 
+    /// <summary>The same, with the key cap drawn at the button's bottom right.</summary>
+    public static Button KeysBelow(this Button b, string label, params Key[] keys)
+    {
+        b.Keys(label, keys).sceneObject.Get<KeyCap>()!.below = true;
+        return b;
+    }
+
     /// <summary>Shows a key cap on a control whose key something else reads (the horn, the camera).</summary>
     public static KeyCap Cap(SceneObject control, string label)
     {
