@@ -35,6 +35,8 @@ public static partial class RenderRatio
             var home = Directory.CreateTempSubdirectory("coachline-bench-");
             try
             {
+                // A player who has seen the key help: the frame is the street, not the help over it.
+                File.WriteAllText(Path.Combine(home.FullName, "prefs.json"), "{\"version\":1,\"ints\":{\"keyHelpSeen\":1}}");
                 string load0 = Load();
                 var g = Launch(game, home.FullName, "--scene", "3", "--bench", "--size", size, "--windowed", "--prefs", Path.Combine(home.FullName, "prefs.json"), "--input", CityInput);
                 var frame = FrameLine().Match(g);
