@@ -7,7 +7,9 @@ namespace Coachline;
 /// </summary>
 public static class DesktopPrefs
 {
-    public const string FullscreenKey = "fullscreen", GamepadOffKey = "gamepadOff", KeepRunningUnfocusedKey = "keepRunningUnfocused";
+    public const string FullscreenKey = "fullscreen", GamepadOffKey = "gamepadOff";
+    /// <summary>The key the levels' pause on focus loss reads.</summary>
+    public const string KeepRunningUnfocusedKey = FocusPause.KeepRunningKey;
 
     public static bool Fullscreen
     {

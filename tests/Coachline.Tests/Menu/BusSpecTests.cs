@@ -42,6 +42,16 @@ public class BusSpecTests
         Assert.Equal(specs.gripValue * full, m.H.Get<UiRect>("Specs4/Track3/Bar").size.X, 3);
     }
 
+    /// <summary>The quickest, grippiest bus still parks in a bay and finishes a job at the wheel of the autopilot.</summary>
+    [Fact]
+    public void The_dearest_bus_plays_a_whole_job()
+    {
+        var d = CityDriver.Open(5);
+        d.PlayJob(0);
+        Assert.Same(d.Host.Find("/Bus5"), d.Bus);
+        Assert.Equal(1, d.Host.Prefs.ReadInt("l1"));
+    }
+
     /// <summary>The top bus and the first one, flat out from a standstill on the test track.</summary>
     [Fact]
     public void The_dearest_bus_pulls_away_faster_and_tops_out_higher()

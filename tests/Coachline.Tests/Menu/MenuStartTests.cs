@@ -137,6 +137,24 @@ public class MenuStartTests
         Assert.Equal(fov, Camera.Viewer!.fieldOfView);
     }
 
+    [Theory]
+    [InlineData(2560, 1080)]
+    [InlineData(1024, 768)]
+    [InlineData(800, 450)]
+    [InlineData(1080, 1920)]
+    public void Every_panel_stays_whole_on_screen_in_a_window_of_any_shape(int w, int h)
+    {
+        var host = new TestHost();
+        host.Runtime.ScreenWidth = w;
+        host.Runtime.ScreenHeight = h;
+        var m = MenuHost.Open(host);
+        foreach (var path in new[] { "Main/Profile", "Main/Quit", "Main/QuickDrive", "Modes/Card", "Settings/Card", "Store/Deal", "Store/Right", "ProfileEditor/Card", "Exit/Card" })
+        {
+            var r = host.Runtime.UI.ScreenRect(host.Get<UiRect>(path));
+            Assert.True(r.x >= -0.5f && r.y >= -0.5f && r.xMax <= w + 0.5f && r.yMax <= h + 0.5f, $"{path} at {r} in a {w}x{h} window");
+        }
+    }
+
     [Fact]
     public void The_start_hides_the_bottom_banners_then_shows_the_top_one()
     {

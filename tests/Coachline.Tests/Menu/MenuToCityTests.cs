@@ -32,14 +32,13 @@ public class MenuToCityTests
         Assert.Equal(5000, m.Coins);
         Assert.Equal(VehicleSettings.ForModel(2).TopSpeedKmh, gp.PlayerController.topSpeedKmh);
 
-        // A city job with the bought bus, then the pause panel's bus store button back to the garage.
-        h.Press("JobPanel/Level1");
-        h.Press("JobPanel/Select");
-        h.Until(() => h.Find("/Level1").IsShown, 7, "level 1 shown");
-        Assert.False(gp.PlayerBody.kinematic);
-        // A new player's first drive opens the key help; they read it and close it.
-        h.Until(() => h.Find("Canvas/KeyHelpPanel").IsShown, 3, "the key help of the first drive");
-        h.Press("KeyHelpPanel/Close");
+        // The whole of job 1 with the bought bus, then the pause panel's bus store button back to the garage.
+        var d = new City.CityDriver(h);
+        d.PlayJob(0);
+        Assert.Same(h.Find("/Bus3"), d.Bus);
+        h.Press("coinpan/LevelList");
+        h.Until(() => h.TryFind("JobPanel/Level2") is { IsShown: true }, 3, "the job panel again");
+        new City.CityDriver(h).StartJob(1);
         h.Press("ui/Pause");
         h.Until(() => !AdService.Instance.InterstitialVisible, 10, "the interstitial closed");
         h.Press("PausePanel/Store");

@@ -57,7 +57,7 @@ public sealed class MainPanelUi
         u.SettingsButton = Part(Button(main, "Settings", "SETTINGS", Anchor.TopLeft, new Vector2(36, 436), new Vector2(380, 64), Blue, 30).Keys("S", Key.S).sceneObject);
         var small = new (string name, string caption, string command)[] { ("Policy", "PRIVACY", "policy"), ("Rate", "RATE US", "rateus"), ("More", "MORE GAMES", "more") };
         for (int i = 0; i < small.Length; i++)
-            Part(Button(main, small[i].name, small[i].caption, Anchor.TopLeft, new Vector2(36 + i * 128, 516), new Vector2(120, 52), Card, 19).sceneObject)
+            Part(Button(main, small[i].name, small[i].caption, Anchor.TopLeft, new Vector2(36 + i * 128, 516), new Vector2(120, 52), Card, 17).sceneObject)
                 .Get<Button>()!.Bind(menu, nameof(MainMenu.MenuSelection), small[i].command);
         u.Quit = Part(Button(main, "Quit", "QUIT", Anchor.TopLeft, new Vector2(36, 584), new Vector2(380, 56), Red, 26).Keys("Esc").sceneObject);
 

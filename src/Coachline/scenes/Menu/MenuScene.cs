@@ -52,6 +52,7 @@ public static class MenuScene
 
         var pictures = ProfilePictures.All();
         var canvas = UiFactory.Canvas("Canvas").sceneObject;
+        canvas.Add<CanvasFit>();
         var ui = MainPanelUi.Build(canvas, menu, panels, pictures[0]);
         var store = GarageUi.Build(canvas, menu, upgrades, panels, ui.Main, ui.Modes);
         var editor = ProfileUi.Build(canvas, profile, menu, panels, ui.Main);

@@ -14,7 +14,8 @@ public static class FuelStationKit
     {
         var root = SceneKit.Node(name, parent, at, heading);
         Vector3 P(float right, float up, float forward) => root.transform.ToWorldPoint(new Vector3(right, up, forward));
-        var batch = new Batch($"fuel/{name}");
+        // The batch holds world positions: kept meshes are only for a station at the same place.
+        var batch = new Batch(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"fuel/{name}/{at.X},{at.Y},{at.Z}/{heading}"));
         var plain = batch[looks.Plain];
         var green = new Color(0.15f, 0.55f, 0.3f);
         var white = new Color(0.93f, 0.93f, 0.9f);

@@ -14,6 +14,10 @@ public sealed record RailLine(Vector3 Origin, float Heading, float[] Crossings, 
     /// <summary>The right of the direction of travel: the way the crossed roads run.</summary>
     public Vector3 Right => new(Dir.Z, 0, -Dir.X);
     public Vector3 At(float s, float side = 0, float y = 0) => Origin + Dir * s + Right * side + new Vector3(0, y, 0);
+
+    /// <summary>The line's numbers as text, so that kept meshes of one line are never handed to another of the same name.</summary>
+    public string Key => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"{Origin.X},{Origin.Y},{Origin.Z}/{Heading}/{string.Join(',', Crossings)}/{RoadHalf}/{TrackFrom}/{TrackTo}");
 }
 
 /// <summary>
@@ -88,7 +92,7 @@ public static class RailKit
             // Route zone k before crossing k: after the train's tail has cleared the crossing before it.
             float zs = k == 0 ? s - run.FirstWarning : line.Crossings[k - 1] + TrainLength + 10f;
             var zone = zones[k] = RouteZone(zonesRoot, $"Zone{k + 1}", $"TrainStop{k + 1}", line, zs).sceneObject;
-            Signals(zone, $"rail/{name}/signals{k + 1}", line, s, lampRed, lampClear, looks);
+            Signals(zone, $"rail/{name}/{line.Key}/signals{k + 1}", line, s, lampRed, lampClear, looks);
         }
         RouteZone(zonesRoot, "Zone5", "TrainStop5", line, line.Crossings[3] + TrainLength + 10f);
         RouteZone(zonesRoot, "End", "TrainStop", line, run.End - 2f);
@@ -147,7 +151,7 @@ public static class RailKit
 
     static void Track(SceneObject root, string name, Looks looks, RailLine line)
     {
-        var batch = new Batch($"rail/{name}");
+        var batch = new Batch($"rail/{name}/{line.Key}");
         var plain = batch[looks.Plain];
         var rail = batch[looks.Rail];
         var ballast = new Color(0.5f, 0.47f, 0.44f);
@@ -294,7 +298,7 @@ public static class RailKit
     public static void Shed(SceneObject parent, string name, Looks looks, RailLine line, float from, float to, float halfWidth = 7f, float height = 9f)
     {
         var go = SceneKit.Node(name, parent);
-        var batch = new Batch($"rail/{name}");
+        var batch = new Batch(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"rail/{name}/{line.Key}/{from},{to},{halfWidth},{height}"));
         var brick = batch[looks.Facade(Textures.Facade.Brick)];
         var plain = batch[looks.Plain];
         float mid = (from + to) / 2, len = to - from, yaw = line.Heading;

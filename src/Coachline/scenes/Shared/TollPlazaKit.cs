@@ -25,7 +25,8 @@ public static class TollPlazaKit
     public static Booth[] Build(SceneObject parent, string name, Looks looks, Vector3 centre, float heading)
     {
         var root = SceneKit.Node(name, parent, centre, heading);
-        var batch = new Batch($"toll/{name}");
+        // The batch holds world positions: kept meshes are only for a plaza at the same place.
+        var batch = new Batch(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"toll/{name}/{centre.X},{centre.Y},{centre.Z}/{heading}"));
         var booths = new[] { Direction(root, "Forward", looks, batch, 0), Direction(root, "Back", looks, batch, 180) };
         Canopy(root, batch, looks);
         // The batch holds world positions, so its objects stand at the origin.
