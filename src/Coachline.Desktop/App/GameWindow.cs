@@ -193,6 +193,8 @@ public sealed class GameWindow
             Raylib.ClearBackground(RlColor.Black);
             double t3d = clock.Elapsed.TotalSeconds;
             Safely("scene", () => renderer.Draw(_rt, w, h));
+            // A new scene's geometry is on the GPU now; what building it left behind is handed back to the system at once.
+            if (renderer.FirstFrameOfScene) GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             if (split) GlProcs.WaitForGpu();
             double tUi = clock.Elapsed.TotalSeconds;
             Safely("ui", () => _ui.Draw(_rt));

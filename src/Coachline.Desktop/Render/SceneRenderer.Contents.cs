@@ -19,7 +19,8 @@ public sealed partial class SceneRenderer
 
     void Prepare(Scene scene)
     {
-        if (!ReferenceEquals(scene, _scene))
+        FirstFrameOfScene = !ReferenceEquals(scene, _scene);
+        if (FirstFrameOfScene)
         {
             _scene = scene;
             _entries.Clear(); _entryOf.Clear(); _batcher.Clear();

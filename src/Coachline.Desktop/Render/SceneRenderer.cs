@@ -38,6 +38,8 @@ public sealed partial class SceneRenderer : IDisposable
     public float StaticCellSize { get => _batcher.CellSize; set => _batcher.CellSize = Math.Max(1f, value); }
     public int StaticMembers => _batcher.MemberCount;
     public int BatchRebuilds => _batcher.Rebuilds;
+    /// <summary>The last <see cref="Draw"/> was the first of a newly loaded scene (its geometry was just uploaded).</summary>
+    public bool FirstFrameOfScene { get; private set; }
     /// <summary>Size of the 3D image of the last frame (smaller than the window when the scaler is on).</summary>
     public (int width, int height) RenderSize { get; private set; }
     /// <summary>
