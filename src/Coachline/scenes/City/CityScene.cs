@@ -263,6 +263,7 @@ public static class CityScene
         SceneLighting.fog = true;
         SceneLighting.fogColor = new Color(0.74f, 0.8f, 0.88f);
         SceneLighting.fogDensity = 0.0032f;
+        SceneLighting.windowsLit = 0; // by day; DuskLights lights them as the sky darkens
         var sky = new Material("Sky", Color.white, "Skybox");
         sky.SetColor("_SkyColor", new Color(0.36f, 0.58f, 0.9f));
         sky.SetFloat("_Exposure", 1f);
