@@ -137,6 +137,9 @@ public sealed class HouseAds
         float arm = radius * 0.42f, thick = MathF.Max(2, radius * 0.16f);
         Raylib.DrawLineEx(centre - new Vector2(arm, arm), centre + new Vector2(arm, arm), thick, Ink);
         Raylib.DrawLineEx(centre + new Vector2(-arm, arm), centre + new Vector2(arm, -arm), thick, Ink);
+        // Esc closes it too (the window's input does that).
+        var cap = KeyCapArt.Size(_fonts, "Esc", k);
+        KeyCapArt.Draw(_fonts, "Esc", new Vector2(centre.X - cap.X / 2, close.yMax + 6 * k), k);
     }
 
     /// <summary>A side view of a coach in a rectangle about 2.6 times as wide as high.</summary>

@@ -29,6 +29,7 @@ public sealed class GameWindow
     Runtime _rt = null!;
     UiRenderer _ui = null!;
     HouseAds _ads = null!;
+    WindowMode _window = null!;
     WindowInput _input = null!;
     readonly WindowNotice _notices = new();
     readonly FramePacer _pacer = new(() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency, FramePacer.PreciseSleep);
@@ -76,7 +77,7 @@ public sealed class GameWindow
         PlatformBridge.AttachPreferenceLog(prefs, _rt.Log);
         if (prefsNotice != null) _rt.Log.Warning(prefsNotice);
         bool savesProgress = PlatformBridge.SavesProgress(prefs);
-        UiGallery.Register(_session.BuildList);
+        Startup.AddWindowScenes(_session.BuildList);
         var start = Startup.ResolveScene(_o.Scene, _session.BuildList);
 
         RaylibLog.Install();
@@ -101,7 +102,7 @@ public sealed class GameWindow
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
             Raylib.SetWindowMinSize(480, 270);
             WindowIcon.Set();
-            if (_o.Fullscreen == true) Raylib.ToggleBorderlessWindowed();
+            _window = new WindowMode(_o.Fullscreen);
             PlatformBridge.ConnectOpener();
 
             fonts = new FontCache();
@@ -144,10 +145,9 @@ public sealed class GameWindow
         var clock = Stopwatch.StartNew();
         bool fixedStep = _o.Frames != null || (_o.Screenshot != null && !_o.Bench);
         int? limit = _o.FrameLimit;
-        var frameMs = new List<double>(Options.BenchFrames);
-        var simMs = new List<double>(Options.BenchFrames);
-        var renderMs = new List<double>(Options.BenchFrames);
-        var uiMs = new List<double>(Options.BenchFrames);
+        var bench = new FrameBreakdown();
+        TimeSpan cpuAtStart = default;
+        Span<double> parts = stackalloc double[Enum.GetValues<FramePart>().Length];
         double last = 0;
         int frame = 0;
         using var taps = _o.Input != null ? X11Taps.Open() : null;
@@ -166,7 +166,8 @@ public sealed class GameWindow
             ReadInput(w, h, frame);
             _o.Input?.BeforeFrame(frame, _rt);
             bool userShot = false;
-            if (_rt.Input.WasPressed(Key.F11)) Raylib.ToggleBorderlessWindowed();
+            if (_rt.Input.WasPressed(Key.F11)) _window.Switch();
+            else _window.Follow();
             if (_rt.Input.WasPressed(Key.F12) && shot == null)
             {
                 shot = Path.Combine(PlatformBridge.ScreenshotFolder, $"coachline-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
@@ -181,17 +182,24 @@ public sealed class GameWindow
             double t2 = clock.Elapsed.TotalSeconds;
             // The scene's own start-up ran in that frame and may have set its quality: the command line wins.
             if (frame == 0) ApplyQualityOptions();
+            // A split bench frame waits for the GPU after each pass, so each part holds its pass's whole cost.
+            bool split = _o.Bench && frame >= Options.BenchWarmup && bench.NextIsSplit;
 
             // A load at the end of the frame can change the screen size the scripts saw; draw at the real one.
             w = Math.Max(1, Raylib.GetScreenWidth()); h = Math.Max(1, Raylib.GetScreenHeight());
             _rt.ScreenWidth = w; _rt.ScreenHeight = h;
             Raylib.BeginDrawing();
             Raylib.ClearBackground(RlColor.Black);
+            double t3d = clock.Elapsed.TotalSeconds;
             Safely("scene", () => renderer.Draw(_rt, w, h));
+            if (split) GlProcs.WaitForGpu();
             double tUi = clock.Elapsed.TotalSeconds;
             Safely("ui", () => _ui.Draw(_rt));
+            if (split) GlProcs.WaitForGpu();
+            double tAds = clock.Elapsed.TotalSeconds;
             var mouse = Raylib.GetMousePosition();
             Safely("adverts", () => _ads.Draw(AdService.Instance, _rt.Clock.realTime, mouse, w, h));
+            if (split) GlProcs.WaitForGpu();
             double tUiEnd = clock.Elapsed.TotalSeconds;
             if (PlatformBridge.TakePreferenceNotice(_prefs) is { } told) _notices.Show(told, null, NoticeSeconds, _rt.Clock.realTime);
             Safely("notice", () => _notices.Draw(_ui.Fonts, _rt.Clock.realTime, w, h));
@@ -200,6 +208,7 @@ public sealed class GameWindow
             if (shot != null && SaveScreenshot(shot) is { } saved && userShot) _notices.Show("Screenshot saved", saved, WindowNotice.ScreenshotSeconds, _rt.Clock.realTime);
             // Scripted taps of the next frame go to the window system now, so the read at the end of this frame brings them in.
             _o.Input?.BeforeWindowEvents(frame, _rt, taps == null ? null : p => taps.Tap(Raylib.GetWindowPosition() + p));
+            double tSwap = clock.Elapsed.TotalSeconds;
             Raylib.EndDrawing();
             double t3 = clock.Elapsed.TotalSeconds;
 
@@ -210,23 +219,27 @@ public sealed class GameWindow
             if (!fixedStep && !_o.Bench) _pacer.EndFrame();
 
             frame++;
+            if (_o.Bench && frame == Options.BenchWarmup) cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
             if (_o.Bench && frame > Options.BenchWarmup)
             {
-                frameMs.Add((t4 - t0) * 1000);
-                simMs.Add((t2 - t1) * 1000);
-                renderMs.Add((t3 - t2) * 1000);
-                uiMs.Add((tUiEnd - tUi) * 1000);
+                parts[(int)FramePart.Simulation] = (t2 - t1) * 1000;
+                parts[(int)FramePart.Scene3D] = (tUi - t3d) * 1000;
+                parts[(int)FramePart.Ui] = (tAds - tUi) * 1000;
+                parts[(int)FramePart.Adverts] = (tUiEnd - tAds) * 1000;
+                parts[(int)FramePart.Swap] = (t3 - tSwap) * 1000;
+                parts[(int)FramePart.Audio] = (t4 - t3) * 1000;
+                bench.Add(parts, (t4 - t0) * 1000, renderer.DrawCalls, renderer.TrianglesDrawn);
             }
             if (lastFrame) break;
         }
-        if (_o.Bench && frameMs.Count > 0)
+        if (_o.Bench && bench.PlainFrames > 0)
         {
-            _out.WriteLine($"bench: scene {sceneName}, {frameMs.Count} frames after {Options.BenchWarmup} warm-up, {_rt.ScreenWidth}x{_rt.ScreenHeight}, quality {QualityPresets.Current}, render scale {QualityPresets.renderScale.ToString(System.Globalization.CultureInfo.InvariantCulture)}, no frame cap");
-            _out.WriteLine(FrameStats.Line("frame", frameMs));
-            _out.WriteLine(FrameStats.Line("simulation", simMs));
-            _out.WriteLine(FrameStats.Line("render", renderMs));
-            _out.WriteLine(FrameStats.Line("  ui", uiMs) + "   (issuing the UI and adverts, inside render)");
-            _out.WriteLine(FormattableString.Invariant($"bench: {1000 / FrameStats.Median(frameMs):0} frames per second at the median"));
+            _out.WriteLine($"bench: scene {sceneName}, {bench.PlainFrames + bench.SplitFrames} frames after {Options.BenchWarmup} warm-up, {_rt.ScreenWidth}x{_rt.ScreenHeight}, quality {QualityPresets.Current}, render scale {QualityPresets.renderScale.ToString(System.Globalization.CultureInfo.InvariantCulture)}, no frame cap");
+            _out.Write(bench.Report());
+            _out.WriteLine(FormattableString.Invariant($"bench: {1000 / FrameStats.Median(bench.FrameMs):0} frames per second at the median"));
+            double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalMilliseconds / (bench.PlainFrames + bench.SplitFrames);
+            _out.WriteLine(FormattableString.Invariant($"bench: CPU time of all threads {cpuMs:0.0} ms a frame (a software rasteriser's work included; steadier than the frame time on a busy machine)"));
+            if (PeakMemory.Megabytes() is { } peak) _out.WriteLine(FormattableString.Invariant($"bench: peak resident memory {peak:0} MB"));
             _out.WriteLine($"bench: renderer ({renderer.GpuName}): {renderer.Describe()}");
         }
         if (_o.Input is { Failures: > 0 } script)
@@ -251,7 +264,7 @@ public sealed class GameWindow
         _input.Read(key => script?.KeyHeld(key, frame) == true);
         script?.AddTaps(frame, _input.Report.pointer);
         _input.Apply(_rt.Input, AdService.Instance, w, h);
-        WindowInput.ReadGamepad(_rt.Input);
+        WindowInput.ReadGamepad(_rt.Input, enabled: !DesktopPrefs.GamepadOff);
     }
 
     void UpdateCursor(Vector2 mouse, int w, int h)

@@ -14,6 +14,7 @@ namespace Coachline.Desktop.App;
 ///   hold=KovCanvas/Throttle@10-100   press a UI element by path (as the mouse would) and hold it
 ///   tap=JobPanel/Level1@40    press and release the mouse on an element between two frames
 ///   shown=JobPanel/Level1/Glow@45    the run fails unless that element is shown at that frame
+///   drag=640:300>340:300@100-130     press the mouse at a window point, move it to the other, let go after the last frame
 /// </code>
 /// A tap goes through the window system when it can (a real pointer press and release, so the window
 /// layer is tested too), else straight into the window's report of the frame.
@@ -27,6 +28,7 @@ public sealed class InputScript
     public sealed record HoldStep(string Path, int From, int To) : Step(From, To);
     public sealed record TapStep(string Path, int At) : Step(At, At);
     public sealed record ShownStep(string Path, int At) : Step(At, At);
+    public sealed record DragStep(System.Numerics.Vector2 Start, System.Numerics.Vector2 End, int From, int To) : Step(From, To);
 
     /// <summary>Past this a frame number is more likely a typo than a plan (over four hours at 60 frames per second).</summary>
     public const int MaxFrame = 1_000_000;
@@ -42,6 +44,7 @@ public sealed class InputScript
     readonly HoldStep[] _holds;
     readonly TapStep[] _taps;
     readonly ShownStep[] _checks;
+    readonly DragStep[] _drags;
     HoldStep? _held;
     readonly List<PointerEdge> _tapEdges = new();
     int _tapFrame = -1;
@@ -59,6 +62,7 @@ public sealed class InputScript
         _holds = steps.OfType<HoldStep>().OrderBy(h => h.From).ToArray();
         _taps = steps.OfType<TapStep>().ToArray();
         _checks = steps.OfType<ShownStep>().ToArray();
+        _drags = steps.OfType<DragStep>().ToArray();
     }
 
     /// <summary>Reads a script; a fault gives an <see cref="OptionsException"/> naming the step and what is wrong.</summary>
@@ -108,16 +112,21 @@ public sealed class InputScript
                     var path = CheckPath(arg, Where);
                     steps.Add(kind.Equals("tap", StringComparison.OrdinalIgnoreCase) ? new TapStep(path, from) : new ShownStep(path, from));
                     break;
+                case "drag":
+                    var ends = arg.Split('>');
+                    if (ends.Length != 2) throw Bad($"{Where()}: a drag goes from one point to another, e.g. drag=640:300>340:300@{from}-{to}");
+                    steps.Add(new DragStep(Point(ends[0], Where), Point(ends[1], Where), from, to));
+                    break;
                 default:
-                    throw Bad($"{Where()}: \"{Shown(kind)}=\" is not a step kind (a key name, mode=, hold=, tap= or shown=)");
+                    throw Bad($"{Where()}: \"{Shown(kind)}=\" is not a step kind (a key name, mode=, hold=, tap=, shown= or drag=)");
             }
         }
 
-        // One pointer: two held elements at once cannot be done with a mouse either.
-        var holds = steps.OfType<HoldStep>().OrderBy(h => h.From).ToList();
+        // One pointer: two held elements (or drags) at once cannot be done with a mouse either.
+        var holds = steps.Where(s => s is HoldStep or DragStep).OrderBy(h => h.From).ToList();
         for (int i = 1; i < holds.Count; i++)
             if (holds[i].From <= holds[i - 1].To)
-                throw Bad($"hold={Shown(holds[i - 1].Path)}@{Span(holds[i - 1])} and hold={Shown(holds[i].Path)}@{Span(holds[i])} overlap; there is one pointer");
+                throw Bad($"{Name(holds[i - 1])}@{Span(holds[i - 1])} and {Name(holds[i])}@{Span(holds[i])} overlap; there is one pointer");
         return new InputScript(steps);
     }
 
@@ -150,6 +159,17 @@ public sealed class InputScript
     }
 
     static string Span(Step s) => s.From == s.To ? $"{s.From}" : $"{s.From}-{s.To}";
+    static string Name(Step s) => s is HoldStep h ? $"hold={Shown(h.Path)}" : "drag=";
+
+    /// <summary>A point in window pixels: "X:Y", whole numbers (a comma would end the step).</summary>
+    static System.Numerics.Vector2 Point(string text, Func<string> where)
+    {
+        var xy = text.Trim().Split(':');
+        if (xy.Length != 2 || !int.TryParse(xy[0].Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var x) || !int.TryParse(xy[1].Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var y)
+            || x > Options.MaxWidth || y > Options.MaxHeight)
+            throw Bad($"{where()}: \"{Shown(text)}\" is not a window point (X:Y in pixels, e.g. 640:300)");
+        return new System.Numerics.Vector2(x, y);
+    }
 
     static OptionsException Bad(string what) => new($"--input: {what}");
 
@@ -189,6 +209,13 @@ public sealed class InputScript
         }
         foreach (var h in _holds)
             if (h.From == frame) Press(h, frame, rt);
+        foreach (var d in _drags)
+        {
+            if (frame < d.From || frame > d.To + 1) continue;
+            float t = d.To > d.From ? Math.Clamp((frame - d.From) / (float)(d.To - d.From), 0, 1) : 1;
+            // Held through its last frame, let go on the next.
+            rt.Input.SetPointer(System.Numerics.Vector2.Lerp(d.Start, d.End, t), frame <= d.To);
+        }
     }
 
     void Press(HoldStep h, int frame, Runtime rt)

@@ -63,12 +63,16 @@ public sealed record Options
                                  C@220                   key C tapped at frame 220
                                  mode=SteeringWheel@0    on-screen driving layout (or TouchButtons)
                                  hold=KovCanvas/Throttle@10-100   press and hold a UI element by path
+                                 tap=JobPanel/Level1@40  a click shorter than a frame on an element
+                                 shown=JobPanel/Level1/Glow@45    fail unless the element shows then
+                                 drag=640:300>340:300@100-130     drag the mouse between window points
                                keys by name, any case: A..Z, Digit0..9, Space, Enter, Up, F1..
                                (use --frames for the same frame lengths on every machine)
           --check-image PATH   exit 0 if the PNG at PATH is a real picture, 1 if blank or missing
           --help               show this text
         Coachline --preview [...] opens the renderer alone on demo scenes (see Render/RenderPreview.cs).
-        Keys: F11 fullscreen, F12 screenshot to the data folder.
+        Keys: F1 every key on one page (driving scenes), F11 fullscreen, F12 screenshot to the data folder;
+        every on-screen button has a key, and Tab, the arrows and Enter work the buttons of any screen.
         """;
 
     public static Options Parse(IReadOnlyList<string> args)

@@ -37,8 +37,15 @@ public static class Startup
     {
         var r = new SceneRegistry();
         Coachline.Scenes.SceneCatalog.Register(r);
-        UiGallery.Register(r);
+        AddWindowScenes(r);
         return r;
+    }
+
+    /// <summary>Screens only the window has: the UI gallery and the renderer's check street.</summary>
+    public static void AddWindowScenes(SceneRegistry r)
+    {
+        UiGallery.Register(r);
+        Render.RenderCheck.Register(r);
     }
 
     /// <summary>

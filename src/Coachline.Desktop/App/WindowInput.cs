@@ -75,6 +75,7 @@ public sealed class WindowInput
     {
         var r = _report;
         Keys(input, ads, r);
+        input.screenCovered = ads.InterstitialVisible;
 
         // Edges in order; when the window gave none for a change it shows (the state only), one is made.
         var edges = r.pointer;
@@ -89,9 +90,10 @@ public sealed class WindowInput
     }
 
     /// <summary>The first gamepad's sticks, triggers and buttons; nothing held when none is connected.</summary>
-    public static void ReadGamepad(InputState input)
+    public static void ReadGamepad(InputState input, bool enabled = true)
     {
-        if (Raylib.IsGamepadAvailable(0))
+        // Switched off in the settings: the pad reads as released, as if none were plugged in.
+        if (enabled && Raylib.IsGamepadAvailable(0))
         {
             foreach (var (axis, from) in PadAxes)
             {

@@ -14,13 +14,9 @@ static class GpuInfo
     {
         try
         {
-            string[] candidates = OperatingSystem.IsWindows() ? ["opengl32.dll"]
-                : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-                : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
-            foreach (var name in candidates)
+            var fn = GlProcs.Find("glGetString");
+            if (fn != IntPtr.Zero)
             {
-                if (!NativeLibrary.TryLoad(name, out var lib)) continue;
-                if (!NativeLibrary.TryGetExport(lib, "glGetString", out var fn)) continue;
                 var p = ((delegate* unmanaged<uint, IntPtr>)fn)(GlRenderer);
                 if (p != IntPtr.Zero) return Marshal.PtrToStringAnsi(p) ?? "";
             }

@@ -14,7 +14,10 @@ sealed class LightTiles : IDisposable
     public const int TileSize = 16;
     uint _tex;
     int _texW, _texH;
-    byte[] _data = [];
+    byte[] _data = [], _sent = [];
+    int _sentRows = -1;
+    /// <summary>Times the texture was rewritten (a still view with still lamps rewrites nothing).</summary>
+    public int Uploads { get; private set; }
     public uint Texture => _tex;
 
     public unsafe void Build(in Matrix4x4 viewProj, float near, int w, int h, ReadOnlySpan<Vector4> lights)
@@ -25,6 +28,8 @@ sealed class LightTiles : IDisposable
             if (_tex != 0) Rlgl.UnloadTexture(_tex);
             _texW = Math.Max(tx, _texW); _texH = Math.Max(ty, _texH);
             _data = new byte[_texW * _texH * 4];
+            _sent = new byte[_data.Length];
+            _sentRows = -1;
             fixed (byte* p = _data) _tex = Rlgl.LoadTexture(p, _texW, _texH, PixelFormat.UncompressedR8G8B8A8, 1);
             Rlgl.TextureParameters(_tex, Gl.TextureMagFilter, Gl.Nearest);
             Rlgl.TextureParameters(_tex, Gl.TextureMinFilter, Gl.Nearest);
@@ -49,7 +54,12 @@ sealed class LightTiles : IDisposable
                     _data[o + 1] = (byte)bits; _data[o + 2] = (byte)(bits >> 8); _data[o + 3] = (byte)(bits >> 16);
                 }
         }
+        int bytes = _texW * ty * 4;
+        if (ty == _sentRows && _data.AsSpan(0, bytes).SequenceEqual(_sent.AsSpan(0, bytes))) return;
         fixed (byte* p = _data) Rlgl.UpdateTexture(_tex, 0, 0, _texW, ty, PixelFormat.UncompressedR8G8B8A8, p);
+        _data.AsSpan(0, bytes).CopyTo(_sent);
+        _sentRows = ty;
+        Uploads++;
     }
 
     /// <summary>

@@ -21,6 +21,7 @@ public sealed partial class SceneRenderer
         public readonly List<int> members = new();
         public int vertexCount, indexCount;
         public float nearest;
+        public Vector3 min, max;
         public readonly GpuStream stream = new();
     }
 
@@ -53,10 +54,11 @@ public sealed partial class SceneRenderer
         var look = LookOf(m);
         if (!_dynGroups.TryGetValue(look, out var g)) _dynGroups[look] = g = new DynGroup();
         if (g.vertexCount + nv > ushort.MaxValue) return false;
-        if (g.members.Count == 0) { _dynActive.Add(g); g.material = m; g.nearest = distance; }
+        if (g.members.Count == 0) { _dynActive.Add(g); g.material = m; g.nearest = distance; g.min = e.min; g.max = e.max; }
         g.members.Add(entryIndex);
         g.vertexCount += nv; g.indexCount += ni;
         g.nearest = MathF.Min(g.nearest, distance);
+        g.min = Vector3.Min(g.min, e.min); g.max = Vector3.Max(g.max, e.max);
         return true;
     }
 
@@ -69,13 +71,13 @@ public sealed partial class SceneRenderer
             {
                 // Nothing to merge with: the usual per-object draw.
                 var e = _entries[g.members[0]];
-                Add(KindRenderer, g.members[0], e.renderer.material, camPos, (e.min + e.max) * 0.5f);
+                Add(KindRenderer, g.members[0], e.renderer.material, camPos, e.min, e.max);
                 continue;
             }
             FillStream(g);
             if (_nOpaque == _opaque.Length) { Array.Resize(ref _opaque, _nOpaque * 2); Array.Resize(ref _opaqueKeys, _nOpaque * 2); }
             _opaqueKeys[_nOpaque] = g.nearest;
-            _opaque[_nOpaque++] = (gi << 2) | KindDynamic;
+            _opaque[_nOpaque++] = Code(KindDynamic, gi, FlagsFor(g.material, g.min, g.max));
         }
     }
 
@@ -115,19 +117,17 @@ public sealed partial class SceneRenderer
         g.stream.Upload(v, bv, idx, w);
     }
 
-    void DrawDynamic(int groupIndex)
+    int DrawDynamic(LitProgram p, int groupIndex)
     {
         var g = _dynActive[groupIndex];
-        BindMaterial(g.material, baked: true);
-        if (!_boundIdentity)
-        {
-            Gl.Matrix(_lModel, System.Numerics.Matrix4x4.Identity);
-            Gl.Matrix(_lNormal, System.Numerics.Matrix4x4.Identity);
-            _boundIdentity = true;
-        }
+        BindMaterial(p, g.material, baked: true);
+        BindIdentity(p);
         SetCull(Gl.CullBack);
-        if (g.stream.Draw()) { DrawCalls++; TrianglesDrawn += g.indexCount / 3; }
         ObjectsDrawn += g.members.Count;
+        if (!g.stream.Draw()) return 0;
+        DrawCalls++;
+        TrianglesDrawn += g.indexCount / 3;
+        return g.indexCount / 3;
     }
 
     void DisposeDynamic()
@@ -137,44 +137,57 @@ public sealed partial class SceneRenderer
     }
 }
 
-/// <summary>A vertex array refilled every frame; it grows when a frame needs more room.</summary>
+/// <summary>
+/// A vertex array refilled every frame; it grows when a frame needs more room. There are two, filled
+/// in turn, so a fill never rewrites the buffers the GPU may still be reading for the last draw.
+/// </summary>
 sealed class GpuStream : IDisposable
 {
-    uint _vao, _vbo, _ebo;
-    int _vCap, _iCap, _indexCount;
+    struct Buffers { public uint vao, vbo, ebo; public int vCap, iCap, indexCount; }
+    readonly Buffers[] _sets = new Buffers[2];
+    int _current;
 
     public unsafe void Upload(GpuVertex[] v, int nv, ushort[] idx, int ni)
     {
-        if (_vao == 0 || nv > _vCap || ni > _iCap)
+        _current ^= 1;
+        ref var b = ref _sets[_current];
+        if (b.vao == 0 || nv > b.vCap || ni > b.iCap)
         {
-            Dispose();
-            _vCap = Math.Max(256, nv * 3 / 2); _iCap = Math.Max(384, ni * 3 / 2);
-            _vao = Rlgl.LoadVertexArray();
-            Rlgl.EnableVertexArray(_vao);
-            _vbo = Rlgl.LoadVertexBuffer(null, _vCap * GpuVertex.Size, true);
+            Free(ref b);
+            b.vCap = Math.Max(256, nv * 3 / 2); b.iCap = Math.Max(384, ni * 3 / 2);
+            b.vao = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(b.vao);
+            b.vbo = Rlgl.LoadVertexBuffer(null, b.vCap * GpuVertex.Size, true);
             GpuVertex.DescribeLayout();
-            _ebo = Rlgl.LoadVertexBufferElement(null, _iCap * sizeof(ushort), true);
+            b.ebo = Rlgl.LoadVertexBufferElement(null, b.iCap * sizeof(ushort), true);
             Rlgl.DisableVertexArray();
         }
         // No vertex array is bound here, so binding the index buffer cannot rewire another one.
-        fixed (GpuVertex* pv = v) Rlgl.UpdateVertexBuffer(_vbo, pv, nv * GpuVertex.Size, 0);
-        fixed (ushort* pi = idx) Rlgl.UpdateVertexBufferElements(_ebo, pi, ni * sizeof(ushort), 0);
-        _indexCount = ni;
+        fixed (GpuVertex* pv = v) Rlgl.UpdateVertexBuffer(b.vbo, pv, nv * GpuVertex.Size, 0);
+        fixed (ushort* pi = idx) Rlgl.UpdateVertexBufferElements(b.ebo, pi, ni * sizeof(ushort), 0);
+        b.indexCount = ni;
     }
 
+    /// <summary>Draws what the last <see cref="Upload"/> filled.</summary>
     public unsafe bool Draw()
     {
-        if (_vao == 0 || _indexCount == 0) return false;
-        Rlgl.EnableVertexArray(_vao);
-        Rlgl.DrawVertexArrayElements(0, _indexCount, null);
+        ref var b = ref _sets[_current];
+        if (b.vao == 0 || b.indexCount == 0) return false;
+        Rlgl.EnableVertexArray(b.vao);
+        Rlgl.DrawVertexArrayElements(0, b.indexCount, null);
         Rlgl.DisableVertexArray();
         return true;
     }
 
+    static void Free(ref Buffers b)
+    {
+        if (b.vao == 0) return;
+        Rlgl.UnloadVertexArray(b.vao); Rlgl.UnloadVertexBuffer(b.vbo); Rlgl.UnloadVertexBuffer(b.ebo);
+        b = default;
+    }
+
     public void Dispose()
     {
-        if (_vao == 0) return;
-        Rlgl.UnloadVertexArray(_vao); Rlgl.UnloadVertexBuffer(_vbo); Rlgl.UnloadVertexBuffer(_ebo);
-        _vao = _vbo = _ebo = 0;
+        for (int i = 0; i < _sets.Length; i++) Free(ref _sets[i]);
     }
 }

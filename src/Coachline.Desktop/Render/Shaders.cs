@@ -29,8 +29,36 @@ static class Shaders
         }
         """;
 
+    /// <summary>What a variant of the lighting shader does; a draw picks the cheapest one that gives its picture.</summary>
+    [Flags]
+    public enum Lit
+    {
+        None = 0,
+        /// <summary>Samples "_MainTex" (without it the texture would be plain white).</summary>
+        Textured = 1,
+        /// <summary>Mixes in "_MainTexB" by uTexBlend.</summary>
+        Blend = 2,
+        /// <summary>Adds the lamps listed for the pixel's screen tile; left out where no lamp reaches.</summary>
+        Lamps = 4,
+        Fog = 8,
+        /// <summary>No lighting at all: colour and emission only.</summary>
+        Unlit = 16,
+    }
+
+    public const int LitVariants = 32;
+
+    public static string LitFragmentFor(Lit flags)
+    {
+        var defines = new System.Text.StringBuilder();
+        foreach (var f in Enum.GetValues<Lit>())
+            if (f != Lit.None && flags.HasFlag(f)) defines.Append("#define ").Append(f.ToString().ToUpperInvariant()).Append('\n');
+        return LitFragment.Replace("#version 330\n", "#version 330\n" + defines, StringComparison.Ordinal);
+    }
+
     // Local lights, listed per screen tile by the renderer: xyz position, w range | rgb colour x intensity, a inner cone cosine | xyz direction, w outer cone cosine (-2: point light).
-    public const string LitFragment = """
+    // Each feature is compiled in only where a draw needs it: a software rasteriser runs both sides of
+    // an "if" on a uniform, so a feature left in costs every pixel even when it is switched off.
+    const string LitFragment = """
         #version 330
         in vec3 vPos;
         in vec3 vNormal;
@@ -40,7 +68,6 @@ static class Shaders
         uniform sampler2D texture1;
         uniform vec4 uColor;
         uniform vec3 uEmission;
-        uniform float uUnlit;
         uniform float uTexBlend;
         uniform vec3 uAmbient;
         uniform vec3 uSunDir;
@@ -55,11 +82,21 @@ static class Shaders
         uniform vec4 uLightDir[8];
         out vec4 finalColor;
         void main() {
+        #ifdef TEXTURED
             vec4 tex = texture(texture0, vUV);
-            if (uTexBlend > 0.0) tex = mix(tex, texture(texture1, vUV), uTexBlend);
+        #else
+            vec4 tex = vec4(1.0);
+        #endif
+        #ifdef BLEND
+            tex = mix(tex, texture(texture1, vUV), uTexBlend);
+        #endif
             vec4 base = tex * vColor * uColor;
+        #ifdef UNLIT
+            vec3 c = base.rgb + uEmission;
+        #else
             vec3 n = normalize(vNormal);
             vec3 light = uAmbient + uSunColor * max(dot(n, -uSunDir), 0.0);
+        #ifdef LAMPS
             // The lamps that reach this screen tile: a count and eight 3-bit indices.
             uvec4 tile = uvec4(texelFetch(uLightTiles, ivec2((gl_FragCoord.xy - uTileOrigin) / uTileSize), 0) * 255.0 + 0.5);
             int count = int(tile.r);
@@ -81,11 +118,13 @@ static class Shaders
                 float ndl = dot(n, l);
                 light += uLightColor[i].rgb * att * (smoothstep(0.0, 0.12, ndl) * (0.4 + 0.6 * ndl));
             }
-            vec3 c = base.rgb * mix(light, vec3(1.0), uUnlit) + uEmission;
-            if (uFog.a > 0.0) {
-                float f = exp(-uFog.a * length(vPos - uCamPos));
-                c = mix(uFog.rgb, c, f);
-            }
+        #endif
+            vec3 c = base.rgb * light + uEmission;
+        #endif
+        #ifdef FOG
+            float f = exp(-uFog.a * length(vPos - uCamPos));
+            c = mix(uFog.rgb, c, f);
+        #endif
             finalColor = vec4(c, base.a);
         }
         """;

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using E = Coachline.Engine;
 
@@ -16,6 +17,7 @@ sealed class TextureCache : IDisposable
     public int Count => _entries.Count;
     /// <summary>Uploads since the counter was last cleared.</summary>
     public int Uploads;
+    byte[] _chain = [];
 
     public unsafe uint Get(E.Texture tex, long frame)
     {
@@ -29,21 +31,22 @@ sealed class TextureCache : IDisposable
         if (tex.width <= 0 || tex.height <= 0 || tex.pixels.Length < tex.width * tex.height) return Rlgl.GetTextureIdDefault();
         Uploads++;
 
-        fixed (E.Rgba32* p = tex.pixels)
+        // A new texture each time: every level is given at once, so no level is left for the driver to make.
+        if (e.id != 0) Rlgl.UnloadTexture(e.id);
+        int levels = tex.pointFilter ? 1 : MipChain.Levels(tex.width, tex.height);
+        var pixels = MemoryMarshal.AsBytes(tex.pixels.AsSpan(0, tex.width * tex.height));
+        if (levels > 1)
         {
-            if (e.id != 0 && e.width == tex.width && e.height == tex.height)
-                Rlgl.UpdateTexture(e.id, 0, 0, tex.width, tex.height, PixelFormat.UncompressedR8G8B8A8, p);
-            else
-            {
-                if (e.id != 0) Rlgl.UnloadTexture(e.id);
-                e.id = Rlgl.LoadTexture(p, tex.width, tex.height, PixelFormat.UncompressedR8G8B8A8, 1);
-                e.width = tex.width; e.height = tex.height;
-            }
+            int bytes = MipChain.Bytes(tex.width, tex.height);
+            if (_chain.Length < bytes) _chain = new byte[bytes];
+            MipChain.Build(pixels, tex.width, tex.height, _chain);
+            fixed (byte* p = _chain) e.id = Rlgl.LoadTexture(p, tex.width, tex.height, PixelFormat.UncompressedR8G8B8A8, levels);
         }
+        else fixed (byte* p = pixels) e.id = Rlgl.LoadTexture(p, tex.width, tex.height, PixelFormat.UncompressedR8G8B8A8, 1);
+        e.width = tex.width; e.height = tex.height;
         if (e.id == 0) { e.version = tex.version; return Rlgl.GetTextureIdDefault(); }
         // Mipmaps keep tiled roads and facades calm in the distance (and cheaper to sample).
-        int mips = 1;
-        if (!tex.pointFilter) Rlgl.GenTextureMipmaps(e.id, tex.width, tex.height, PixelFormat.UncompressedR8G8B8A8, &mips);
+        int mips = levels;
         int wrap = tex.repeat ? Gl.Repeat : Gl.ClampToEdge;
         Rlgl.TextureParameters(e.id, Gl.TextureWrapS, wrap);
         Rlgl.TextureParameters(e.id, Gl.TextureWrapT, wrap);

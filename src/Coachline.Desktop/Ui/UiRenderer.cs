@@ -13,9 +13,10 @@ namespace Coachline.Desktop.Ui;
 /// <summary>
 /// Draws the engine's UI: every live canvas in the order the UI system keeps them (bottom first),
 /// and inside a canvas every active graphic in hierarchy order, parents under their children.
-/// Layout follows the engine's own rectangles, so what is drawn is what the pointer hits.
+/// Layout follows the engine's own rectangles, so what is drawn is what the pointer hits. Key caps,
+/// the keyboard focus ring and the hover and pressed looks are in UiRenderer.Keys.cs.
 /// </summary>
-public sealed class UiRenderer : IDisposable
+public sealed partial class UiRenderer : IDisposable
 {
     readonly FontCache _fonts;
     readonly UiTextures _textures = new();
@@ -143,6 +144,8 @@ public sealed class UiRenderer : IDisposable
         // Children are laid out in this rectangle, as the engine does: only a UI parent that is not a canvas gives its rectangle.
         var childParent = rtf != null && !isCanvas ? rect : _canvasRect;
         for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), childParent, false);
+        // Over the control and everything in it.
+        if (rtf != null) Guard(rtf, () => DrawKeyExtras(go, px));
 
         if (field != null && field.IsFocused) DrawCaret(field, px);
     }
@@ -160,7 +163,7 @@ public sealed class UiRenderer : IDisposable
     {
         switch (g)
         {
-            case EngineImage img: DrawImage(img, px); break;
+            case EngineImage img: DrawImage(img, px); DrawControlState(img, px); break;
             case Text txt: DrawText(txt, px); break;
         }
     }

@@ -153,7 +153,11 @@ public sealed class AnimatorState
     public string motionPath = "";
 }
 
-/// <summary>Bool parameters that choose a state; the first state whose condition holds is current.</summary>
+/// <summary>
+/// Bool parameters that choose a state; the first state whose condition holds is current. Disabling
+/// an animator freezes its object where it stands; enabling it again starts the current state afresh
+/// (a train's run begins again, a barrier's raising clip plays from its start).
+/// </summary>
 public sealed class Animator : Behaviour
 {
     readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
@@ -170,6 +174,8 @@ public sealed class Animator : Behaviour
     public string? currentState => _current?.name;
 
     public Animator AddState(AnimatorState s) { states.Add(s); return this; }
+
+    public override void OnEnabled() { _current = null; _stateTime = 0; }
 
     AnimatorState? Choose()
     {

@@ -64,6 +64,10 @@ public sealed class InputState
 
     /// <summary>Keys that went down this frame.</summary>
     public IReadOnlyCollection<Key> KeysPressed => _down;
+    /// <summary>True when a pad button went down this frame.</summary>
+    public bool AnyPadButtonPressed => _padDown.Count > 0;
+    /// <summary>Something outside the engine's UI covers the whole screen this frame (a full-screen advert): no control can be reached by its key.</summary>
+    public bool screenCovered;
 
     public void SetPointer(Vector2 pos, bool held)
     {
@@ -112,4 +116,6 @@ public static class Input
     public static bool PointerHeld => S.PointerHeld;
     public static bool PointerPressed => S.PointerPressed;
     public static bool PointerReleased => S.PointerReleased;
+    /// <summary>Wheel turns this frame (positive away from the player).</summary>
+    public static float Scroll => S.Scroll;
 }

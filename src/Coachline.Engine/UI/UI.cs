@@ -24,6 +24,8 @@ public sealed class Canvas : Component
     public int order;
     /// <summary>0 scales by width, 1 by height, between blends the two.</summary>
     public float widthHeightBalance = 0.5f;
+    /// <summary>While this canvas shows, the arrow keys drive (the on-screen driving controls), so they do not move the keyboard focus.</summary>
+    public bool arrowKeysDrive;
 
     public float ScaleFactor(int screenW, int screenH)
     {
@@ -177,15 +179,20 @@ public abstract class UiControl : Behaviour
 {
     public bool interactable = true;
     public UiGraphic? tintTarget;
-    public Color normalColor = Color.white, hoverColor = new(0.92f, 0.92f, 0.92f), pressedColor = new(0.75f, 0.75f, 0.75f), disabledColor = new(0.6f, 0.6f, 0.6f, 0.6f);
+    public Color normalColor = Color.white, hoverColor = Color.white, pressedColor = new(0.75f, 0.75f, 0.75f), disabledColor = new(0.6f, 0.6f, 0.6f, 0.6f);
     public bool IsHovered => Runtime.Current.UI.Hovered == this;
-    public bool IsPressed => Runtime.Current.UI.PressedTarget == this;
+    /// <summary>Held down by the pointer, or just pressed by its key.</summary>
+    public bool IsPressed => Runtime.Current.UI.PressedTarget == this || Runtime.Current.UI.KeyPressFlash(this);
+    /// <summary>Has the keyboard focus (Tab and the arrows move it, Enter presses).</summary>
+    public bool HasKeyboardFocus => Runtime.Current.UI.KeyboardFocus == this;
     public Color CurrentTint => !interactable ? disabledColor : IsPressed ? pressedColor : IsHovered ? hoverColor : normalColor;
 }
 
 public sealed class Button : UiControl
 {
     public readonly UiAction onPress = new();
+    /// <summary>Where the keyboard focus goes once this button is pressed by a key (a job's button hands it to "select").</summary>
+    public UiControl? focusAfterKeyPress;
 }
 
 public sealed class Slider : UiControl
@@ -222,6 +229,19 @@ public sealed class TextEntry : UiControl
     public Text? placeholder;
     public readonly UiAction onDone = new();
     public bool IsFocused => Runtime.Current.UI.Focused == this;
+}
+
+/// <summary>
+/// The key of an on-screen control, drawn on it as a small key cap while the keyboard is in use. On
+/// a button, any of <see cref="keys"/> presses it, as a click at its centre would (so not while
+/// something covers it); with no keys it only names the key that something else reads (the horn).
+/// </summary>
+public sealed class KeyCap : Behaviour
+{
+    public string label = "";
+    public Key[] keys = [];
+    /// <summary>Drawn at the bottom right instead of the top right (where something sits just above the control).</summary>
+    public bool below;
 }
 
 /// <summary>Pointer event details for widgets that want press, hold and drag.</summary>

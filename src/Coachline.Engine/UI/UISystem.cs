@@ -4,13 +4,22 @@ namespace Coachline.Engine;
 
 /// <summary>
 /// Lays out canvases, hit-tests the pointer and turns presses into button clicks, slider drags and
-/// text entry. A press by path goes through the same hit test as the mouse.
+/// text entry, and keys into focus moves and presses (<see cref="KeyboardNavigation"/>). A press by
+/// path goes through the same hit test as the mouse.
 /// </summary>
 public sealed class UISystem
 {
     readonly Runtime _rt;
     readonly List<Canvas> _canvases = new();
-    internal UISystem(Runtime rt) { _rt = rt; }
+    readonly KeyboardNavigation _keys;
+    internal UISystem(Runtime rt) { _rt = rt; _keys = new KeyboardNavigation(this); }
+
+    /// <summary>The control the keyboard focus is on (shown with a ring), or null.</summary>
+    public UiControl? KeyboardFocus => _keys.Focus;
+    /// <summary>True until the pointer or a pad is used, and again from the next key press: the key caps show while it holds.</summary>
+    public bool KeyboardInUse => _keys.KeyboardInUse;
+    /// <summary>True for a moment after a control was pressed by its key, so it shows pressed as under a click.</summary>
+    public bool KeyPressFlash(UiControl c) => _keys.Flashing(c, _rt.Clock.realTime);
 
     public Component? Hovered { get; private set; }
     public Component? PressedTarget { get; private set; }
@@ -35,7 +44,7 @@ public sealed class UISystem
         if (PressedTarget != null && PressedTarget.sceneObject.GetInParent<Canvas>() == c) PressedTarget = null;
     }
 
-    internal void Clear() { _canvases.Clear(); Hovered = PressedTarget = null; Focused = null; _press = null; }
+    internal void Clear() { _canvases.Clear(); Hovered = PressedTarget = null; Focused = null; _press = null; _keys.Clear(); }
 
     public Vector2 CanvasSize(Canvas c) { float k = c.ScaleFactor(_rt.ScreenWidth, _rt.ScreenHeight); return new Vector2(_rt.ScreenWidth / k, _rt.ScreenHeight / k); }
 
@@ -106,8 +115,11 @@ public sealed class UISystem
         }
         if (edges.Count == 0 && input.PointerHeld && _press != null) PointerDrag(p);
         Hovered = PressedTarget ?? HitTest(p);
-        if (Focused != null) TypeInto(Focused, input);
+        if (Focused != null) { TypeInto(Focused, input); return; } // the keys were the text's
+        _keys.Process(input, _rt.Clock.realTime);
     }
+
+    internal void BeginEdit(TextEntry f) { if (Focused != f) { if (Focused != null) EndEdit(); Focused = f; } }
 
     void PointerDown(Vector2 p)
     {

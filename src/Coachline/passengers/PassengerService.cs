@@ -31,6 +31,8 @@ public abstract class PassengerService : Behaviour
     public SceneObject doorclose = null!;
     /// <summary>Shown when the door button is pressed while the bus is not parked in both zones.</summary>
     public SceneObject notice = null!;
+    /// <summary>The notice's words; when set, a refused door says what the parking guide says.</summary>
+    public Text? noticeText;
     public SceneObject doorcam = null!;
     public SceneObject pickcam = null!;
     public SceneObject waitnigPassenger = null!;
@@ -48,6 +50,7 @@ public abstract class PassengerService : Behaviour
     public carObj Car = null!;
 
     int Count;
+    string? _noticeDefault;
 
     public const string StopZone1 = "p1", StopZone2 = "p2", PassengerTag = "Char", DropOffTag = "complete";
     public const int DropOffReward = 20000;
@@ -59,6 +62,14 @@ public abstract class PassengerService : Behaviour
 
     /// <summary>Passengers aboard in the current boarding.</summary>
     public int PassengersAboard => Count;
+    /// <summary>The bus stands in the front stop zone ("p1") / the back one ("p2").</summary>
+    public bool InStopZone1 => Stay1;
+    public bool InStopZone2 => Stay2;
+    /// <summary>Passengers are walking aboard.</summary>
+    public bool Boarding => Moving;
+    public bool DoorIsOpen => door != null && door.IsShown;
+    /// <summary>The level's passengers still wait at its stop (its guide to the stop is up).</summary>
+    public bool PickupPending => LevelIndex >= 0 && LevelIndex < ArrowPick.Length && ArrowPick[LevelIndex] is { IsShown: true };
 
     // The mode's class-level state.
     protected abstract bool Stay1 { get; set; }
@@ -77,6 +88,7 @@ public abstract class PassengerService : Behaviour
 
     public override void OnStarted()
     {
+        _noticeDefault = noticeText?.text;
         Clock.TimeScale = 1f;
         Stay1 = false;
         Stay2 = false;
@@ -141,6 +153,9 @@ public abstract class PassengerService : Behaviour
         }
         else
         {
+            // The notice says what is missing, in the guide's words, when the guide has any.
+            if (noticeText != null)
+                noticeText.text = ParkingGuide.Words is { } w && w != ParkingGuide.ParkedWords ? w : _noticeDefault ?? noticeText.text;
             notice.Show();
             StartSequence(Nextcall());
         }

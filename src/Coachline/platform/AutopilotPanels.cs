@@ -6,6 +6,7 @@ namespace Coachline;
 /// The panels that hold the bus until its driver acts, answered for the autopilot the way a player
 /// answers them: through their on-screen buttons, which must be shown, interactable and on top.
 /// The refuel panel: buy the biggest fill the wallet pays for while the tank is low, then drive on.
+/// The toll panel: press pay (with too few coins the bus stays held, as a player's would).
 /// </summary>
 public static class AutopilotPanels
 {
@@ -16,6 +17,11 @@ public static class AutopilotPanels
     public static bool Answer()
     {
         if (Gameplay.Instance is { } gp && gp.Fuelpanel is { IsShown: true } fuel) return Refuel(fuel);
+        if (Gameplay.Instance?.PlayerVehicle.Get<ToolPlazaController>()?.Toolpanel is { IsShown: true } toll)
+        {
+            Press(toll, "Pay");
+            return true;
+        }
         return false;
     }
 

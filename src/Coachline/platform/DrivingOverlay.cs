@@ -8,9 +8,12 @@ public enum PedalRole { Throttle, Brake, Left, Right, Horn }
 
 /// <summary>
 /// The on-screen driving controls on their own canvas (the scene's <c>KovCanvas</c>): throttle and
-/// brake pedals bottom right, a horn, a camera button, and either left/right arrows or a steering
-/// wheel bottom left, following <see cref="VehicleController.mobileInputMode"/> every frame. The
-/// player's buses read it through <see cref="Active"/> (or their own <see cref="VehicleController.overlay"/>).
+/// brake pedals bottom right, a horn, camera and top-down view buttons, and either left/right arrows
+/// or a steering wheel bottom left, following <see cref="VehicleController.mobileInputMode"/> every
+/// frame, and the speed with the gear. The player's buses read it through <see cref="Active"/> (or
+/// their own <see cref="VehicleController.overlay"/>). The pedals, arrows and wheel are for touch:
+/// while the keyboard or a pad drives they fade almost away, and the pointer touching them brings
+/// them back; they stay shown (and pressable) throughout.
 /// </summary>
 public sealed class DrivingOverlay : Behaviour
 {
@@ -21,6 +24,17 @@ public sealed class DrivingOverlay : Behaviour
     public DrivingWheel? steeringWheel;
     public List<DrivingPedal> pedals = new();
     public Text? speedText;
+    /// <summary>Shown round the horn while it sounds.</summary>
+    public SceneObject? hornCue;
+
+    /// <summary>How far the touch controls have faded while another device drives: 1 shown, <see cref="FadedAlpha"/> faded.</summary>
+    public float TouchAlpha { get; private set; } = 1f;
+    public const float FadedAlpha = 0.08f;
+    /// <summary>Seconds of driving by keyboard or pad before the touch controls fade, and how fast they fade.</summary>
+    public const float FadeAfter = 0.4f, FadeRate = 4f;
+    /// <summary>When keys or a pad began to drive since the pointer last touched the controls (NaN: not since).</summary>
+    double _keysSince = double.NaN;
+    Vector2 _lastPointer;
     /// <summary>The camera the camera button cycles; when null, the scene's main vehicle camera.</summary>
     public VehicleCamera? vehicleCamera;
 
@@ -62,12 +76,59 @@ public sealed class DrivingOverlay : Behaviour
     public override void OnFrame()
     {
         ApplyLayout();
-        if (speedText != null)
+        var bus = SceneObject.FindByTag("Player")?.Get<VehicleController>();
+        if (speedText != null) speedText.text = bus != null ? SpeedReading(bus.speedKmh, bus.command.throttle) : "";
+        if (hornCue != null)
         {
-            var bus = SceneObject.FindByTag("Player")?.Get<VehicleController>();
-            speedText.text = bus != null ? $"{MathF.Abs(bus.speedKmh):0} km/h" : "";
+            bool sounding = bus != null && (bus.command.horn || Horn);
+            if (hornCue.active != sounding) hornCue.active = sounding;
         }
+        Fade();
     }
+
+    /// <summary>The speed with its gear: "D 32 km/h" forwards, "R -4 km/h" in reverse (and standing with reverse chosen).</summary>
+    public static string SpeedReading(float kmh, float throttle)
+    {
+        int shown = (int)MathF.Round(kmh);
+        bool reverse = shown < 0 || (shown == 0 && throttle < 0);
+        return $"{(reverse ? "R" : "D")}  {shown} km/h";
+    }
+
+    void Fade()
+    {
+        double now = Clock.RealSinceStartPrecise;
+        var p = Input.PointerPosition;
+        bool moved = Vector2.DistanceSquared(p, _lastPointer) > 4f || Input.PointerPressed;
+        _lastPointer = p;
+        // The pointer on a touch control brings them all back; keys or a pad driving since then fade them.
+        if (TouchHeld() || (moved && Runtime.Current.UI.HitTest(p) is { } hit && IsTouchControl(hit))) _keysSince = double.NaN;
+        else if (double.IsNaN(_keysSince) && DrivenByKeysOrPad()) _keysSince = now;
+        bool faded = !double.IsNaN(_keysSince) && now - _keysSince >= FadeAfter;
+        TouchAlpha = MathUtil.MoveTowards(TouchAlpha, faded ? FadedAlpha : 1f, FadeRate * Clock.RealFrameTime);
+        bool caps = TouchAlpha > 0.5f;
+        foreach (var pedal in pedals)
+        {
+            if (pedal.role == PedalRole.Horn) continue;
+            pedal.visibility = TouchAlpha;
+            if (pedal.Get<KeyCap>() is { } cap) cap.enabled = caps;
+        }
+        if (wheel?.Get<Image>() is { } img && img.color.a != TouchAlpha) img.color = img.color.WithAlpha(TouchAlpha);
+        if (wheel?.Get<KeyCap>() is { } wheelCap) wheelCap.enabled = caps;
+    }
+
+    static bool DrivenByKeysOrPad() =>
+        KeyBindings.IsHeld(DriveAction.Accelerate) || KeyBindings.IsHeld(DriveAction.Brake)
+        || KeyBindings.IsHeld(DriveAction.SteerLeft) || KeyBindings.IsHeld(DriveAction.SteerRight)
+        || MathF.Abs(Input.Axis(GamepadAxis.LeftX)) > 0.2f || Input.Axis(GamepadAxis.RightTrigger) > 0.1f || Input.Axis(GamepadAxis.LeftTrigger) > 0.1f;
+
+    bool TouchHeld()
+    {
+        foreach (var pd in pedals) if (pd.held && pd.role != PedalRole.Horn) return true;
+        return steeringWheel is { held: true };
+    }
+
+    bool IsTouchControl(Component hit) =>
+        (hit is DrivingPedal pd && pd.role != PedalRole.Horn && pedals.Contains(pd)) || (hit is DrivingWheel w && w == steeringWheel);
 
     void ApplyLayout()
     {
@@ -91,6 +152,15 @@ public sealed class DrivingOverlay : Behaviour
         cam?.CycleMode();
     }
 
+    /// <summary>The top-down view button: straight down on the bus, or back.</summary>
+    public void ToggleTopView()
+    {
+        var cam = vehicleCamera;
+        if (cam == null || !cam.IsEnabledAndShown)
+            cam = SceneObject.FindByTag("ViewCamera")?.Get<VehicleCamera>() ?? SceneObject.FindByTag("Player")?.GetInChildren<VehicleCamera>();
+        cam?.ToggleTopDown();
+    }
+
     // ---- building -------------------------------------------------------------------------------
 
     /// <summary>
@@ -102,6 +172,7 @@ public sealed class DrivingOverlay : Behaviour
         var go = new SceneObject("KovCanvas", parent?.sceneObject);
         var canvas = go.Add<Canvas>();
         canvas.order = 5;
+        canvas.arrowKeysDrive = true;
         var o = go.Add<DrivingOverlay>();
 
         o.leftArrow = o.AddPedal(go, "Left", PedalRole.Left, Anchor.BottomLeft, new Vector2(40, -40), new Vector2(140, 140), OverlayArt.ArrowLeft);
@@ -114,15 +185,23 @@ public sealed class DrivingOverlay : Behaviour
 
         o.AddPedal(go, "Brake", PedalRole.Brake, Anchor.BottomRight, new Vector2(-200, -40), new Vector2(130, 150), OverlayArt.BrakePedal);
         o.AddPedal(go, "Throttle", PedalRole.Throttle, Anchor.BottomRight, new Vector2(-40, -40), new Vector2(120, 200), OverlayArt.ThrottlePedal);
-        o.AddPedal(go, "Horn", PedalRole.Horn, Anchor.BottomRight, new Vector2(-120, -270), new Vector2(90, 90), OverlayArt.Horn);
+        var horn = o.AddPedal(go, "Horn", PedalRole.Horn, Anchor.BottomRight, new Vector2(-120, -270), new Vector2(90, 90), OverlayArt.Horn);
+        o.hornCue = new SceneObject("Cue", horn);
+        o.hornCue.Add<UiRect>().Set(Anchor.Stretch, Vector2.Zero, new Vector2(44, 44));
+        var cue = o.hornCue.Add<Image>();
+        cue.picture = OverlayArt.HornCue;
+        cue.catchesPointer = false;
+        o.hornCue.Hide();
+        // The keys that do the same, as the player has set them, for the key caps (the driver reads them itself).
+        foreach (var (name, key) in new[]
+        {
+            ("Left", CapOf(DriveAction.SteerLeft)), ("Right", CapOf(DriveAction.SteerRight)), ("Brake", CapOf(DriveAction.Brake)),
+            ("Throttle", CapOf(DriveAction.Accelerate)), ("Horn", CapOf(DriveAction.Horn)), ("Wheel", CapOf(DriveAction.SteerLeft) + "  " + CapOf(DriveAction.SteerRight)),
+        })
+            go.transform.Find(name)!.sceneObject.Add<KeyCap>().label = key;
 
-        var cam = new SceneObject("Camera", go);
-        cam.Add<UiRect>().Set(Anchor.Right, new Vector2(-30, 0), new Vector2(90, 90));
-        var camImage = cam.Add<Image>();
-        camImage.picture = OverlayArt.CameraIcon;
-        var btn = cam.Add<Button>();
-        btn.tintTarget = camImage;
-        btn.onPress.Add(o, nameof(CycleCamera));
+        ViewButton(go, o, "Camera", new Vector2(-30, 0), OverlayArt.CameraIcon, nameof(CycleCamera), CapOf(DriveAction.Camera));
+        ViewButton(go, o, "TopView", new Vector2(-30, 105), OverlayArt.TopViewIcon, nameof(ToggleTopView), "T");
 
         var speed = new SceneObject("Speed", go);
         speed.Add<UiRect>().Set(Anchor.Bottom, new Vector2(0, -20), new Vector2(220, 50));
@@ -133,6 +212,26 @@ public sealed class DrivingOverlay : Behaviour
 
         o.ApplyLayout();
         return go;
+    }
+
+    /// <summary>The first key set for an action, as a cap reads it ("" when the player cleared both).</summary>
+    static string CapOf(DriveAction a)
+    {
+        for (int slot = 0; slot < KeyBindings.Slots; slot++)
+            if (KeyBindings.Get(a, slot) is var k && k != Key.None) return KeyBindings.KeyName(k);
+        return "";
+    }
+
+    static void ViewButton(SceneObject canvas, DrivingOverlay o, string name, Vector2 at, Texture picture, string operation, string key)
+    {
+        var go = new SceneObject(name, canvas);
+        go.Add<UiRect>().Set(Anchor.Right, at, new Vector2(90, 90));
+        var image = go.Add<Image>();
+        image.picture = picture;
+        var btn = go.Add<Button>();
+        btn.tintTarget = image;
+        btn.onPress.Add(o, operation);
+        go.Add<KeyCap>().label = key;
     }
 
     /// <summary>Adds a held control to this overlay under <paramref name="parent"/> (scenes use it for their own horn buttons).</summary>
@@ -157,6 +256,9 @@ public sealed class DrivingPedal : Behaviour, IPointerTarget
     public PedalRole role;
     public Image? image;
     public bool held { get; private set; }
+    float _visibility = 1f;
+    /// <summary>How much of the pedal shows (the overlay fades it while other devices drive).</summary>
+    public float visibility { get => _visibility; set { if (value == _visibility) return; _visibility = value; Tint(); } }
 
     public void OnPointerDown(PointerEvent e) { held = true; Tint(); }
     public void OnPointerUp(PointerEvent e) { held = false; Tint(); }
@@ -165,7 +267,7 @@ public sealed class DrivingPedal : Behaviour, IPointerTarget
 
     void Tint()
     {
-        if (image != null) image.color = held ? new Color(0.7f, 0.7f, 0.7f, 1f) : new Color(1, 1, 1, 0.85f);
+        if (image != null) image.color = held ? new Color(0.7f, 0.7f, 0.7f, _visibility) : new Color(1, 1, 1, 0.85f * _visibility);
     }
 }
 
@@ -198,72 +300,4 @@ public sealed class DrivingWheel : Behaviour, IPointerTarget
     }
 
     void Show() => transform.localAngles = new Vector3(0, 0, value * maxRotation);
-}
-
-/// <summary>Pictures of the overlay's controls, drawn once in code.</summary>
-public static class OverlayArt
-{
-    static Texture? _left, _right, _wheel, _throttle, _brake, _horn, _camera;
-    public static Texture ArrowLeft => _left ??= Arrow("arrow left", -1);
-    public static Texture ArrowRight => _right ??= Arrow("arrow right", 1);
-    public static Texture Wheel => _wheel ??= new Texture("steering wheel", 128, 128).Fill(WheelPixel);
-    public static Texture ThrottlePedal => _throttle ??= Pedal("throttle", new Color(0.2f, 0.7f, 0.3f));
-    public static Texture BrakePedal => _brake ??= Pedal("brake", new Color(0.8f, 0.2f, 0.15f));
-    public static Texture Horn => _horn ??= new Texture("horn", 64, 64).Fill(HornPixel);
-    public static Texture CameraIcon => _camera ??= new Texture("camera", 64, 64).Fill(CameraPixel);
-
-    static readonly Color Clear = new(0, 0, 0, 0), Plate = new(0.1f, 0.1f, 0.12f, 0.75f), White = new(1, 1, 1, 0.95f);
-
-    static Texture Arrow(string name, int dir) => new Texture(name, 64, 64).Fill((u, v) =>
-    {
-        float x = (u - 0.5f) * 2 * dir, y = (v - 0.5f) * 2;
-        float r = MathF.Sqrt(x * x + y * y);
-        if (r > 0.98f) return Clear;
-        // A triangle pointing along +x.
-        bool tri = x < 0.55f && x > -0.45f && MathF.Abs(y) < (0.55f - x) * 0.6f;
-        return tri ? White : Plate;
-    });
-
-    static Color WheelPixel(float u, float v)
-    {
-        float x = (u - 0.5f) * 2, y = (v - 0.5f) * 2;
-        float r = MathF.Sqrt(x * x + y * y);
-        if (r > 0.98f) return Clear;
-        if (r > 0.78f) return new Color(0.12f, 0.12f, 0.14f, 0.95f);
-        if (r < 0.22f) return new Color(0.25f, 0.25f, 0.28f, 0.95f);
-        bool spoke = (MathF.Abs(y) < 0.09f) || (y > 0 && MathF.Abs(x) < 0.09f);
-        if (spoke) return new Color(0.2f, 0.2f, 0.22f, 0.95f);
-        // A marker at the top, so the turn is visible.
-        return r > 0.7f && y < -0.7f && MathF.Abs(x) < 0.1f ? new Color(0.9f, 0.2f, 0.1f) : Clear;
-    }
-
-    static Texture Pedal(string name, Color accent) => new Texture(name, 64, 96).Fill((u, v) =>
-    {
-        float x = MathF.Abs(u - 0.5f) * 2, y = MathF.Abs(v - 0.5f) * 2;
-        if (x > 0.95f || y > 0.96f) return Clear;
-        bool ridge = ((int)(v * 12)) % 2 == 0 && x < 0.75f && y < 0.85f;
-        return ridge ? new Color(0.35f, 0.35f, 0.38f, 0.95f) : x > 0.85f || y > 0.88f ? accent : new Color(0.18f, 0.18f, 0.2f, 0.9f);
-    });
-
-    static Color HornPixel(float u, float v)
-    {
-        float x = (u - 0.5f) * 2, y = (v - 0.5f) * 2;
-        float r = MathF.Sqrt(x * x + y * y);
-        if (r > 0.98f) return Clear;
-        // A trumpet: narrow at the left, flared at the right.
-        bool bell = x > -0.6f && x < 0.55f && MathF.Abs(y) < 0.12f + MathF.Max(0, x + 0.1f) * 0.6f;
-        return bell ? new Color(1f, 0.85f, 0.2f) : Plate;
-    }
-
-    static Color CameraPixel(float u, float v)
-    {
-        float x = (u - 0.5f) * 2, y = (v - 0.5f) * 2;
-        float r = MathF.Sqrt(x * x + y * y);
-        if (r > 0.98f) return Clear;
-        bool bodyPart = MathF.Abs(x) < 0.55f && y > -0.3f && y < 0.4f;
-        float lr = MathF.Sqrt(x * x + (y - 0.05f) * (y - 0.05f));
-        if (bodyPart && lr < 0.22f) return Plate;
-        bool top = MathF.Abs(x + 0.15f) < 0.18f && y > -0.45f && y <= -0.3f;
-        return bodyPart || top ? White : Plate;
-    }
 }

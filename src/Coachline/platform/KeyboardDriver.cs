@@ -3,7 +3,8 @@ using Coachline.Engine;
 namespace Coachline;
 
 /// <summary>
-/// The player at the wheel: keyboard (arrows or WASD, Space handbrake, H horn), gamepad (left stick,
+/// The player at the wheel: keyboard (the driving keys of <see cref="KeyBindings"/>: by default arrows
+/// or WASD, Space handbrake, H horn), gamepad (left stick,
 /// triggers, south button horn) and the on-screen overlay, all at once. The forward and back pedals
 /// are resolved against the bus's speed: the back pedal brakes while rolling forward and reverses
 /// once the bus stands; the forward pedal does the same the other way round.
@@ -18,12 +19,13 @@ public sealed class KeyboardDriver : IDriveInput
         float forward = 0f, back = 0f, steer = 0f;
         bool handbrake = false, horn = false;
 
-        if (Input.IsHeld(Key.W) || Input.IsHeld(Key.Up)) forward = 1f;
-        if (Input.IsHeld(Key.S) || Input.IsHeld(Key.Down)) back = 1f;
-        if (Input.IsHeld(Key.A) || Input.IsHeld(Key.Left)) steer -= 1f;
-        if (Input.IsHeld(Key.D) || Input.IsHeld(Key.Right)) steer += 1f;
-        if (Input.IsHeld(Key.Space)) handbrake = true;
-        if (Input.IsHeld(Key.H)) horn = true;
+        if (KeyBindings.IsHeld(DriveAction.Accelerate)) forward = 1f;
+        if (KeyBindings.IsHeld(DriveAction.Brake)) back = 1f;
+        if (KeyBindings.IsHeld(DriveAction.SteerLeft)) steer -= 1f;
+        if (KeyBindings.IsHeld(DriveAction.SteerRight)) steer += 1f;
+        if (KeyBindings.IsHeld(DriveAction.Handbrake)) handbrake = true;
+        // A tap shorter than a frame still sounds, for that frame.
+        if (KeyBindings.IsHeld(DriveAction.Horn) || KeyBindings.WasPressed(DriveAction.Horn)) horn = true;
 
         forward = MathF.Max(forward, Input.Axis(GamepadAxis.RightTrigger));
         back = MathF.Max(back, Input.Axis(GamepadAxis.LeftTrigger));

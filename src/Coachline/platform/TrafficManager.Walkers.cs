@@ -5,8 +5,8 @@ namespace Coachline;
 
 /// <summary>
 /// The crowd: walkers stroll the pavements, choose a way at each corner (never straight back unless
-/// the way ends), and wait at a crossing's kerb until it is safe: their street has red at lit
-/// junctions, and elsewhere nothing is coming.
+/// the way ends), and wait at a crossing's kerb until nothing is coming (at lights, also until the
+/// leg's own traffic has red).
 /// </summary>
 public sealed partial class TrafficManager
 {

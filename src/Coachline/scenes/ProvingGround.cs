@@ -44,7 +44,19 @@ public static class ProvingGround
         bus.AddBodySwitch();
         var overlay = DrivingOverlay.Create();
         bus.Controller.overlay = overlay.Get<DrivingOverlay>();
-        Hud();
+        var hud = Hud();
+        WeatherSwitch(hud);
+    }
+
+    /// <summary>A rain object to try the weather on (the highway's rain), switched by a button or R.</summary>
+    static void WeatherSwitch(SceneObject hud)
+    {
+        var rain = RainKit.Build(null, _asphalt!);
+        var sw = hud.Add<RainSwitch>();
+        sw.rain = rain;
+        var b = UiFactory.Button(hud, "RainSwitch", "RAIN  [R]", Anchor.TopRight, new Vector2(-16, 16), new Vector2(200, 56), UiFactory.Blue, 22)
+            .Bind(sw, nameof(RainSwitch.Toggle));
+        sw.label = b.sceneObject.transform.Find("Text")!.sceneObject.Get<Text>()!;
     }
 
     static void Sun() => SceneKit.Sun(null, new Vector3(50f, -30f, 0f), new Color(1f, 0.96f, 0.88f), 1.1f, new Color(0.45f, 0.5f, 0.58f));
@@ -218,7 +230,7 @@ public static class ProvingGround
         Solid("Barrier", new Vector3(0f, 0.6f, 262f), new Vector3(10f, 1.2f, 0.6f), new Color(0.85f, 0.2f, 0.15f));
     }
 
-    static void Hud()
+    static SceneObject Hud()
     {
         var go = new SceneObject("Hud");
         go.Add<Canvas>().order = 4;
@@ -234,6 +246,7 @@ public static class ProvingGround
         var picker = go.Add<ScreenPicker>();
         UiFactory.Button(go, "Menu", "MENU", Anchor.TopLeft, new Vector2(16, 16), new Vector2(140, 56), UiFactory.Blue, 24)
             .Bind(picker, nameof(ScreenPicker.Home));
+        return go;
     }
 }
 

@@ -13,7 +13,7 @@ public static class SceneCatalog
     {
         r.Add(Splash, "splash", s => Placeholder(s, "Splash"));
         r.Add(MainLoading, "mainloading", s => Placeholder(s, "Loading"));
-        r.Add(MainMenu, "MainMenu", s => Placeholder(s, "Main menu"));
+        r.Add(MainMenu, "MainMenu", Scenes.Menu.MenuScene.Build);
         r.Add(City, "city", Scenes.City.CityScene.Build);
         r.Add(Night, "night", s => Placeholder(s, "Night"));
         r.Add(Highway, "highway", s => Placeholder(s, "Highway"));
@@ -34,9 +34,11 @@ public static class SceneCatalog
         var picker = canvas.Add<ScreenPicker>();
         UiFactory.Label(canvas, "Title", title, Anchor.Center, new Vector2(0, -150), new Vector2(900, 90), 56, UiFactory.Accent, bold: true);
         UiFactory.Label(canvas, "Coachline", "COACHLINE", Anchor.Center, new Vector2(0, -230), new Vector2(900, 50), 30, UiFactory.TextDim, bold: true);
-        UiFactory.Button(canvas, "CityJobs", "CITY JOBS", Anchor.Center, new Vector2(0, 10), new Vector2(360, 80), UiFactory.Go, 32)
+        UiFactory.Button(canvas, "Menu", "MAIN MENU", Anchor.Center, new Vector2(0, 0), new Vector2(360, 80), UiFactory.Go, 32)
+            .Bind(picker, nameof(ScreenPicker.MainMenu));
+        UiFactory.Button(canvas, "CityJobs", "CITY JOBS", Anchor.Center, new Vector2(0, 95), new Vector2(360, 70), UiFactory.Blue, 28)
             .Bind(picker, nameof(ScreenPicker.CityJobs));
-        UiFactory.Button(canvas, "TestTrack", "TEST TRACK", Anchor.Center, new Vector2(0, 110), new Vector2(360, 70), UiFactory.Blue, 28)
+        UiFactory.Button(canvas, "TestTrack", "TEST TRACK", Anchor.Center, new Vector2(0, 180), new Vector2(360, 70), UiFactory.Blue, 28)
             .Bind(picker, nameof(ScreenPicker.TestTrack));
     }
 }

@@ -41,6 +41,14 @@ public sealed class CityDriver
         Host.Press($"JobPanel/Level{index + 1}");
         Host.Press("JobPanel/Select");
         Host.Until(() => LevelGroup(index).IsShown, 6, $"level {index + 1} shown");
+        CloseKeyHelp();
+    }
+
+    /// <summary>The key help opens by itself on the first drive; a player reads it and closes it.</summary>
+    public void CloseKeyHelp()
+    {
+        Host.Step();
+        if (Shown("KeyHelpPanel")) Host.Press("KeyHelpPanel/Close");
     }
 
     /// <summary>Drives the autopilot along <paramref name="route"/> until <paramref name="done"/> holds.</summary>

@@ -29,6 +29,7 @@ public class CityJobTests
         Assert.Equal(lv.Start.Position.X, d.Bus.transform.position.X, 1);
         Assert.Equal(lv.Start.Position.Z, d.Bus.transform.position.Z, 1);
         h.Until(() => d.LevelGroup(0).IsShown, 6, "level 1 shown");
+        d.CloseKeyHelp();
         Assert.False(d.Shown("LoadingPanellevel"));
         Assert.True(d.Shown("KovCanvas"));
         Assert.Equal(lv.Passengers, d.WalkersLeft(0));
@@ -110,12 +111,15 @@ public class CityJobTests
         bool dry = index % 2 == 1;
         h.Step();
         int coinsAtStart = d.Coins;
+        long framesAtStart = h.Runtime.Clock.frameCount;
         if (dry) fuelbar.health = 2f;
         d.DriveToStop(lv);
         if (dry)
         {
-            Assert.Equal(coinsAtStart - Refuel.LargePrice, d.Coins);
-            Assert.True(fuelbar.health > 60f, $"bought a full tank, {fuelbar.health} left");
+            Assert.Equal(coinsAtStart - Refuel.LargePrice - (lv.ThroughTollPlaza ? ToolPlazaController.TollPrice : 0), d.Coins);
+            // A full tank, drained by a frame's share on every frame since (a job through the toll plaza drives longer).
+            float drained = fuelbar.DrainPerFrame * (h.Runtime.Clock.frameCount - framesAtStart);
+            Assert.True(fuelbar.health > fuelbar.Capacity - drained - 0.05f && fuelbar.health > 75f, $"bought a full tank, {fuelbar.health} left");
         }
         d.Board(lv);
         Assert.Equal(0, d.WalkersLeft(index));

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Coachline.Engine;
 using Coachline.Scenes;
 using Coachline.Scenes.Shared;
@@ -42,5 +43,32 @@ public class CityMeshReuseTests
                 && mesh.uv.AsSpan().SequenceEqual(f.uv) && mesh.colors.AsSpan().SequenceEqual(f.colors)
                 && mesh.triangles.AsSpan().SequenceEqual(f.triangles), $"{path} differs from a fresh build");
         }
+    }
+
+    [Fact]
+    public void Kits_of_one_name_in_other_places_never_share_kept_meshes()
+    {
+        var host = new TestHost();
+        Mesh? TrackOf(RailLine line, Vector3 plaza)
+        {
+            Mesh? track = null;
+            host.Session.BuildList.AddExtra("kits", _ =>
+            {
+                var looks = new Looks();
+                var world = new SceneObject("World");
+                RailKit.Build(world, "Railway", looks, line, new TrainRun(30f, 30f, 10f, 20f, 440f, 460f));
+                TollPlazaKit.Build(world, "TollPlaza", looks, plaza, 90);
+            });
+            host.Load("kits");
+            track = host.Find("World/Railway/Track-Plain").Get<MeshDrawer>()!.mesh;
+            return track;
+        }
+        var a = TrackOf(new RailLine(Vector3.Zero, 0, [60, 160, 260, 360], 4f, 0, 480), new Vector3(0, 0, 0));
+        var aPlaza = host.Find("TollPlazaMesh/Mesh-Plain").Get<MeshDrawer>()!.mesh!;
+        var b = TrackOf(new RailLine(new Vector3(100, 0, 0), 90, [40, 140, 240, 340], 4f, 0, 400), new Vector3(50, 0, 50));
+        var bPlaza = host.Find("TollPlazaMesh/Mesh-Plain").Get<MeshDrawer>()!.mesh!;
+        Assert.NotSame(a, b);
+        Assert.NotEqual(a!.Bounds(), b!.Bounds());
+        Assert.NotEqual(aPlaza.Bounds(), bPlaza.Bounds());
     }
 }

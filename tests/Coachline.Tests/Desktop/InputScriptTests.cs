@@ -18,6 +18,8 @@ public class InputScriptTests
         { "hold=KovCanvas/Throttle@10-100", [new HoldStep("KovCanvas/Throttle", 10, 100)] },
         { "hold=Canvas/Main Menu/Play@3,hold=KovCanvas/Brake@4", [new HoldStep("Canvas/Main Menu/Play", 3, 3), new HoldStep("KovCanvas/Brake", 4, 4)] },
         { "W@0-1000000", [new KeyStep(Key.W, 0, MaxFrame)] },
+        { "tap=JobPanel/Level1@40,shown=JobPanel/Level1/Glow@45", [new TapStep("JobPanel/Level1", 40), new ShownStep("JobPanel/Level1/Glow", 45)] },
+        { "drag=640:300>340: 310@100-130", [new DragStep(new(640, 300), new(340, 310), 100, 130)] },
     };
 
     [Theory]
@@ -51,6 +53,12 @@ public class InputScriptTests
     [InlineData("\u001b[2JW@0", "is not a key name")]
     [InlineData("click=KovCanvas/Throttle@0", "\"click=\" is not a step kind")]
     [InlineData("hold=A@0-10,hold=B@10-20", "hold=A@0-10 and hold=B@10-20 overlap; there is one pointer")]
+    [InlineData("hold=A@0-10,drag=1:1>2:2@5-20", "hold=A@0-10 and drag=@5-20 overlap; there is one pointer")]
+    [InlineData("tap=JobPanel/Level1@0", "a tap needs a frame before it")]
+    [InlineData("tap=JobPanel/Level1@3-5", "a tap= step is one frame")]
+    [InlineData("drag=640:300@1-9", "a drag goes from one point to another")]
+    [InlineData("drag=640:300>-3:2@1-9", "\"-3:2\" is not a window point")]
+    [InlineData("drag=640>3:2@1-9", "\"640\" is not a window point")]
     public void Bad_scripts_say_in_one_line_what_is_wrong(string text, string message)
     {
         var e = Assert.Throws<OptionsException>(() => Parse(text));

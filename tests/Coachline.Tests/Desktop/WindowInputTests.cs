@@ -63,19 +63,24 @@ public class WindowInputTests
         Assert.Equal((1, 1), (first, second));
     }
 
+    /// <summary>The city with its camera on (it comes a moment after the scene starts): C cycles the camera's view.</summary>
+    static (TestHost h, VehicleCamera cam) CityCamera()
+    {
+        var d = CityDriver.Open();
+        d.Host.Seconds(0.5);
+        return (d.Host, d.Bus.GetInChildren<VehicleCamera>()!);
+    }
+
     [Fact]
     public void A_key_tapped_within_one_frame_acts_once()
     {
-        var d = CityDriver.Open();
-        var h = d.Host;
+        var (h, cam) = CityCamera();
         var input = new WindowInput(new AdPointerGate());
-        h.Seconds(0.5); // the camera comes on a moment after the scene starts
-        var cam = d.Bus.GetInChildren<VehicleCamera>()!;
         int before = cam.cameraMode;
 
         // C went down and up before the frame: the window's queue has it, the held state does not.
         Frame(h, input, r => r.pressed.Add(Key.C));
-        Assert.True(h.Input.IsHeld(Key.C) == false);
+        Assert.False(h.Input.IsHeld(Key.C));
         for (int i = 0; i < 5; i++) Frame(h, input, _ => { });
 
         Assert.Equal((before + 1) % VehicleCamera.ModeCount, cam.cameraMode);
@@ -84,11 +89,8 @@ public class WindowInputTests
     [Fact]
     public void A_key_held_across_frames_is_one_press()
     {
-        var d = CityDriver.Open();
-        var h = d.Host;
+        var (h, cam) = CityCamera();
         var input = new WindowInput(new AdPointerGate());
-        h.Seconds(0.5); // the camera comes on a moment after the scene starts
-        var cam = d.Bus.GetInChildren<VehicleCamera>()!;
         int before = cam.cameraMode;
 
         Frame(h, input, r => { r.pressed.Add(Key.C); r.held.Add(Key.C); });

@@ -128,4 +128,28 @@ public sealed class AnimationTests
         Assert.Equal("idle", animator.currentState);
         Assert.Equal(p, animator.transform.position);
     }
+
+    [Fact]
+    public void An_animator_enabled_again_starts_its_state_afresh_and_stands_still_while_disabled()
+    {
+        var h = new TestHost();
+        Animator animator = null!;
+        h.Session.BuildList.AddExtra("rig", _ =>
+        {
+            animator = new SceneObject("Rig").Add<Animator>();
+            var clip = new AnimationClip("run");
+            clip.Add("", AnimatedProperty.PositionZ, Curve.Linear(0, 0, 10, 100));
+            animator.AddState(new AnimatorState { name = "run", clip = clip });
+        });
+        h.Load("rig");
+        h.Seconds(2);
+        float z = animator.transform.localPosition.Z;
+        Assert.InRange(z, 19f, 21f);
+        animator.enabled = false;
+        h.Seconds(2);
+        Assert.Equal(z, animator.transform.localPosition.Z);
+        animator.enabled = true;
+        h.Seconds(1);
+        Assert.InRange(animator.transform.localPosition.Z, 9f, 11f);
+    }
 }

@@ -118,7 +118,11 @@ public class InLevelControlsTests
         H.Until(() => !AdService.Instance.InterstitialVisible, 10, "the interstitial closed");
         H.Press("PausePanel/Store");
         Assert.Equal(SceneCatalog.MainMenu, H.Scene.buildIndex);
+        // The pause muted the game; the menu it leads to turns the sound back on as it starts.
         Assert.Equal(0f, Listener.volume);
+        H.Step();
+        Assert.Equal(1f, Listener.volume);
+        Assert.True(H.Find("Canvas/Store").IsShown);
     }
 
     [Fact]

@@ -7,8 +7,9 @@ public class ScreenPickerTests
 {
     [Theory]
     [InlineData(0)]
-    [InlineData(2)]
+    [InlineData(1)]
     [InlineData(4)]
+    [InlineData(5)]
     public void City_jobs_opens_the_city_with_bus_1(int screen)
     {
         var h = new TestHost().Load(screen);
@@ -17,6 +18,19 @@ public class ScreenPickerTests
         Assert.Equal(3, h.Scene.buildIndex);
         Assert.Equal(1, MainMenu.carNumberGameplay);
         Assert.True(h.Find("/Bus1").active);
+        Assert.Equal(0, h.ErrorCount);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(5)]
+    public void Main_menu_opens_the_menu(int screen)
+    {
+        var h = new TestHost().Load(screen);
+        h.Press("Canvas/Menu");
+        Assert.Equal(2, h.Scene.buildIndex);
+        Assert.NotNull(h.Find("/MainMenu").Get<MainMenu>());
         Assert.Equal(0, h.ErrorCount);
     }
 

@@ -37,8 +37,15 @@ public class RandomPlayTests(Xunit.Abstractions.ITestOutputHelper output)
 
     /// <summary>Every preference key the game reads or writes.</summary>
     static readonly HashSet<string> KnownKeys = new(
-        new[] { "coins", "levelsVeltrano", "Control" }
-            .Concat(Enumerable.Range(1, Gameplay.CityLevels).Select(k => "l" + k)),
+        new[] { "coins", "levelsVeltrano", "Control", KeyHelp.SeenKey }
+            .Concat(Enumerable.Range(1, Gameplay.CityLevels).Select(k => "l" + k))
+            // The menu: first run, quality and sound, the profile, the garage's buses and upgrade lines.
+            .Concat(["once", "firstTime", "QualityLevel", "Resolution", "ResolutionChosen", "Music", "Music00", "Sound", "Sound00"])
+            .Concat(["PlayerName", "Gender", "Profile", "Setit"])
+            .Concat(Enumerable.Range(0, 5).SelectMany(n => new[] { "car", "LvlEngine", "LvlNitro", "LvlHandle", "LvlSpeed", "priceEngine", "priceNitro", "priceHandle", "priceSpeed" }.Select(k => k + n)))
+            // The desktop settings and the driving keys.
+            .Concat(["fullscreen", "gamepadOff", "keepRunningUnfocused"])
+            .Concat(Enum.GetValues<DriveAction>().SelectMany(a => new[] { "bind" + a + 0, "bind" + a + 1 })),
         StringComparer.Ordinal);
 
     [Theory]

@@ -9,11 +9,14 @@ namespace Coachline.Scenes.City;
 /// Builds the city's fixed world under the <c>Environment</c> root: ground, streets and their
 /// markings, raised pavements with kerbs, blocks of buildings, the park and the square, street
 /// furniture, the outskirts with the two spur roads (the west one has room for a toll plaza, the
-/// east one crosses the railway and passes the fuel station's plot). Everything here is static.
+/// east one passes the fuel station's plot), and a corridor kept clear through the blocks for the
+/// railway. Everything here is static.
 /// </summary>
 public sealed class CityLayout
 {
     readonly SceneObject _env;
+    /// <summary>Crowns, awnings and lamp heads: what the bus's camera must see past.</summary>
+    readonly SightBlockers _sight;
     readonly Looks _look;
     readonly Material _lampGlass;
     readonly Dictionary<(Seg street, int side), List<(float s0, float s1)>> _keepOut = new();
@@ -24,10 +27,14 @@ public sealed class CityLayout
     /// <summary>The lamp heads' glass, so night can make it glow.</summary>
     public Material LampGlass => _lampGlass;
 
-    /// <summary>Where the later road features go: a toll plaza, a level crossing, a fuel station.</summary>
+    /// <summary>Where the road features go: a toll plaza on the west spur, a fuel station on the east one.</summary>
     public static readonly Vector3 TollPlazaSite = new(-665, 0, 0);
-    public static readonly Vector3 LevelCrossingSite = new(560, 0, 0);
     public static readonly Vector3 FuelStationSite = new(625, 0, 26);
+    /// <summary>
+    /// The railway's corridor: it runs east–west along this line, through the middle of the blocks
+    /// north of z = 320, from the east country to its terminus west of the main street.
+    /// </summary>
+    public const float RailZ = 400f, RailHalfWidth = 9f, RailWestEnd = -160f;
     /// <summary>Where the buses stand when the scene opens, and so where free driving begins: the main street, heading north.</summary>
     public static Pose Depot => new(new Seg(3, 2, 3, 3).At(0.35f, Lane), 0);
 
@@ -36,6 +43,7 @@ public sealed class CityLayout
     public CityLayout(SceneObject env, Looks look)
     {
         _env = env;
+        _sight = env.Add<SightBlockers>();
         _look = look;
         _lampGlass = new Material("LampGlass", new Color(0.95f, 0.93f, 0.85f));
     }
@@ -56,8 +64,20 @@ public sealed class CityLayout
         return true;
     }
 
+    static bool OnRailway(float x0, float x1, float z0, float z1) =>
+        x1 > RailWestEnd && z0 < RailZ + RailHalfWidth && z1 > RailZ - RailHalfWidth;
+
     public void Build()
     {
+        // No lamps or trees where the railway crosses the north–south streets.
+        for (int i = 0; i < Lines; i++)
+        {
+            if (Line(i) < RailWestEnd) continue;
+            int j = (int)MathF.Floor((RailZ - Origin) / Pitch);
+            float t = (RailZ - Line(j)) / Pitch;
+            KeepClear(new Seg(i, j, i, j + 1), t, RailHalfWidth + 3);
+            KeepClear(new Seg(i, j + 1, i, j), 1 - t, RailHalfWidth + 3);
+        }
         BuildGround();
         var blocks = SceneKit.Node("Blocks", _env);
         for (int bx = 0; bx < Blocks; bx++)
@@ -73,7 +93,6 @@ public sealed class CityLayout
             }
         var reserved = SceneKit.Node("Reserved", _env);
         SceneKit.Node("TollPlaza", reserved, TollPlazaSite, 90);
-        SceneKit.Node("LevelCrossing", reserved, LevelCrossingSite, 90);
         SceneKit.Node("FuelStation", reserved, FuelStationSite, 180);
     }
 
@@ -138,18 +157,39 @@ public sealed class CityLayout
             // North, east, south and west rows; each faces its street.
             // Rows facing the two main streets (x = 0 and z = 0) are shopping streets; others now and then.
             BuildRow(batch, new Vector3(cx, KerbHeight, cz + half), 0, run, district, rng, shops: bz == 2 || rng.NextDouble() < 0.3);
-            BuildRow(batch, new Vector3(cx + half, KerbHeight, cz), 90, run, district, rng, shops: bx == 2 || rng.NextDouble() < 0.3);
+            bool rail = OnRailway(x0, x1, z0, z1);
+            // Rows along the north–south streets, split where the railway passes through the block.
+            void SideRow(float x, float yaw, bool shops)
+            {
+                if (!rail) { BuildRow(batch, new Vector3(x, KerbHeight, cz), yaw, run, district, rng, shops); return; }
+                float g = RailHalfWidth;
+                float north = (RailZ + g + cz + run) / 2, southRun = (RailZ - g - (cz - run)) / 2, northRun = (cz + run - (RailZ + g)) / 2;
+                BuildRow(batch, new Vector3(x, KerbHeight, north), yaw, northRun, district, rng, shops);
+                BuildRow(batch, new Vector3(x, KerbHeight, (cz - run + RailZ - g) / 2), yaw, southRun, district, rng, shops);
+            }
+            SideRow(cx + half, 90, bx == 2 || rng.NextDouble() < 0.3);
             BuildRow(batch, new Vector3(cx, KerbHeight, cz - half), 180, run, district, rng, shops: bz == 3 || rng.NextDouble() < 0.3);
-            BuildRow(batch, new Vector3(cx - half, KerbHeight, cz), 270, run, district, rng, shops: bx == 3 || rng.NextDouble() < 0.3);
-            // The building mass: one solid cross per block, leaving the corner plots open.
-            SceneKit.Solid(go, "Buildings", new Vector3(cx, 20, cz), new Vector3(2 * run, 40, 2 * half));
-            SceneKit.Solid(go, "Buildings", new Vector3(cx, 20, cz), new Vector3(2 * half, 40, 2 * run));
+            SideRow(cx - half, 270, bx == 3 || rng.NextDouble() < 0.3);
+            // The building mass: one solid cross per block, leaving the corner plots open (and the railway's corridor).
+            if (!rail)
+            {
+                SceneKit.Solid(go, "Buildings", new Vector3(cx, 20, cz), new Vector3(2 * run, 40, 2 * half));
+                SceneKit.Solid(go, "Buildings", new Vector3(cx, 20, cz), new Vector3(2 * half, 40, 2 * run));
+            }
+            else
+                foreach (var (za, zb, w) in new[] { (cz - half, RailZ - RailHalfWidth, 2 * run), (RailZ + RailHalfWidth, cz + half, 2 * run), (cz - run, RailZ - RailHalfWidth, 2 * half), (RailZ + RailHalfWidth, cz + run, 2 * half) })
+                    SceneKit.Solid(go, "Buildings", new Vector3(cx, 20, (za + zb) / 2), new Vector3(w, 40, zb - za));
             // The courtyard behind the rows: a lawn and a few trees, seen from the high camera.
             var plain = batch[_look.Plain];
             batch[_look.Grass].Flat(cx, cz, KerbHeight + 0.01f, 84, 84, 0, Color.white, 1 / 6f);
             for (int i = 0; i < 6; i++)
-                Props.Tree(plain, new Vector3(cx + (float)(rng.NextDouble() * 2 - 1) * 34, KerbHeight, cz + (float)(rng.NextDouble() * 2 - 1) * 34),
-                    1.2f + (float)rng.NextDouble() * 0.6f, Pick(rng, Leaves), pit: false);
+            {
+                var at = new Vector3(cx + (float)(rng.NextDouble() * 2 - 1) * 34, KerbHeight, cz + (float)(rng.NextDouble() * 2 - 1) * 34);
+                float size = 1.2f + (float)rng.NextDouble() * 0.6f;
+                var leaves = Pick(rng, Leaves);
+                if (rail && MathF.Abs(at.Z - RailZ) < RailHalfWidth + 3) continue;
+                Props.Tree(plain, at, size, leaves, pit: false);
+            }
             // Corner plots: a tree, a bench, sometimes a kiosk.
             foreach (var (sx, sz) in new[] { (1, 1), (1, -1), (-1, 1), (-1, -1) })
             {
@@ -158,7 +198,10 @@ public sealed class CityLayout
                     Props.Kiosk(plain, c, CityGrid.Heading(new Vector3(sx, 0, sz)), Pick(rng, KioskColours));
                 else
                 {
-                    Props.Tree(plain, c, 1.1f + (float)rng.NextDouble() * 0.3f, Pick(rng, Leaves));
+                    float scale = 1.1f + (float)rng.NextDouble() * 0.3f;
+                    Props.Tree(plain, c, scale, Pick(rng, Leaves));
+                    var (crown, crownSize) = Props.TreeCrown(c, scale);
+                    _sight.Add(crown, crownSize);
                     Props.Bench(plain, c + new Vector3(-sx * 3f, 0, 0), sz > 0 ? 180 : 0);
                 }
             }
@@ -231,7 +274,9 @@ public sealed class CityLayout
                 shop, Pick(rng, ShopTints), Pick(rng, Awnings), gable, rng.Next());
             // A few buildings step back a little so the row does not read as one wall.
             float setback = rng.NextDouble() < 0.2 ? 0.8f : 0f;
-            Props.Building(batch, _look, centre + along * mid - Vector3.Transform(Vector3.UnitZ, q) * setback, yaw, spec);
+            var front = centre + along * mid - Vector3.Transform(Vector3.UnitZ, q) * setback;
+            Props.Building(batch, _look, front, yaw, spec);
+            if (shop) { var (c, size) = Props.Awning(front, yaw, spec); _sight.Add(c, size, yaw); }
         }
     }
 
@@ -373,7 +418,8 @@ public sealed class CityLayout
         PavementRect(batch, o, Edge, -far, Edge + Pavement, -RoadHalf - Chamfer);
         CornerPiece(batch, Edge, RoadHalf, 1, 1, Pavement);
         CornerPiece(batch, Edge, -RoadHalf, 1, -1, Pavement);
-        Fence(batch, o, new Vector3(Edge + Pavement + 0.5f, 0, RoadHalf + Chamfer), new Vector3(Edge + Pavement + 0.5f, 0, far));
+        Fence(batch, o, new Vector3(Edge + Pavement + 0.5f, 0, RoadHalf + Chamfer), new Vector3(Edge + Pavement + 0.5f, 0, RailZ - RailHalfWidth));
+        Fence(batch, o, new Vector3(Edge + Pavement + 0.5f, 0, RailZ + RailHalfWidth), new Vector3(Edge + Pavement + 0.5f, 0, far));
         Fence(batch, o, new Vector3(Edge + Pavement + 0.5f, 0, -far), new Vector3(Edge + Pavement + 0.5f, 0, -RoadHalf - Chamfer));
         SceneKit.Solid(o, "Boundary", new Vector3(0, 5, far + 2), new Vector3(2 * far + 400, 10, 2));
         SceneKit.Solid(o, "Boundary", new Vector3(0, 5, -far - 2), new Vector3(2 * far + 400, 10, 2));
@@ -393,13 +439,12 @@ public sealed class CityLayout
         Fence(batch, o, new Vector3(ex1 - 40, 0, -14), new Vector3(ex1 - 40, 0, -20));
         Fence(batch, o, new Vector3(ex1, 0, -20), new Vector3(ex1, 0, 20));
         SpurMarkings(batch, Edge + 8, ex1 - 44);
-        Railway(batch, LevelCrossingSite.X);
         // Country round the railway: trees and hedgerows, hills far off.
         var plain = batch[_look.Plain];
         for (int i = 0; i < 120; i++)
         {
             float x = 500 + (float)rng.NextDouble() * 300, z = -560 + (float)rng.NextDouble() * 1120;
-            if (MathF.Abs(z) < 30 || MathF.Abs(x - LevelCrossingSite.X) < 14) continue;
+            if (MathF.Abs(z) < 30 || MathF.Abs(z - RailZ) < RailHalfWidth + 4) continue;
             if (MathF.Abs(x - FuelStationSite.X) < 32 && z > 0 && z < 55) continue;
             Props.Tree(plain, new Vector3(x, 0, z), 1.2f + (float)rng.NextDouble() * 0.8f, Pick(rng, Leaves), pit: false);
         }
@@ -467,29 +512,6 @@ public sealed class CityLayout
         m.Flat((x0 + x1) / 2, -RoadHalf + 0.4f, 0.02f, x1 - x0, 0.15f, 0, Color.white);
     }
 
-    void Railway(Batch batch, float x)
-    {
-        var plain = batch[_look.Plain];
-        var rail = batch[_look.Rail];
-        const float z0 = -700, z1 = 700;
-        // Ballast bed and sleepers beside the road; at the crossing the rails lie flush in the road.
-        foreach (var (za, zb) in new[] { (z0, -RoadHalf - 1), (RoadHalf + 1, z1) })
-        {
-            plain.Box(new Vector3(x, 0.1f, (za + zb) / 2), new Vector3(4.4f, 0.2f, zb - za), new Color(0.5f, 0.47f, 0.44f));
-            for (float z = za + 0.4f; z < zb; z += 0.7f)
-                plain.Box(new Vector3(x, 0.23f, z), new Vector3(2.6f, 0.08f, 0.24f), new Color(0.35f, 0.28f, 0.22f));
-            rail.Box(new Vector3(x - 0.75f, 0.32f, (za + zb) / 2), new Vector3(0.08f, 0.12f, zb - za), Color.white);
-            rail.Box(new Vector3(x + 0.75f, 0.32f, (za + zb) / 2), new Vector3(0.08f, 0.12f, zb - za), Color.white);
-        }
-        plain.Box(new Vector3(x, 0.015f, 0), new Vector3(3.2f, 0.01f, 2 * RoadHalf + 2), new Color(0.3f, 0.3f, 0.3f));
-        rail.Box(new Vector3(x - 0.75f, 0.025f, 0), new Vector3(0.08f, 0.02f, 2 * RoadHalf + 2), Color.white);
-        rail.Box(new Vector3(x + 0.75f, 0.025f, 0), new Vector3(0.08f, 0.02f, 2 * RoadHalf + 2), Color.white);
-        // White crossing lines across the road on both sides of the track.
-        var m = batch[_look.Markings];
-        m.Flat(x - 4, -CityGrid.Lane, 0.02f, 0.4f, 5.5f, 0, Color.white);
-        m.Flat(x + 4, CityGrid.Lane, 0.02f, 0.4f, 5.5f, 0, Color.white);
-    }
-
     // ---- streets -----------------------------------------------------------------------------
 
     /// <summary>Markings and pavement furniture of one street between two junctions (undirected).</summary>
@@ -540,6 +562,8 @@ public sealed class CityLayout
                 var p = P(d, lampOff, KerbHeight);
                 var lightAt = Props.LampPost(plain, heads, p, lampYaw);
                 _lamps.Add(Props.LampLight(go, lightAt, lit: false));
+                var (top, topSize) = Props.LampTop(p, lampYaw);
+                _sight.Add(top, topSize, lampYaw);
                 if (LampColliders) SceneKit.Solid(go, "Post", p + new Vector3(0, 2, 0), new Vector3(0.35f, 4, 0.35f));
             }
             for (float d = d0 + 8; d <= d1; d += 16)
@@ -550,7 +574,10 @@ public sealed class CityLayout
                 var p = P(d, treeOff, KerbHeight);
                 if (rng.NextDouble() < 0.75)
                 {
-                    Props.Tree(plain, p, 0.95f + (float)rng.NextDouble() * 0.4f, Pick(rng, Leaves));
+                    float scale = 0.95f + (float)rng.NextDouble() * 0.4f;
+                    Props.Tree(plain, p, scale, Pick(rng, Leaves));
+                    var (crown, crownSize) = Props.TreeCrown(p, scale);
+                    _sight.Add(crown, crownSize);
                     if (LampColliders) SceneKit.Solid(go, "Trunk", p + new Vector3(0, 2, 0), new Vector3(0.45f, 4, 0.45f));
                 }
                 else if (rng.NextDouble() < 0.5)

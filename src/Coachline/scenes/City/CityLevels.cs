@@ -19,6 +19,8 @@ public sealed record CityLevel(int Index, (int i, int j)[] Path, float StartT, i
 {
     public int Number => Index + 1;
     public int Streets => Path.Length - 1;
+    /// <summary>The job starts on the west spur (beyond the grid's first column) and pays at its toll plaza.</summary>
+    public bool ThroughTollPlaza => Path[0].i < 0;
     public Seg Street(int k) => new(Path[k].i, Path[k].j, Path[k + 1].i, Path[k + 1].j);
 
     public Pose Start => new(Street(0).At(StartT, CityGrid.Lane), Street(0).Heading);
@@ -54,6 +56,9 @@ public static class CityLevels
     /// <summary>Distance over which a bus steers from its lane into the bay, or back out.</summary>
     public const float BayApproach = 34f, BayLeave = 26f;
 
+    /// <summary>Where the jobs through the toll plaza start: on the west spur, between the coach-park gate and the booths.</summary>
+    const float TollStartT = 0.03f;
+
     public static readonly IReadOnlyList<CityLevel> All =
     [
         new(0, [(3, 1), (3, 2), (4, 2)], 0.25f, 0, 0.72f, 0.55f, 1),
@@ -64,13 +69,14 @@ public static class CityLevels
         new(5, [(2, 0), (3, 0), (4, 0), (4, 1)], 0.3f, 1, 0.5f, 0.5f, 3),
         new(6, [(6, 1), (6, 2), (5, 2), (5, 3)], 0.3f, 1, 0.5f, 0.5f, 5),
         new(7, [(3, 6), (3, 5), (3, 4), (2, 4)], 0.3f, 1, 0.45f, 0.5f, 4),
-        new(8, [(0, 2), (0, 3), (1, 3), (2, 3)], 0.3f, 1, 0.5f, 0.55f, 6),
+        // Levels 9, 12 and 15 start in the coach park on the west spur and pay at its toll plaza.
+        new(8, [(-1, 3), (0, 3), (1, 3), (2, 3)], TollStartT, 1, 0.5f, 0.55f, 6),
         new(9, [(4, 3), (3, 3), (3, 4), (3, 5)], 0.3f, 1, 0.5f, 0.5f, 5),
         new(10, [(5, 5), (5, 6), (4, 6), (3, 6)], 0.3f, 1, 0.5f, 0.6f, 3),
-        new(11, [(1, 2), (1, 1), (1, 0), (2, 0)], 0.3f, 1, 0.5f, 0.5f, 6),
+        new(11, [(-1, 3), (0, 3), (0, 2), (1, 2)], TollStartT, 1, 0.5f, 0.5f, 6),
         new(12, [(2, 4), (2, 3), (3, 3), (4, 3)], 0.3f, 1, 0.5f, 0.55f, 4),
         new(13, [(6, 5), (6, 4), (6, 3), (5, 3)], 0.3f, 1, 0.5f, 0.5f, 5),
-        new(14, [(0, 6), (0, 5), (0, 4), (1, 4), (2, 4)], 0.3f, 1, 0.5f, 0.5f, 6),
+        new(14, [(-1, 3), (0, 3), (0, 4), (1, 4), (2, 4)], TollStartT, 1, 0.5f, 0.5f, 6),
     ];
 
     public static int Count => All.Count;

@@ -56,6 +56,8 @@ public static class CityScene
         doorAudio.clip = Sounds.Door;
         doorAudio.playWhenShown = true;
         doorSound.Hide();
+        var volumes = gpGo.Add<AudioSystemSet>();
+        (volumes.MusicClip, volumes.SoundClip) = (music, click);
 
         var ui = CityUi.Build(gp, levels);
         var kovCanvas = DrivingOverlay.Create(null);
@@ -67,10 +69,11 @@ public static class CityScene
         var glowPick = Looks.Emissive("GuidePick", new Color(1f, 0.78f, 0.1f, 0.9f), 1f, transparent: true);
         var glowDrop = Looks.Emissive("GuideDrop", new Color(0.25f, 0.95f, 0.4f, 0.9f), 1f, transparent: true);
         var glowRoute = Looks.Emissive("GuideRoute", new Color(0.2f, 0.85f, 1f, 0.85f), 1f, transparent: true);
+        var glowHalf = Looks.Emissive("BayHalf", new Color(0.2f, 1f, 0.4f, 0.62f), 1f, transparent: true);
         var columnPick = Looks.Emissive("ColumnPick", new Color(1f, 0.85f, 0.3f, 0.22f), 0.8f, transparent: true);
         var columnDrop = Looks.Emissive("ColumnDrop", new Color(0.3f, 1f, 0.5f, 0.22f), 0.8f, transparent: true);
         var coinMat = Looks.Emissive("Coin", new Color(1f, 0.8f, 0.15f), 0.55f);
-        foreach (var m in new[] { glowPick, glowDrop, glowRoute, columnPick, columnDrop }) m.shader = "Unlit";
+        foreach (var m in new[] { glowPick, glowDrop, glowRoute, glowHalf, columnPick, columnDrop }) m.shader = "Unlit";
         var coinBurst = CoinBurst(coinMat);
         var coinMesh = MeshFactory.Combine(
         [
@@ -100,7 +103,8 @@ public static class CityScene
             var group = levelGroups[k] = new SceneObject($"Level{k + 1}");
 
             var stop = SceneKit.Node("Stop", group);
-            StopFactory.Zones(stop, lv.Bay);
+            var (p1, p2) = StopFactory.Zones(stop, lv.Bay);
+            StopFactory.Halves(stop, lv.Bay, p1, p2, glowHalf);
             park[k] = StopFactory.ParkMarker(stop, lv.Bay, glowPick);
             for (int i = 0; i < lv.Passengers; i++)
             {
@@ -193,6 +197,7 @@ public static class CityScene
             ps.door = parts.DoorOpen;
             ps.doorclose = parts.DoorClosed;
             ps.notice = ui.Notice;
+            ps.noticeText = ui.Notice.transform.Find("Text")?.sceneObject.Get<Text>();
             ps.doorcam = doorcam;
             ps.pickcam = pickcam;
             ps.waitnigPassenger = ui.Waiting;
@@ -210,6 +215,8 @@ public static class CityScene
 
             root.active = b + 1 == chosen;
         }
+
+        CityRoadWorld.Build(env, looks, layout, gp, buses, kovCanvas, ui.FuelBtn);
 
         gp.Level = levelGroups;
         gp.LoadingPanel = ui.LoadingPanel;
@@ -249,6 +256,8 @@ public static class CityScene
         gp.FuelBtn = ui.FuelBtn;
         CityKeys.Add(gpGo, gp, ui);
         gpGo.Add<FocusPause>().pause = ui.Pause;
+        // Last on the canvas, so the key help lies over every panel.
+        KeyHelpPanel.Build(ui.Canvas, kovCanvas);
     }
 
     /// <summary>Sun, ambient light, a light haze and the sky.</summary>

@@ -143,11 +143,13 @@ public static class CityTraffic
                 w.AddEdge(Node(nw1), Node(nw2));
             }
 
-        // Crossings: over each street next to each junction, where both sides have a block.
+        // Crossings: over each street next to each junction, where both sides have a block. Not at the
+        // lights: there every leg's crossing is driven over in some phase, and the crowd would hold up the traffic.
         float kerb = (WalkLine - RoadHalf) / (2 * WalkLine);
         for (int i = 0; i < Lines; i++)
             for (int j = 0; j < Lines; j++)
             {
+                if (Signalised(i, j)) continue;
                 var c = F(Junction(i, j));
                 foreach (var (dx, dz) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
                 {

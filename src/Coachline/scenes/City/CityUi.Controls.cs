@@ -95,8 +95,11 @@ public sealed partial class CityUi
         UseWheel = Button(p, "Wheel", "WHEEL", Anchor.Center, new Vector2(236, 46), new Vector2(150, 52), new Color(0.2f, 0.26f, 0.36f), 22).Bind(gp, nameof(Gameplay.ChangeControlSteering));
         KeyCap(UseWheel.sceneObject, "2");
 
+        // The driving keys as the player has set them in the menu.
+        string K(DriveAction a) => KeyBindings.Describe(a);
         var help = Label(p, "Keys",
-            "Keys:  W / S or arrows  drive and brake    A / D  steer    Space  handbrake    H  horn    C  camera\n" +
+            $"Keys:  {K(DriveAction.Accelerate)}  drive    {K(DriveAction.Brake)}  brake    {K(DriveAction.SteerLeft)}  {K(DriveAction.SteerRight)}  steer    " +
+            $"{K(DriveAction.Handbrake)}  handbrake    {K(DriveAction.Horn)}  horn    {K(DriveAction.Camera)}  camera\n" +
             "L  headlights    E  engine    M / N  next / previous track    B  music on or off    V  music player    Esc  pause",
             Anchor.Center, new Vector2(0, 150), new Vector2(700, 80), 17, TextDim);
         help.wrap = true;

@@ -79,11 +79,6 @@ public sealed partial class CityUi
         return b;
     }
 
-    /// <summary>The key that does what a button does, in a small cap in its top-left corner.</summary>
-    public static void KeyCap(SceneObject button, string key)
-    {
-        float w = 16 + 11 * key.Length;
-        var cap = Panel(button, "Key", Anchor.TopLeft, new Vector2(-6, -6), new Vector2(w, 26), new Color(0.95f, 0.95f, 0.92f, 0.95f), 6, blocks: false).sceneObject;
-        Label(cap, "Text", key, Anchor.Stretch, Vector2.Zero, Vector2.Zero, 16, PanelDark, bold: true);
-    }
+    /// <summary>The key that does what a button does, shown as a key cap while the keyboard is in use; the city's key table presses it.</summary>
+    public static void KeyCap(SceneObject button, string key) => Cap(button, key);
 }

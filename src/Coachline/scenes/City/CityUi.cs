@@ -44,14 +44,25 @@ public sealed partial class CityUi
 
         var door = Button(ui, "DoorOpenBtn", "", Anchor.Right, new Vector2(-140, -150), new Vector2(150, 150), Go, radius: 75, active: false);
         Label(door.sceneObject, "Text", "OPEN\nDOOR", Anchor.Stretch, Vector2.Zero, Vector2.Zero, 28, TextLight, bold: true);
-        door.Bind(gp, nameof(Gameplay.BusdoorOpen));
+        // Its key cap sits below it: the fuel gauge is just above.
+        door.Bind(gp, nameof(Gameplay.BusdoorOpen)).KeysBelow("Enter", Key.Enter, Key.O);
         u.DoorOpenBtn = door.sceneObject;
 
         u.Notice = Message(ui, "notice", "Park inside both halves of the bay first", Anchor.Top, new Vector2(0, 92), new Vector2(560, 58), Red);
+        var guide = Message(ui, "parkingGuide", "", Anchor.Bottom, new Vector2(0, -92), new Vector2(560, 56), Go);
+        // The guide runs beside its strip, which it shows and hides.
+        var pg = new SceneObject("ParkingGuide", ui).Add<ParkingGuide>();
+        pg.panel = guide;
+        pg.label = guide.transform.Find("Text")!.sceneObject.Get<Text>()!;
         u.Note = NoteTexts.Select((t, i) => Message(ui, $"note{i + 1}", t, Anchor.Top, new Vector2(0, 156), new Vector2(520, 56), Accent)).ToArray();
+        // Two collisions close together show two notices: one under the other, not on top of it.
+        var stack = new SceneObject("NoteStack", ui).Add<NoticeStack>();
+        stack.notices = u.Note;
+        stack.first = new Vector2(0, 156);
         u.Waiting = Message(ui, "waitnigPassenger", "Passengers are boarding...", Anchor.Bottom, new Vector2(0, -150), new Vector2(480, 58), Blue);
         u.TurnOnEngine = Message(ui, "turnOnEngine", "Start the engine: press E or the power button", Anchor.Top, new Vector2(0, 220), new Vector2(560, 56), Accent, active: true);
 
+        // Its key (J) is read by the city's key table, which knows which panel is up.
         u.JobButton = Button(ui, "JobButton", "JOBS", Anchor.TopLeft, new Vector2(232, 16), new Vector2(150, 52), Blue, 26, active: false)
             .Bind(gp, nameof(Gameplay.JOBS)).sceneObject;
         KeyCap(u.JobButton, "J");
@@ -73,6 +84,7 @@ public sealed partial class CityUi
         Label(job, "Title", "CITY JOBS", Anchor.Center, new Vector2(0, -250), new Vector2(900, 56), 42, Accent, bold: true);
         Label(job, "Hint", "Pick a job: drive to the stop, park in the bay, open the door, take your passengers to the drop-off.",
             Anchor.Center, new Vector2(0, -208), new Vector2(920, 30), 19, TextDim);
+        var levelButtons = new List<Button>();
         u.Glow = new SceneObject[levels.Count];
         u.Tick = new SceneObject[levels.Count];
         for (int k = 0; k < levels.Count; k++)
@@ -81,6 +93,8 @@ public sealed partial class CityUi
             var pos = new Vector2(-376 + col * 188, -120 + row * 128);
             var b = Button(job, $"Level{k + 1}", "", Anchor.Center, pos, new Vector2(168, 116), new Color(0.2f, 0.26f, 0.36f), radius: 16);
             b.Bind(gp, nameof(Gameplay.SelectLevel), k);
+            if (DigitKey(k) is { } digit) b.Keys(digit.label, digit.key);
+            levelButtons.Add(b);
             var go = b.sceneObject;
             u.Glow[k] = Panel(go, "Glow", Anchor.Stretch, Vector2.Zero, Vector2.Zero, Accent.WithAlpha(0.45f), 16, active: false, blocks: false).sceneObject;
             Label(go, "Number", (k + 1).ToString(), Anchor.Top, new Vector2(0, 8), new Vector2(160, 56), 44, TextLight, bold: true);
@@ -93,10 +107,12 @@ public sealed partial class CityUi
             u.Tick[k] = tick;
         }
         u.Selectbtn = Button(job, "Select", "SELECT", Anchor.Center, new Vector2(230, 250), new Vector2(300, 70), Go, 32);
-        u.Selectbtn.Bind(gp, nameof(Gameplay.Select));
+        u.Selectbtn.Bind(gp, nameof(Gameplay.Select)).Keys("Enter", Key.Enter);
         u.Selectbtn.interactable = false;
+        // Picked by key, a job hands the focus to "select", so Enter starts it.
+        foreach (var b in levelButtons) b.focusAfterKeyPress = u.Selectbtn;
         Button(job, "FreeDrive", "FREE DRIVE", Anchor.Center, new Vector2(-230, 250), new Vector2(300, 70), Blue, 30)
-            .Bind(gp, nameof(Gameplay.FreeDrive));
+            .Bind(gp, nameof(Gameplay.FreeDrive)).Keys("F", Key.F);
 
         u.LoadingPanellevel = Loading(canvas, "LoadingPanellevel", "Getting your job ready...");
         u.LoadingPanel = Loading(canvas, "LoadingPanel", "Off to the streets...");

@@ -107,27 +107,7 @@ public static class BusFactory
         var (doorClosed, doorOpen, doorAnim) = Doors(root, liv);
         var lights = LightRig(root);
 
-        // Wheels: front left, front right, rear left, rear right (left/right pairs share an anti-roll bar).
-        var mounts = new[]
-        {
-            new Vector3(-TrackHalf, MountHeight, FrontAxleZ), new Vector3(TrackHalf, MountHeight, FrontAxleZ),
-            new Vector3(-TrackHalf, MountHeight, RearAxleZ), new Vector3(TrackHalf, MountHeight, RearAxleZ),
-        };
-        string[] names = ["WheelFL", "WheelFR", "WheelRL", "WheelRR"];
-        var wheelsRoot = new SceneObject("Wheels", root);
-        var pivots = new Transform[4];
-        var tyres = new Transform[4];
-        var wheelObjs = new SceneObject[4];
-        for (int i = 0; i < 4; i++)
-        {
-            var pivot = new SceneObject(names[i], wheelsRoot);
-            pivot.transform.localPosition = mounts[i] - new Vector3(0, MountHeight - WheelRadius, 0);
-            var tyre = new SceneObject("Tyre", pivot);
-            Render(tyre, Kept($"wheel{(i >= 2 ? 'r' : 'f')}{(mounts[i].X < 0 ? 'l' : 'r')}", () => WheelMesh(i >= 2, mounts[i].X < 0)), "wheel");
-            pivots[i] = pivot.transform;
-            tyres[i] = tyre.transform;
-            wheelObjs[i] = pivot;
-        }
+        var (mounts, pivots, tyres, wheelObjs) = Wheels(root);
 
         var engineGo = new SceneObject("EngineSound", root);
         engineGo.transform.localPosition = new Vector3(0, 1f, -5f);
@@ -155,6 +135,7 @@ public static class BusFactory
         vc.hornSound = horn;
         vc.steeringWheel = steering.transform;
         vc.driverEye = eye.transform;
+        VehicleSettings.ForModel(model).ApplyTo(vc);
 
         var camGo = new SceneObject("Camera", root) { tag = "ViewCamera" };
         var cam = camGo.Add<Camera>();
@@ -167,6 +148,48 @@ public static class BusFactory
 
         return new BusParts(root, vc, rb, hull, body, interior, doorClosed, doorOpen, doorAnim, lights, wheelObjs,
             engine, horn, camGo, cam, vcam, eye.transform);
+    }
+
+    /// <summary>
+    /// Bus <paramref name="model"/> to look at, not to drive: body, closed door and wheels, with no
+    /// body for the physics, no controller, no sound and no camera (the garage's turntable and bays).
+    /// </summary>
+    public static SceneObject Showpiece(int model, string name, Transform? parent = null)
+    {
+        model = Math.Clamp(model, 0, ModelCount - 1);
+        var liv = Liveries[model];
+        var root = new SceneObject(name, parent?.sceneObject);
+        var body = new SceneObject("Body", root);
+        Render(body, Kept($"body{model}", () => BodyMesh(liv, model)), $"{liv.Name} body");
+        ClosedDoor(root, liv);
+        Wheels(root);
+        return root;
+    }
+
+    /// <summary>Front left, front right, rear left, rear right (left/right pairs share an anti-roll bar): the mounts and each wheel's pivot and tyre.</summary>
+    static (Vector3[] mounts, Transform[] pivots, Transform[] tyres, SceneObject[] objects) Wheels(SceneObject root)
+    {
+        var mounts = new[]
+        {
+            new Vector3(-TrackHalf, MountHeight, FrontAxleZ), new Vector3(TrackHalf, MountHeight, FrontAxleZ),
+            new Vector3(-TrackHalf, MountHeight, RearAxleZ), new Vector3(TrackHalf, MountHeight, RearAxleZ),
+        };
+        string[] names = ["WheelFL", "WheelFR", "WheelRL", "WheelRR"];
+        var wheelsRoot = new SceneObject("Wheels", root);
+        var pivots = new Transform[4];
+        var tyres = new Transform[4];
+        var objects = new SceneObject[4];
+        for (int i = 0; i < 4; i++)
+        {
+            var pivot = new SceneObject(names[i], wheelsRoot);
+            pivot.transform.localPosition = mounts[i] - new Vector3(0, MountHeight - WheelRadius, 0);
+            var tyre = new SceneObject("Tyre", pivot);
+            Render(tyre, Kept($"wheel{(i >= 2 ? 'r' : 'f')}{(mounts[i].X < 0 ? 'l' : 'r')}", () => WheelMesh(i >= 2, mounts[i].X < 0)), "wheel");
+            pivots[i] = pivot.transform;
+            tyres[i] = tyre.transform;
+            objects[i] = pivot;
+        }
+        return (mounts, pivots, tyres, objects);
     }
 
     static readonly Dictionary<string, Mesh> _kept = new(StringComparer.Ordinal);
@@ -401,29 +424,37 @@ public static class BusFactory
 
     // ---- door and lights ------------------------------------------------------------------------
 
-    static (SceneObject closed, SceneObject open, Animation anim) Doors(SceneObject root, Livery liv)
-    {
-        float hw = Width / 2;
-        float mid = (DoorFrontZ + DoorRearZ) / 2, half = (DoorFrontZ - DoorRearZ) / 2;
-        var origin = new Vector3(hw, 0f, mid);
-        var leafSize = new Vector3(0.05f, 2.25f, half - 0.02f);
-        Mesh Leaf()
-        {
-            var p = new Parts();
-            p.BoxAt(Vector3.Zero, leafSize, liv.Secondary);
-            p.BoxAt(new Vector3(0.01f, 0.2f, 0), new Vector3(0.052f, 1.5f, leafSize.Z - 0.12f), Glass);
-            return p.Build("door leaf");
-        }
-        float leafY = 0.45f + leafSize.Y / 2;
+    static readonly Vector3 DoorLeafSize = new(0.05f, 2.25f, (DoorFrontZ - DoorRearZ) / 2 - 0.02f);
+    const float DoorLeafY = 0.45f + 2.25f / 2;
 
+    static Mesh DoorLeaf(Livery liv)
+    {
+        var p = new Parts();
+        p.BoxAt(Vector3.Zero, DoorLeafSize, liv.Secondary);
+        p.BoxAt(new Vector3(0.01f, 0.2f, 0), new Vector3(0.052f, 1.5f, DoorLeafSize.Z - 0.12f), Glass);
+        return p.Build("door leaf");
+    }
+
+    /// <summary>The two door leaves as they stand shut, flush with the kerb side.</summary>
+    static SceneObject ClosedDoor(SceneObject root, Livery liv)
+    {
+        float half = (DoorFrontZ - DoorRearZ) / 2;
         var closed = new SceneObject("DoorClosed", root);
-        closed.transform.localPosition = origin;
+        closed.transform.localPosition = new Vector3(Width / 2, 0f, (DoorFrontZ + DoorRearZ) / 2);
         foreach (var (nm, z) in new[] { ("LeafRear", -half / 2), ("LeafFront", half / 2) })
         {
             var leaf = new SceneObject(nm, closed);
-            leaf.transform.localPosition = new Vector3(0.02f, leafY, z);
-            Render(leaf, Leaf(), "door");
+            leaf.transform.localPosition = new Vector3(0.02f, DoorLeafY, z);
+            Render(leaf, DoorLeaf(liv), "door");
         }
+        return closed;
+    }
+
+    static (SceneObject closed, SceneObject open, Animation anim) Doors(SceneObject root, Livery liv)
+    {
+        var closed = ClosedDoor(root, liv);
+        float half = (DoorFrontZ - DoorRearZ) / 2;
+        var origin = closed.transform.localPosition;
 
         // The open door: its leaves swing out and slide along the side. Walkers head for its tag.
         var open = new SceneObject("DoorOpen", root) { tag = "Door" };
@@ -434,9 +465,9 @@ public static class BusFactory
         {
             var leaf = new SceneObject(nm, open);
             float zClosed = sign * half / 2, zOpen = sign * (half / 2 + half * 0.85f);
-            leaf.transform.localPosition = new Vector3(0.28f, leafY, zOpen);
+            leaf.transform.localPosition = new Vector3(0.28f, DoorLeafY, zOpen);
             leaf.transform.localAngles = new Vector3(0, sign * 80f, 0);
-            Render(leaf, Leaf(), "door");
+            Render(leaf, DoorLeaf(liv), "door");
             clip.Add(nm, AnimatedProperty.PositionX, Curve.EaseInOut(0, 0.02f, t, 0.28f));
             clip.Add(nm, AnimatedProperty.PositionZ, Curve.EaseInOut(0, zClosed, t, zOpen));
             clip.Add(nm, AnimatedProperty.RotationY, Curve.EaseInOut(0, 0, t, sign * 80f));

@@ -96,6 +96,10 @@ public static class Props
         if (pit) kit.Flat(p.X, p.Z, p.Y + 0.01f, 1.6f, 1.6f, 0, new Color(0.3f, 0.24f, 0.18f));
     }
 
+    /// <summary>The box a <see cref="Tree"/>'s crown fills (centre, size), for what must see past it.</summary>
+    public static (Vector3 centre, Vector3 size) TreeCrown(Vector3 p, float scale) =>
+        (p + new Vector3(0, 4.7f * scale, 0), new Vector3(3.2f, 3.8f, 3.2f) * scale);
+
     /// <summary>A conifer: trunk and stacked cones made of squashed balls.</summary>
     public static void Conifer(MeshKit kit, Vector3 p, float scale, Color leaves)
     {
@@ -121,6 +125,16 @@ public static class Props
         heads.Box(head - new Vector3(0, 0.02f, 0), new Vector3(0.4f, 0.08f, 0.8f), Color.white, 0, yawDeg);
         return head - new Vector3(0, 0.3f, 0);
     }
+
+    /// <summary>The box round a <see cref="LampPost"/>'s arm and head (centre, size; turned by the lamp's yaw).</summary>
+    public static (Vector3 centre, Vector3 size) LampTop(Vector3 p, float yawDeg) =>
+        (p + new Vector3(0, 7.35f, 0) + Vector3.Transform(Vector3.UnitZ, MathUtil.Euler(0, yawDeg, 0)) * 1.1f, new Vector3(0.6f, 0.5f, 2.4f));
+
+    /// <summary>The awning over a shop front centred at <paramref name="front"/> (centre, size; turned by the building's yaw).</summary>
+    public static (Vector3 centre, Vector3 size) Awning(Vector3 front, float yawDeg, BuildingSpec b) =>
+        (front + Vector3.Transform(new Vector3(0, AwningHeight, 0.7f), MathUtil.Euler(0, yawDeg, 0)), new Vector3(b.Width - 0.6f, 0.4f, 1.5f));
+
+    const float AwningHeight = 4.2f - 0.9f;
 
     /// <summary>Adds the light of a lamp: off by day; the night scene switches them on.</summary>
     public static Light LampLight(SceneObject parent, Vector3 at, bool lit)
@@ -260,7 +274,7 @@ public static class Props
             var shop = batch[looks.Shop];
             shop.Box(L(0, groundH / 2, -b.Depth / 2 + 0.15f), new Vector3(b.Width, groundH, b.Depth - 0.3f), b.ShopTint, 1f / 4.2f, yawDeg, top: false);
             // Awning over the windows and a fascia above the sign band.
-            plain.Box(L(0, groundH - 0.9f, 0.7f), new Vector3(b.Width - 0.6f, 0.12f, 1.4f), b.AwningColor, 0, yawDeg);
+            plain.Box(L(0, AwningHeight, 0.7f), new Vector3(b.Width - 0.6f, 0.12f, 1.4f), b.AwningColor, 0, yawDeg);
             plain.Box(L(0, groundH - 0.95f, 1.38f), new Vector3(b.Width - 0.6f, 0.35f, 0.05f), b.AwningColor * 0.85f, 0, yawDeg);
             plain.Box(L(0, groundH + 0.1f, 0.12f), new Vector3(b.Width, 0.25f, 0.3f), trim, 0, yawDeg);
         }

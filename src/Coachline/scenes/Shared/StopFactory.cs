@@ -98,6 +98,32 @@ public static class StopFactory
         return (p1, p2);
     }
 
+    /// <summary>
+    /// The two halves of the bay, each a light over the bay's paint that the parking guide shows
+    /// while that half's stop zone holds the bus, and the <see cref="ParkingBay"/> that ties them to the zones.
+    /// </summary>
+    public static ParkingBay Halves(SceneObject stop, Pose bay, BoxCollider p1, BoxCollider p2, Material light)
+    {
+        // A little wider than the bay on the road side, so that it shows beside the bus standing in it.
+        float hl = CityLevels.BayLength / 2, depth = CityLevels.BayDepth + 0.5f;
+        SceneObject Half(string name, float f)
+        {
+            var go = SceneKit.Node(name, stop);
+            var kit = new MeshKit();
+            var c = bay.Local(-0.35f, 0, f);
+            kit.Flat(c.X, c.Z, 0.045f, depth, hl - 0.4f, bay.Heading, Color.white);
+            SceneKit.Draw(go, kit.Build(name), light);
+            go.Hide();
+            return go;
+        }
+        var b = stop.Add<ParkingBay>();
+        b.front = p1;
+        b.back = p2;
+        b.frontLit = Half("FrontHalf", hl / 2);
+        b.backLit = Half("BackHalf", -hl / 2);
+        return b;
+    }
+
     /// <summary>The glowing outline that shows where to park; hidden once the bus stands in both zones.</summary>
     public static SceneObject ParkMarker(SceneObject stop, Pose bay, Material glow)
     {

@@ -109,6 +109,38 @@ public static class UiFactory
         return b;
     }
 
+    /// <summary>Gives the button its keys: any of them presses it, and <paramref name="label"/> shows on it as a key cap.</summary>
+    public static Button Keys(this Button b, string label, params Key[] keys)
+    {
+        var cap = b.sceneObject.Add<KeyCap>();
+        cap.label = label;
+        cap.keys = keys;
+        return b;
+    }
+
+    /// <summary>The same, with the key cap drawn at the button's bottom right.</summary>
+    public static Button KeysBelow(this Button b, string label, params Key[] keys)
+    {
+        b.Keys(label, keys).sceneObject.Get<KeyCap>()!.below = true;
+        return b;
+    }
+
+    /// <summary>Shows a key cap on a control whose key something else reads (the horn, the camera).</summary>
+    public static KeyCap Cap(SceneObject control, string label)
+    {
+        var cap = control.Add<KeyCap>();
+        cap.label = label;
+        return cap;
+    }
+
+    /// <summary>The key cap of the n-th button of a list (1 to 9, then 0 for the tenth); null past ten.</summary>
+    public static (string label, Key key)? DigitKey(int index) => index switch
+    {
+        >= 0 and < 9 => ((index + 1).ToString(), Key.Digit1 + index),
+        9 => ("0", Key.Digit0),
+        _ => null,
+    };
+
     /// <summary>
     /// Binds the button when the target has the operation, and otherwise hides it: a control with
     /// nothing behind it is not shown to the player.
