@@ -5,7 +5,7 @@ namespace Coachline.Desktop.App;
 
 /// <summary>
 /// The desktop's vibration: each time the game asks the device to vibrate (the bus touched something),
-/// the first gamepad rumbles briefly, unless the player switched the gamepad off ("gamepadOff" = 1).
+/// the first gamepad rumbles briefly, unless the player switched the gamepad off in the settings.
 /// </summary>
 sealed class PadRumble
 {
@@ -17,7 +17,7 @@ sealed class PadRumble
         int now = Device.VibrateCount;
         if (now == _seen) return;
         _seen = now;
-        if (Prefs.ReadInt("gamepadOff") == 1 || !Raylib.IsGamepadAvailable(0)) return;
+        if (DesktopPrefs.GamepadOff || !Raylib.IsGamepadAvailable(0)) return;
         Raylib.SetGamepadVibration(0, Strength, Strength, Seconds);
     }
 }

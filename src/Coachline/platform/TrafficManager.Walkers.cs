@@ -5,8 +5,8 @@ namespace Coachline;
 
 /// <summary>
 /// The crowd: walkers stroll the pavements, choose a way at each corner (never straight back unless
-/// the way ends), and wait at a crossing's kerb until nothing is coming (at lights, also until the
-/// leg's own traffic has red).
+/// the way ends), wait at a crossing's kerb until nothing is coming, and wait behind a closed level
+/// crossing until it opens.
 /// </summary>
 public sealed partial class TrafficManager
 {
@@ -28,7 +28,16 @@ public sealed partial class TrafficManager
                 else { w.velocity = Vector2.Zero; PlaceWalker(w, e, dt, moving: false); continue; }
             }
             float pace = e.crossing ? w.pace * CrossingPace : w.pace;
+            float was = w.t;
             w.t += (w.forward ? 1 : -1) * pace * dt;
+            if (w.t > 0f && w.t < e.length && Barred(walks.PointOn(e, was), walks.PointOn(e, w.t)))
+            {
+                // A closed level crossing ahead: wait on this side until it opens.
+                w.t = was;
+                w.velocity = Vector2.Zero;
+                PlaceWalker(w, e, dt, moving: false);
+                continue;
+            }
             if (w.forward ? w.t >= e.length : w.t <= 0f)
             {
                 int at = w.forward ? e.b : e.a;
@@ -42,6 +51,22 @@ public sealed partial class TrafficManager
             w.velocity = (p - w.position) / dt;
             PlaceWalker(w, e, dt, moving: true);
         }
+    }
+
+    /// <summary>How far to either side of a closed stop line's lane a walker keeps behind it (the pavements too).</summary>
+    public const float WalkerBarrierReach = 12f;
+
+    /// <summary>Whether a step from <paramref name="a"/> to <paramref name="b"/> goes over a closed stop line (not the lights') into what it guards.</summary>
+    bool Barred(Vector2 a, Vector2 b)
+    {
+        foreach (var (at, fwd, _) in _closedLines)
+        {
+            float d0 = Vector2.Dot(a - at, fwd), d1 = Vector2.Dot(b - at, fwd);
+            if (d0 >= 0f || d1 < 0f) continue;
+            var rel = b - at;
+            if (MathF.Abs(fwd.X * rel.Y - fwd.Y * rel.X) < WalkerBarrierReach) return true;
+        }
+        return false;
     }
 
     void ChooseWay(Pedestrian w, int node, int came)
@@ -61,8 +86,6 @@ public sealed partial class TrafficManager
 
     bool SafeToCross(WalkEdge e)
     {
-        // At lights, not while the leg's own traffic has green; then, as anywhere, only with nothing coming.
-        if (e.junction >= 0 && LightsAt(e.junction) is { } sig && sig.Green(sig.ApproachFor(e.approachDir))) return false;
         var mid = (walks.nodes[e.a] + walks.nodes[e.b]) * 0.5f;
         foreach (ref readonly var d in Discs)
         {

@@ -9,9 +9,6 @@ public sealed class WalkEdge
     public float length;
     /// <summary>A zebra crossing: walkers wait at its kerb until it is safe to step out.</summary>
     public bool crossing;
-    /// <summary>For a crossing: its junction, and the way the traffic of the street it crosses travels towards the junction.</summary>
-    public int junction = -1;
-    public Vector2 approachDir;
     /// <summary>For a crossing: the fraction of its length at each end that is pavement, not road.</summary>
     public float kerb;
 }

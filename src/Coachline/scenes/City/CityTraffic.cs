@@ -160,8 +160,6 @@ public static class CityTraffic
                     if (!nodes.TryGetValue(Key(p + across * WalkLine), out int a) || !nodes.TryGetValue(Key(p - across * WalkLine), out int b)) continue;
                     var e = w.AddEdge(a, b);
                     e.crossing = true;
-                    e.junction = JunctionIndex(i, j);
-                    e.approachDir = -along;
                     e.kerb = kerb;
                 }
             }
