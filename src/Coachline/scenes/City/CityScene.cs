@@ -234,6 +234,7 @@ public static class CityScene
         gp.sounddoor = doorSound;
         gp.Coins = ui.Coins;
         gp.fps = ui.Fps;
+        CityMap.Build(ui, levels, arrowPick, arrowDrop, mapRoad, buses, buses[cameraBus - 1]);
         gp.KovCam = chosenParts!.Camera;
         chosenParts.Camera.Add<ScreenShake>();
         gp.Bus = buses;
