@@ -41,9 +41,11 @@ public sealed class TrafficSpawner : Behaviour
         var view = Camera.Viewer;
         TakeAway(bus, view);
         int cars = manager.ActiveCars, walkers = manager.ActiveWalkers;
-        for (int tries = 0, put = 0; tries < 40 && put < 8 && cars < carCap; tries++)
+        if (cars < carCap) NearbyLanes(bus);
+        for (int tries = 0, put = 0; tries < 40 && put < 8 && cars < carCap && _nearbyLanes.Count > 0; tries++)
             if (PutCar(bus, view)) { put++; cars++; }
-        for (int tries = 0, put = 0; tries < 40 && put < 10 && walkers < walkerCap; tries++)
+        if (walkers < walkerCap) NearbyWalks(bus);
+        for (int tries = 0, put = 0; tries < 40 && put < 10 && walkers < walkerCap && _nearby.Count > 0; tries++)
             if (PutWalker(bus, view)) { put++; walkers++; }
     }
 
@@ -63,10 +65,24 @@ public sealed class TrafficSpawner : Behaviour
         }
     }
 
+    readonly List<int> _nearbyLanes = new();
+
+    /// <summary>The street lanes that pass within reach of the bus.</summary>
+    void NearbyLanes(Vector2 bus)
+    {
+        _nearbyLanes.Clear();
+        var net = manager.network;
+        foreach (int i in net.streetLanes)
+        {
+            var (s, left) = net.lanes[i].Project(bus);
+            if (Vector2.Distance(net.lanes[i].PointAt(s), bus) < carFar) _nearbyLanes.Add(i);
+        }
+    }
+
     bool PutCar(Vector2 bus, Camera? view)
     {
         var net = manager.network;
-        var lane = net.lanes[net.streetLanes[_rng.Next(net.streetLanes.Count)]];
+        var lane = net.lanes[_nearbyLanes[_rng.Next(_nearbyLanes.Count)]];
         float last = MathF.Min(lane.length, lane.stopAt) - 12f;
         if (last <= 12f) return false;
         float s = 12f + (float)_rng.NextDouble() * (last - 12f);
@@ -77,13 +93,29 @@ public sealed class TrafficSpawner : Behaviour
         return manager.TrySpawn(lane.index, s, lane.speedLimit * 0.8f);
     }
 
+    readonly List<int> _nearby = new();
+
+    /// <summary>The pavements that pass within reach of the bus: walkers are put on these, not tried all over the city.</summary>
+    void NearbyWalks(Vector2 bus)
+    {
+        _nearby.Clear();
+        var walks = manager.walks;
+        for (int k = 0; k < walks.edges.Count; k++)
+        {
+            var e = walks.edges[k];
+            if (e.crossing) continue;
+            var a = walks.nodes[e.a]; var b = walks.nodes[e.b];
+            var ab = b - a;
+            float t = ab.LengthSquared() > 1e-6f ? Math.Clamp(Vector2.Dot(bus - a, ab) / ab.LengthSquared(), 0, 1) : 0;
+            if (Vector2.Distance(a + ab * t, bus) < walkerFar) _nearby.Add(k);
+        }
+    }
+
     bool PutWalker(Vector2 bus, Camera? view)
     {
         var walks = manager.walks;
-        if (walks.edges.Count == 0) return false;
-        int k = _rng.Next(walks.edges.Count);
+        int k = _nearby[_rng.Next(_nearby.Count)];
         var e = walks.edges[k];
-        if (e.crossing) return false;
         float t = (float)_rng.NextDouble() * e.length;
         var p = walks.PointOn(e, t);
         float d = Vector2.Distance(p, bus);

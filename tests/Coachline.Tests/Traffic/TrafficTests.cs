@@ -216,7 +216,9 @@ public class TrafficTests
         Press("JobPanel/Level5");
         Press("JobPanel/Select");
         for (int f = 0; f < 60 * 40; f++) Frame();
-        Assert.True(seen >= CityTraffic.CarPool, $"only {seen} cars appeared");
+        Assert.True(seen >= CityTraffic.CarPool / 2, $"only {seen} cars appeared");
+        var at = Flat(d.Body.position);
+        Assert.Equal(CityTraffic.CarPool, Traffic.cars.Count(c => c.Active && Vector2.Distance(c.position, at) <= spawner.carFar + 20f));
     }
 
     [Fact]
