@@ -23,6 +23,7 @@ public sealed class GameWindow
     const double FixedFrame = 1.0 / 60.0;
 
     readonly Options _o;
+    readonly PadRumble _rumble = new();
     readonly TextWriter _out, _err;
     GameSession _session = null!;
     Runtime _rt = null!;
@@ -217,6 +218,7 @@ public sealed class GameWindow
             double t3 = clock.Elapsed.TotalSeconds;
 
             Safely("audio", () => audio.Update(_rt));
+            Safely("rumble", _rumble.Update);
             double t4 = clock.Elapsed.TotalSeconds;
             _o.Input?.AfterFrame(frame, _rt);
             if (!fixedStep && !_o.Bench) _pacer.EndFrame();

@@ -261,7 +261,7 @@ public sealed partial class SceneRenderer : IDisposable
                 Rlgl.ClearScreenBuffers();
             }
             if (!_failed)
-                for (int i = 0; i < _order.Count; i++) DrawCamera(_order[i], i, tw, th, profile);
+                for (int i = 0; i < _order.Count; i++) if (!_order[i].round) DrawCamera(_order[i], i, tw, th, profile);
             RestoreState(tw, th);
             if (textureMode)
             {
@@ -273,6 +273,7 @@ public sealed partial class SceneRenderer : IDisposable
                 Rlgl.DrawRenderBatchActive();
                 DrawCalls++;
             }
+            if (!_failed) DrawRoundCameras(width, height, profile);
             // The 3D image is drawn while the UI is being sent.
             GlProcs.Submit();
             _sinceSubmit = 0;
@@ -349,7 +350,7 @@ public sealed partial class SceneRenderer : IDisposable
         v.view = Matrix4x4.CreateTranslation(-v.position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(t.rotation));
         v.near = MathF.Max(0.01f, cam.nearClip);
         v.far = MathF.Max(v.near + 0.1f, cam.farClip);
-        v.proj = Projection(Math.Clamp(cam.fieldOfView, 1f, 179f), cam.aspect, v.near, v.far);
+        v.proj = cam.orthographic ? Orthographic(cam.orthographicSize, cam.aspect, v.near, v.far) : Projection(Math.Clamp(cam.fieldOfView, 1f, 179f), cam.aspect, v.near, v.far);
         v.viewProj = v.view * v.proj;
         v.frustum = Frustum.From(v.viewProj);
         v.maxDistance = MathF.Min(v.far, profile.drawDistance);
@@ -440,6 +441,7 @@ public sealed partial class SceneRenderer : IDisposable
         DisposeDynamic();
         DisposeRain();
         DisposeRedraws();
+        DisposeRoundCameras();
         if (_rt.Id != 0) RL.UnloadRenderTexture(_rt);
         _rt = default;
         if (_fsVao != 0) { Rlgl.UnloadVertexArray(_fsVao); Rlgl.UnloadVertexBuffer(_fsVbo); _fsVao = 0; }

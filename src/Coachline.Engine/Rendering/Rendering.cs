@@ -164,6 +164,11 @@ public sealed class Camera : Behaviour
     public void DrawImageThrough(Material m) => imageRedraws.Add(m);
     /// <summary>Where on the window it draws, in 0..1 of the window (a picture-in-picture camera uses less).</summary>
     public Rect viewport = new(0, 0, 1, 1);
+    /// <summary>Straight lines stay parallel: no perspective, the view <see cref="orthographicSize"/> half as high as it shows (a map).</summary>
+    public bool orthographic;
+    public float orthographicSize = 5f;
+    /// <summary>Drawn as a disc filling the square in the middle of its viewport, over the other cameras (a round mini-map).</summary>
+    public bool round;
 
     /// <summary>The camera tagged "ViewCamera" in the running scene: the one the player looks through and listens from.</summary>
     public static Camera? Viewer => Runtime.Current.ActiveScene?.FindByTag("ViewCamera")?.Get<Camera>();

@@ -37,6 +37,9 @@ public partial class Gameplay : LevelController
     protected override void OpenPassengerDoor() => (PlayerScript.Instance ?? throw new InvalidOperationException("no city passenger service")).doorOpen();
     protected override void HideMap() => Map.Hide();
 
+    /// <summary>Once the city is gone there is no city controller: a fuel gauge elsewhere reaches nothing instead of a dead scene's panel.</summary>
+    public override void OnDestroyed() { if (Instance == this) Instance = null; }
+
     public override void OnStarted()
     {
         // One guard for the whole start: a failing step skips the rest, what is done stays done.

@@ -187,7 +187,12 @@ public sealed class Autopilot : IDriveInput
                 float target = MathF.Min(cruiseSpeedKmh / 3.6f, CornerSpeed());
                 if (MathF.Abs(cmd.steer) > 0.6f) target = MathF.Min(target, cornerSpeedKmh / 3.6f);
                 target = MathF.Min(target, MathF.Max(0.6f, MathF.Sqrt(2f * comfortDecel * MathF.Max(0f, togo - 0.15f))));
+                // Traffic ahead and closed lines: waiting for them is not being stuck.
+                float traffic = TrafficCap(v, speed);
+                bool waiting = traffic < 0.3f;
+                target = MathF.Min(target, traffic);
                 Speed(ref cmd, speed, target);
+                if (waiting) { cmd.throttle = 0f; cmd.brake = 1f; _sinceProgress = 0f; }
                 // Pushing and not moving: something is in the way.
                 _stuckTime = cmd.throttle > 0.3f && MathF.Abs(speed) < 0.2f ? _stuckTime + dt : 0f;
                 if (_stuckTime > 3f) BackUp(6f);
@@ -226,6 +231,21 @@ public sealed class Autopilot : IDriveInput
     }
 
     void Switch(Mode m) { mode = m; _modeTime = 0; _stuckTime = 0; }
+
+    readonly Corridor _ahead = new();
+
+    /// <summary>The speed the traffic allows along the path ahead of the bus's front.</summary>
+    float TrafficCap(VehicleController v, float speed)
+    {
+        var t = v.transform;
+        float frontZ = 0f;
+        foreach (var m in v.wheelMounts) frontZ = MathF.Max(frontZ, m.Z);
+        var front = t.ToWorldPoint(new Vector3(0, 0, frontZ + 1.5f));
+        _ahead.Start(Flat(front));
+        float look = 20f + speed * 3f;
+        for (float k = 3f; k <= look; k += 3f) _ahead.Add(PointAt(_s + frontZ + 1.5f + k));
+        return AutopilotTraffic.SpeedCap(_ahead, front, t.forward, speed);
+    }
 
     void BackUp(float metres)
     {

@@ -28,7 +28,12 @@ public sealed class StopLine : Behaviour
     static void Prune()
     {
         var scene = Runtime.CurrentOrNull?.ActiveScene;
-        Live.RemoveAll(l => !l.IsEnabledAndShown || l.sceneObject.IsDestroyed || l.sceneObject.scene != scene);
+        // Asked by every vehicle every frame: a plain loop, nothing allocated.
+        for (int i = Live.Count - 1; i >= 0; i--)
+        {
+            var l = Live[i];
+            if (!l.IsEnabledAndShown || l.sceneObject.IsDestroyed || l.sceneObject.scene != scene) Live.RemoveAt(i);
+        }
     }
 
     /// <summary>

@@ -181,6 +181,15 @@ public class FuelTests
     }
 
     [Fact]
+    public void Leaving_the_city_leaves_no_city_controller_behind()
+    {
+        Assert.NotNull(Gameplay.Instance);
+        _d.Controller.homeBtn();
+        H.Step();
+        Assert.Null(Gameplay.Instance);
+    }
+
+    [Fact]
     public void Without_a_city_controller_an_empty_gauge_logs_each_frame_and_burns_nothing()
     {
         Gameplay.Instance = null;

@@ -153,7 +153,7 @@ public class InLevelControlsTests
         var h = d.Host;
         h.Seconds(0.2);
         Assert.True(d.Body.kinematic);
-        Assert.True(d.Shown("ui/turnOnEngine"));
+        d.Controller.turnOnEngine.Show();
         Gameplay.EngineSoundOn = false;
         d.Controller.Engine();
         d.Controller.EngineOn();

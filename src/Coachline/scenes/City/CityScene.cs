@@ -9,7 +9,7 @@ namespace Coachline.Scenes.City;
 /// service, the fifteen jobs and the interface, every script field filled as a scene file would.
 ///
 /// Roots: <c>Environment</c> (sun, ground, streets, blocks, stops, outskirts, reserved sites),
-/// <c>Traffic</c> (empty until traffic comes), <c>Gameplay</c> (the level controller), <c>Bus1</c>..<c>Bus5</c>,
+/// <c>Traffic</c> (the manager with its cars and walkers, the spawner, the lights), <c>Gameplay</c> (the level controller), <c>Bus1</c>..<c>Bus5</c>,
 /// <c>StartPoints</c>, <c>Level1</c>..<c>Level15</c> (each: <c>Stop</c> with <c>P1</c>, <c>P2</c>, <c>Park</c> and the
 /// walkers, <c>ArrowPick</c>, <c>ArrowDrop</c>, <c>MapRoad</c>, <c>DropOff/Zone</c>, <c>Coins</c>),
 /// <c>DropChars</c> (the drop-off characters and their reset), <c>Canvas</c> and <c>KovCanvas</c>.
@@ -34,7 +34,11 @@ public static class CityScene
         var stopBatch = new Batch("city/stops");
         foreach (var lv in levels) StopFactory.Fixed(stopBatch, looks, lv.Bay, glass);
         stopBatch.Emit(stops, "Mesh");
-        SceneKit.Node("Traffic", null);
+        var traffic = SceneKit.Node("Traffic", null);
+        var (trafficManager, trafficSpawner) = CityTraffic.Build(traffic, looks, levels);
+        var lowEnd = traffic.Add<trafficLowEnd>();
+        lowEnd.tsSpawner = trafficSpawner.sceneObject;
+        lowEnd.manager = trafficManager.sceneObject;
 
         // The level controller, its click and the level music.
         var gpGo = new SceneObject("Gameplay");
@@ -231,7 +235,9 @@ public static class CityScene
         gp.sounddoor = doorSound;
         gp.Coins = ui.Coins;
         gp.fps = ui.Fps;
+        CityMap.Build(ui, levels, arrowPick, arrowDrop, mapRoad, buses, buses[cameraBus - 1]);
         gp.KovCam = chosenParts!.Camera;
+        chosenParts.Camera.Add<ScreenShake>();
         gp.Bus = buses;
         gp.position = starts;
         gp.Glow = ui.Glow;

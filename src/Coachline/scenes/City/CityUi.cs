@@ -60,7 +60,7 @@ public sealed partial class CityUi
         stack.notices = u.Note;
         stack.first = new Vector2(0, 156);
         u.Waiting = Message(ui, "waitnigPassenger", "Passengers are boarding...", Anchor.Bottom, new Vector2(0, -150), new Vector2(480, 58), Blue);
-        u.TurnOnEngine = Message(ui, "turnOnEngine", "Start the engine: press E or the power button", Anchor.Top, new Vector2(0, 220), new Vector2(560, 56), Accent, active: true);
+        u.TurnOnEngine = Message(ui, "turnOnEngine", "Start the engine: press E or the power button", Anchor.Top, new Vector2(0, 220), new Vector2(560, 56), Accent);
 
         // Its key (J) is read by the city's key table, which knows which panel is up.
         u.JobButton = Button(ui, "JobButton", "JOBS", Anchor.TopLeft, new Vector2(232, 16), new Vector2(150, 52), Blue, 26, active: false)
