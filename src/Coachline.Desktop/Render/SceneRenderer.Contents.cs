@@ -194,8 +194,9 @@ public sealed partial class SceneRenderer
     }
 
     /// <summary>An item's code: its index, the lighting variant it is drawn with, its kind.</summary>
-    // Bits 0-1 the kind, 2-8 the lighting variant, the rest the index.
-    static int Code(int kind, int index, Lit flags) => (index << 9) | ((int)flags << 2) | kind;
+    // Bits 0-1 the kind, 2-9 the lighting variant, the rest the index.
+    const int CodeIndexShift = 10;
+    static int Code(int kind, int index, Lit flags) => (index << CodeIndexShift) | ((int)flags << 2) | kind;
 
     void Add(int kind, int index, EMaterial? material, Vector3 camPos, Vector3 min, Vector3 max)
     {

@@ -302,6 +302,7 @@ public sealed partial class SceneRenderer : IDisposable
     {
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
+        Rlgl.ActiveTextureSlot(WindowMaskSlot); Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(2); Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(1); Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0); Rlgl.DisableTexture();

@@ -47,9 +47,11 @@ static class Shaders
         Halftone = 32,
         /// <summary>With <see cref="Blend"/>: "_MainTexB" pushes "_MainTex" aside instead of a cross-fade.</summary>
         Slide = 64,
+        /// <summary>Lit windows at dusk: a share of the window bays glows through the material's window mask.</summary>
+        Windows = 128,
     }
 
-    public const int LitVariants = 128;
+    public const int LitVariants = 256;
 
     public static string LitFragmentFor(Lit flags)
     {
@@ -84,6 +86,8 @@ static class Shaders
         uniform vec4 uLightPos[8];
         uniform vec4 uLightColor[8];
         uniform vec4 uLightDir[8];
+        uniform sampler2D uWindowMask;
+        uniform vec2 uWindows;
         out vec4 finalColor;
         {{TransitionShader.Functions}}
         void main() {
@@ -125,6 +129,20 @@ static class Shaders
             }
         #endif
             vec3 c = base.rgb * light + uEmission;
+        #ifdef WINDOWS
+            // Each texture tile is one window bay: lit or not by a hash of the bay and the wall it is on,
+            // more of them as the share (uWindows.x) rises, in a warm or a cooler light.
+            uvec2 q = uvec2(ivec2(floor(vUV)) + ivec2(floor(n.xz * 1.5 + 0.5)) * 4099 + 262144);
+            uint k = (q.x * 1664525u) ^ (q.y * 1013904223u);
+            k ^= k >> 15; k *= 2246822519u; k ^= k >> 13;
+            float h = float(k & 65535u) / 65535.0;
+            float on = step(h, uWindows.x);
+            // Far off, where a pixel spans several bays, the share shows as an even glow instead of a flicker.
+            vec2 spread = fwidth(vUV);
+            on = mix(on, uWindows.x, smoothstep(0.35, 0.9, max(spread.x, spread.y)));
+            vec3 room = mix(vec3(1.0, 0.68, 0.34), vec3(0.7, 0.74, 0.72), step(0.8, fract(h * 7.0)));
+            c += texture(uWindowMask, vUV).r * on * room * uWindows.y;
+        #endif
         #endif
         #ifdef FOG
             float f = exp(-uFog.a * length(vPos - uCamPos));

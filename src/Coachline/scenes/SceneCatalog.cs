@@ -18,6 +18,7 @@ public static class SceneCatalog
         r.Add(Night, "night", s => Placeholder(s, "Night"));
         r.Add(Highway, "highway", s => Placeholder(s, "Highway"));
         r.AddExtra("proving-ground", ProvingGround.Build);
+        r.AddExtra(Scenes.City.CityAtDusk.Name, Scenes.City.CityAtDusk.Build);
         r.AddExtra(Shell.SplashScene.StageName, Shell.SplashScene.BuildStage);
         r.AddExtra(Shell.SplashScene.PlainStageName, Shell.SplashScene.BuildPlainStage);
     }
