@@ -51,6 +51,8 @@ public sealed class GameWindow
             return 2;
         }
 
+        // The title screen's content is made meanwhile: the probe below waits on another process.
+        _ = Task.Run(Coachline.Scenes.Shell.StartUpContent.Prepare);
         // Before anything is opened or locked: raylib cannot recover from a window that fails to open.
         if (!DisplayProbe.WindowCanOpen(TimeSpan.FromSeconds(20)))
         {
@@ -113,7 +115,7 @@ public sealed class GameWindow
             if (MouseButtonEvents.Install() is { } why) _rt.Log.Info($"input: clicks are read once a frame ({why}); a click shorter than a frame may be missed");
             if (prefsNotice != null) _notices.Show(prefsNotice, null, NoticeSeconds, 0);
             audio = new AudioOut(_rt.Log);
-            renderer = new SceneRenderer();
+            renderer = new SceneRenderer { MeasureRedraws = _o.Bench };
 
             _rt.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
             _rt.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
@@ -192,6 +194,8 @@ public sealed class GameWindow
             Raylib.ClearBackground(RlColor.Black);
             double t3d = clock.Elapsed.TotalSeconds;
             Safely("scene", () => renderer.Draw(_rt, w, h));
+            // A new scene's geometry is on the GPU now; what building it left behind is handed back to the system at once.
+            if (renderer.FirstFrameOfScene) GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             if (split) GlProcs.WaitForGpu();
             double tUi = clock.Elapsed.TotalSeconds;
             Safely("ui", () => _ui.Draw(_rt));
@@ -210,6 +214,7 @@ public sealed class GameWindow
             _o.Input?.BeforeWindowEvents(frame, _rt, taps == null ? null : p => taps.Tap(Raylib.GetWindowPosition() + p));
             double tSwap = clock.Elapsed.TotalSeconds;
             Raylib.EndDrawing();
+            if (frame == 0) LaunchTime.FirstFrameShown(_rt.Log);
             double t3 = clock.Elapsed.TotalSeconds;
 
             Safely("audio", () => audio.Update(_rt));
@@ -241,6 +246,7 @@ public sealed class GameWindow
             _out.WriteLine(FormattableString.Invariant($"bench: CPU time of all threads {cpuMs:0.0} ms a frame (a software rasteriser's work included; steadier than the frame time on a busy machine)"));
             if (PeakMemory.Megabytes() is { } peak) _out.WriteLine(FormattableString.Invariant($"bench: peak resident memory {peak:0} MB"));
             _out.WriteLine($"bench: renderer ({renderer.GpuName}): {renderer.Describe()}");
+            if (renderer.RedrawReport() is { } redraws) _out.WriteLine(redraws);
         }
         if (_o.Input is { Failures: > 0 } script)
         {

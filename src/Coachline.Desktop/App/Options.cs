@@ -46,7 +46,8 @@ public sealed record Options
     public const string Usage = """
         Usage: Coachline [options]
           --scene N|NAME       start in build index N (0 splash .. 5) or a named scene:
-                               proving-ground (a test track), ui-gallery (every kind of UI element)
+                               proving-ground (a test track), ui-gallery (every kind of UI element),
+                       city-dusk (the city eight minutes on: lamps and windows lit)
           --frames N           run N frames, then exit
           --screenshot PATH    save the last frame as PNG (with --frames; 120 frames if not given)
           --memory-mb N        report N MB of system memory to the game

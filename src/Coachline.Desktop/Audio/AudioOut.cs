@@ -99,7 +99,8 @@ public sealed class AudioOut : IDisposable
         bool live = !src.IsRemoved() && src.IsEnabledAndShown;
         PlayOneShots(src, live, listener);
         var clip = src.clip;
-        bool want = live && clip != null && clip.samples.Length > 0 && src.isPlaying;
+        // A clip still being made starts when it is ready rather than holding up the frame.
+        bool want = live && clip != null && clip.IsReady && clip.samples.Length > 0 && src.isPlaying;
         _voices.TryGetValue(src, out var v);
         if (!want)
         {

@@ -9,7 +9,7 @@ namespace Coachline.Desktop.Render;
 /// "render-check": a street at dusk that puts every path of the scene renderer on one picture, so a
 /// change to the renderer can be checked against a saved frame (`--scene render-check --frames 30
 /// --screenshot x.png`). It holds more lamps than the lighting shader takes at once, two headlight
-/// spots, textured and plain facades in merged batches, a mirrored building, a texture blend, glass,
+/// spots, textured and plain facades in merged batches (some with lit windows), a mirrored building, a texture blend, glass,
 /// glowing bulbs, unlit paint, small moving shapes merged per frame, a body with its ground shadow,
 /// fog, a picture-in-picture camera and a vignette. Nothing in it depends on the wall clock.
 /// </summary>
@@ -74,6 +74,12 @@ public static class RenderCheck
             float z = -6 + (i / 2) * 22f;
             float h = 8 + (i * 7 % 5) * 4;
             var mat = i % 4 == 3 ? plain : new Material("facade" + i, new Color(1, 0.95f - 0.03f * (i % 3), 0.9f)) { texture = Textures.FacadeTexture(facades[i % facades.Length]) };
+            if (i % 4 != 3)
+            {
+                // Lit windows, more of them further down the street.
+                mat.SetTexture(LitWindows.Mask, Textures.WindowMask(facades[i % facades.Length]));
+                mat.SetFloat(LitWindows.Share, i % 3 * 0.4f);
+            }
             var go = Thing("Block" + i, MeshFactory.Box(new Vector3(12, h, 18), null, 1f / Textures.FacadeTile), mat, new Vector3(side * 20, h / 2, z), isStatic: true);
             if (i == 5) go.transform.localScale = new Vector3(-1, 1, 1);
         }

@@ -19,7 +19,8 @@ public sealed partial class SceneRenderer
 
     void Prepare(Scene scene)
     {
-        if (!ReferenceEquals(scene, _scene))
+        FirstFrameOfScene = !ReferenceEquals(scene, _scene);
+        if (FirstFrameOfScene)
         {
             _scene = scene;
             _entries.Clear(); _entryOf.Clear(); _batcher.Clear();
@@ -193,7 +194,9 @@ public sealed partial class SceneRenderer
     }
 
     /// <summary>An item's code: its index, the lighting variant it is drawn with, its kind.</summary>
-    static int Code(int kind, int index, Lit flags) => (index << 7) | ((int)flags << 2) | kind;
+    // Bits 0-1 the kind, 2-9 the lighting variant, the rest the index.
+    const int CodeIndexShift = 10;
+    static int Code(int kind, int index, Lit flags) => (index << CodeIndexShift) | ((int)flags << 2) | kind;
 
     void Add(int kind, int index, EMaterial? material, Vector3 camPos, Vector3 min, Vector3 max)
     {

@@ -46,7 +46,10 @@ public sealed partial class SceneRenderer
         Gl.Vec4(p.color, baked ? Vector4.One : m.color.ToVector4());
         Gl.Vec3(p.emission, ToV3(m.emission));
         Gl.Vec2(p.texOffset, m.textureOffset);
-        Gl.Float1(p.texBlend, MaterialLook.BlendOf(m));
+        float blend = MaterialLook.BlendOf(m);
+        Gl.Float1(p.texBlend, blend);
+        if (blend > 0) BindTransition(p, m);
+        if (p.windows >= 0) Gl.Vec2(p.windows, new Vector2(LitWindows.ShareOf(m), WindowBrightness));
         BindMaterialTextures(m);
     }
 
@@ -58,9 +61,11 @@ public sealed partial class SceneRenderer
         int uploads = _textures.Uploads;
         uint id0 = t0 != null ? _textures.Get(t0, _frame) : Rlgl.GetTextureIdDefault();
         uint id1 = t1 != null ? _textures.Get(t1, _frame) : 0;
+        uint mask = WindowMaskId(m);
         if (_textures.Uploads != uploads) _boundTex0 = _boundTex1 = uint.MaxValue;
         BindTexture(0, id0);
         if (t1 != null) BindTexture(1, id1);
+        if (mask != 0) BindWindowMask(mask);
     }
 
     /// <summary>World-space vertices (batches, merged streams): the model matrices are the identity.</summary>
@@ -75,8 +80,8 @@ public sealed partial class SceneRenderer
     /// <summary>Draws one collected item with its lighting variant; returns the triangles sent.</summary>
     int DrawItem(int code)
     {
-        int kind = code & 3, index = code >> 7;
-        var p = UseLit((Lit)((code >> 2) & 31));
+        int kind = code & 3, index = code >> CodeIndexShift;
+        var p = UseLit((Lit)((code >> 2) & (Shaders.LitVariants - 1)));
         switch (kind)
         {
             case KindBatch:

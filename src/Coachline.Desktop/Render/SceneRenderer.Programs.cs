@@ -19,7 +19,7 @@ public sealed partial class SceneRenderer
     {
         public Shader shader;
         public int viewProj, model, normal, texOffset, color, emission, texBlend, ambient, sunDir, sunColor,
-            camPos, fog, tileOrigin, lightPos, lightColor, lightDir;
+            camPos, fog, tileOrigin, lightPos, lightColor, lightDir, windows;
         /// <summary>The camera whose values the program holds.</summary>
         public long cameraStamp = -1;
         public EMaterial? material;
@@ -48,9 +48,10 @@ public sealed partial class SceneRenderer
             color = L("uColor"), emission = L("uEmission"), texBlend = L("uTexBlend"), ambient = L("uAmbient"),
             sunDir = L("uSunDir"), sunColor = L("uSunColor"), camPos = L("uCamPos"), fog = L("uFog"),
             tileOrigin = L("uTileOrigin"), lightPos = L("uLightPos"), lightColor = L("uLightColor"), lightDir = L("uLightDir"),
+            windows = L("uWindows"),
         };
         Rlgl.EnableShader(s.Id);
-        Gl.Int1(L("texture0"), 0); Gl.Int1(L("texture1"), 1); Gl.Int1(L("uLightTiles"), 2);
+        Gl.Int1(L("texture0"), 0); Gl.Int1(L("texture1"), 1); Gl.Int1(L("uLightTiles"), 2); Gl.Int1(L("uWindowMask"), WindowMaskSlot);
         Gl.Float1(L("uTileSize"), LightTiles.TileSize);
         Rlgl.DisableShader();
         _lp = null;
@@ -66,7 +67,8 @@ public sealed partial class SceneRenderer
         if (m.shader == "Unlit") f |= Lit.Unlit;
         else if (_view.lamps > 0 && LampsReach(min, max)) f |= Lit.Lamps;
         if (m.texture != null) f |= Lit.Textured;
-        if (MaterialLook.BlendOf(m) > 0) f |= Lit.Blend;
+        f |= WindowsFlag(m, f);
+        if (MaterialLook.BlendOf(m) > 0) f |= Lit.Blend | TransitionFlag(m);
         return f;
     }
 

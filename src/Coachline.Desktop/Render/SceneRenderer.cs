@@ -38,6 +38,8 @@ public sealed partial class SceneRenderer : IDisposable
     public float StaticCellSize { get => _batcher.CellSize; set => _batcher.CellSize = Math.Max(1f, value); }
     public int StaticMembers => _batcher.MemberCount;
     public int BatchRebuilds => _batcher.Rebuilds;
+    /// <summary>The last <see cref="Draw"/> was the first of a newly loaded scene (its geometry was just uploaded).</summary>
+    public bool FirstFrameOfScene { get; private set; }
     /// <summary>Size of the 3D image of the last frame (smaller than the window when the scaler is on).</summary>
     public (int width, int height) RenderSize { get; private set; }
     /// <summary>
@@ -300,6 +302,7 @@ public sealed partial class SceneRenderer : IDisposable
     {
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
+        Rlgl.ActiveTextureSlot(WindowMaskSlot); Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(2); Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(1); Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0); Rlgl.DisableTexture();
@@ -418,6 +421,7 @@ public sealed partial class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.DisableScissorTest();
         PostRender(cam);
+        RedrawImages(cam, x0, glY, w, h);
     }
 
     static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
@@ -436,6 +440,7 @@ public sealed partial class SceneRenderer : IDisposable
         _blobQuad?.Dispose();
         DisposeDynamic();
         DisposeRain();
+        DisposeRedraws();
         DisposeRoundCameras();
         if (_rt.Id != 0) RL.UnloadRenderTexture(_rt);
         _rt = default;

@@ -43,9 +43,15 @@ static class Shaders
         Fog = 8,
         /// <summary>No lighting at all: colour and emission only.</summary>
         Unlit = 16,
+        /// <summary>With <see cref="Blend"/>: "_MainTexB" comes in as halftone dots instead of a cross-fade.</summary>
+        Halftone = 32,
+        /// <summary>With <see cref="Blend"/>: "_MainTexB" pushes "_MainTex" aside instead of a cross-fade.</summary>
+        Slide = 64,
+        /// <summary>Lit windows at dusk: a share of the window bays glows through the material's window mask.</summary>
+        Windows = 128,
     }
 
-    public const int LitVariants = 32;
+    public const int LitVariants = 256;
 
     public static string LitFragmentFor(Lit flags)
     {
@@ -58,7 +64,7 @@ static class Shaders
     // Local lights, listed per screen tile by the renderer: xyz position, w range | rgb colour x intensity, a inner cone cosine | xyz direction, w outer cone cosine (-2: point light).
     // Each feature is compiled in only where a draw needs it: a software rasteriser runs both sides of
     // an "if" on a uniform, so a feature left in costs every pixel even when it is switched off.
-    const string LitFragment = """
+    const string LitFragment = $$"""
         #version 330
         in vec3 vPos;
         in vec3 vNormal;
@@ -80,7 +86,10 @@ static class Shaders
         uniform vec4 uLightPos[8];
         uniform vec4 uLightColor[8];
         uniform vec4 uLightDir[8];
+        uniform sampler2D uWindowMask;
+        uniform vec2 uWindows;
         out vec4 finalColor;
+        {{TransitionShader.Functions}}
         void main() {
         #ifdef TEXTURED
             vec4 tex = texture(texture0, vUV);
@@ -88,7 +97,7 @@ static class Shaders
             vec4 tex = vec4(1.0);
         #endif
         #ifdef BLEND
-            tex = mix(tex, texture(texture1, vUV), uTexBlend);
+            tex = transitionSample(texture0, texture1, vUV, uTexBlend, vec4(1.0));
         #endif
             vec4 base = tex * vColor * uColor;
         #ifdef UNLIT
@@ -120,6 +129,20 @@ static class Shaders
             }
         #endif
             vec3 c = base.rgb * light + uEmission;
+        #ifdef WINDOWS
+            // Each texture tile is one window bay: lit or not by a hash of the bay and the wall it is on,
+            // more of them as the share (uWindows.x) rises, in a warm or a cooler light.
+            uvec2 q = uvec2(ivec2(floor(vUV)) + ivec2(floor(n.xz * 1.5 + 0.5)) * 4099 + 262144);
+            uint k = (q.x * 1664525u) ^ (q.y * 1013904223u);
+            k ^= k >> 15; k *= 2246822519u; k ^= k >> 13;
+            float h = float(k & 65535u) / 65535.0;
+            float on = step(h, uWindows.x);
+            // Far off, where a pixel spans several bays, the share shows as an even glow instead of a flicker.
+            vec2 spread = fwidth(vUV);
+            on = mix(on, uWindows.x, smoothstep(0.35, 0.9, max(spread.x, spread.y)));
+            vec3 room = mix(vec3(1.0, 0.68, 0.34), vec3(0.7, 0.74, 0.72), step(0.8, fract(h * 7.0)));
+            c += texture(uWindowMask, vUV).r * on * room * uWindows.y;
+        #endif
         #endif
         #ifdef FOG
             float f = exp(-uFog.a * length(vPos - uCamPos));

@@ -20,6 +20,7 @@ public sealed partial class UiRenderer : IDisposable
 {
     readonly FontCache _fonts;
     readonly UiTextures _textures = new();
+    readonly UiTransitions _transitions = new();
     readonly Dictionary<UiGraphic, UiControl> _tintOf = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Text, TextEntry> _fieldText = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Text, TextEntry> _fieldPlaceholder = new(ReferenceEqualityComparer.Instance);
@@ -175,6 +176,7 @@ public sealed partial class UiRenderer : IDisposable
         var col = Draw2D.ToRl(Tinted(img));
         if (col.A == 0 || px.width <= 0 || px.height <= 0) return;
         float radius = img.cornerRadius * _k;
+        if (img.material is { } material && _transitions.Draw(material, img.keepAspect ? Draw2D.Fit(px, UiTransitions.AspectOf(material)) : px, col, _textures)) return;
         if (img.picture is { } picture && picture.width > 0 && picture.height > 0)
         {
             var tex = _textures.Get(picture);
@@ -318,7 +320,7 @@ public sealed partial class UiRenderer : IDisposable
         Raylib.DrawCircleLinesV(centre, radius, Accent);
     }
 
-    public void Dispose() => _textures.Dispose();
+    public void Dispose() { _textures.Dispose(); _transitions.Dispose(); }
 }
 
 static class ComponentExtensions

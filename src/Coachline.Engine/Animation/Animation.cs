@@ -63,6 +63,12 @@ public sealed class AnimationClip
     public float length => tracks.Count == 0 ? 0 : tracks.Max(t => t.curve.keys.Count == 0 ? 0 : t.curve.keys[^1].time);
     public AnimationClip Add(string path, AnimatedProperty p, Curve c) { tracks.Add(new Track(path, p, c)); return this; }
 
+    /// <summary>A call the clip makes as it plays past <c>time</c>: the operation of that name on a script of the playing object.</summary>
+    public readonly record struct Call(float time, string operation);
+    public readonly List<Call> calls = new();
+    /// <summary>At <paramref name="time"/> into the clip, call <paramref name="operation"/> (no arguments) on the object that plays it.</summary>
+    public AnimationClip CallAt(float time, string operation) { calls.Add(new Call(time, operation)); return this; }
+
     /// <summary>Applies the clip at time t to the tree under <paramref name="root"/>.</summary>
     public void Sample(Transform root, float t)
     {
@@ -128,11 +134,41 @@ public sealed class Animation : Behaviour
     {
         var c = _playing;
         if (c == null) return;
+        float from = _t;
         _t += Clock.FrameTime;
         float len = c.length;
+        if (c.calls.Count > 0) MakeCalls(c, from, _t, len);
         if (c.wrapMode == WrapMode.Loop && len > 0) { c.Sample(transform, _t % len); return; }
         c.Sample(transform, Math.Min(_t, len));
         if (_t >= len && c.wrapMode != WrapMode.Clamp) _playing = null;
+    }
+
+    /// <summary>The clip's calls whose time lies in (from, to] of play (each lap of a looping clip).</summary>
+    void MakeCalls(AnimationClip c, float from, float to, float len)
+    {
+        bool loops = c.wrapMode == WrapMode.Loop && len > 0;
+        foreach (var call in c.calls)
+        {
+            if (loops)
+            {
+                // Every lap whose copy of the time falls inside this frame.
+                for (float at = MathF.Floor(from / len) * len + call.time; at <= to; at += len)
+                    if (at > from) Run(call.operation);
+            }
+            else if (call.time > from && call.time <= to) Run(call.operation);
+        }
+    }
+
+    void Run(string operation)
+    {
+        foreach (var comp in sceneObject.components)
+        {
+            if (comp is not Behaviour b || b is Animation) continue;
+            if (DelayedCalls.Resolve(b.GetType(), operation) is not { } call) continue;
+            Guard.Run(b, operation, () => call(b));
+            return;
+        }
+        Log.Error($"{sceneObject.name}/Animation: no script here has the operation {operation}");
     }
 }
 

@@ -4,10 +4,29 @@ namespace Coachline.Engine;
 public sealed class AudioClip
 {
     public readonly string name;
-    public readonly float[] samples;
     public readonly int frequency;
-    public AudioClip(string name, float[] samples, int frequency = 22050) { this.name = name; this.samples = samples; this.frequency = frequency; }
-    public float length => samples.Length / (float)frequency;
+    float[]? _samples;
+    readonly Task<float[]>? _making;
+    readonly int _count;
+
+    public AudioClip(string name, float[] samples, int frequency = 22050) { this.name = name; _samples = samples; _count = samples.Length; this.frequency = frequency; }
+
+    /// <summary>
+    /// A clip whose <paramref name="count"/> samples are made by <paramref name="make"/> on a worker
+    /// thread, so a long one (a music track) does not hold up the scene that uses it. <paramref name="make"/>
+    /// must touch nothing but its own data.
+    /// </summary>
+    public AudioClip(string name, int count, int frequency, Func<float[]> make)
+    {
+        this.name = name; this.frequency = frequency; _count = count;
+        _making = Task.Run(make);
+    }
+
+    /// <summary>The samples; for a clip still being made, waits until it is.</summary>
+    public float[] samples => _samples ??= _making!.GetAwaiter().GetResult();
+    /// <summary>False while a clip's samples are still being made (a player can start it later instead of waiting).</summary>
+    public bool IsReady => _samples != null || _making!.IsCompleted;
+    public float length => _count / (float)frequency;
 }
 
 /// <summary>

@@ -23,14 +23,22 @@ public sealed class SceneRegistry
     public IEnumerable<Entry> BuildList => _byIndex.Values.OrderBy(e => e.Index);
 }
 
-/// <summary>A scene loading in the background. It switches at the end of a frame once activation is allowed.</summary>
+/// <summary>
+/// A scene loading in the background. It is built at the end of the frame that asked for it and
+/// switches at the end of a frame once activation is allowed; a direct load of the same scene takes
+/// the built one instead of building it again. Leaving the screen for another one drops it.
+/// </summary>
 public sealed class BackgroundLoad
 {
     internal readonly SceneRegistry.Entry Entry;
     internal Scene? Built;
     public bool activateWhenReady = true;
+    /// <summary>0 while waiting to be built, 0.9 built and held, 1 switched to.</summary>
     public float progress { get; internal set; }
     public bool isDone { get; internal set; }
+    /// <summary>Dropped unused: the screen changed to another scene first, or the build failed.</summary>
+    public bool cancelled { get; internal set; }
+    public string sceneName => Entry.Name;
     internal BackgroundLoad(SceneRegistry.Entry e) { Entry = e; }
 }
 
@@ -70,32 +78,53 @@ public sealed class SceneLoader
     public void LoadImmediately(string name) { _pending = Registry.Get(name) ?? throw new ArgumentException($"no scene named {name}"); ProcessPending(); }
     public void LoadImmediately(int index) { Load(index); ProcessPending(); }
 
+    /// <summary>Background loads not yet switched to, oldest first.</summary>
+    public IReadOnlyList<BackgroundLoad> Waiting => _async;
+
     internal void ProcessPending()
     {
+        if (_pending is { } entry)
+        {
+            _pending = null;
+            // A direct load wins over background loads still waiting; one of the same scene hands over what it built.
+            Scene? built = null;
+            foreach (var op in _async)
+            {
+                if (built == null && op.Built != null && op.Entry == entry) { built = op.Built; op.progress = 1f; op.isDone = true; }
+                else op.cancelled = true;
+                op.Built = null;
+            }
+            _async.Clear();
+            Switch(built, entry);
+            return;
+        }
         // Background loads: build once, then wait for activation.
         for (int i = 0; i < _async.Count; i++)
         {
             var op = _async[i];
             if (op.Built == null)
             {
-                op.Built = Build(op.Entry);
+                try { op.Built = Build(op.Entry); }
+                catch (Exception e)
+                {
+                    // A builder that throws would otherwise be retried every frame.
+                    _rt.Log.Error($"background load of {op.Entry.Name} failed: {e.GetType().Name}: {e.Message}");
+                    op.cancelled = true;
+                    _async.RemoveAt(i--);
+                    continue;
+                }
                 op.progress = 0.9f;
             }
-            if (op.activateWhenReady && _pending == null)
+            if (op.activateWhenReady)
             {
                 _async.RemoveAt(i);
+                foreach (var other in _async) { other.cancelled = true; other.Built = null; }
+                _async.Clear();
                 Switch(op.Built, op.Entry);
                 op.progress = 1f;
                 op.isDone = true;
                 return;
             }
-        }
-        if (_pending is { } entry)
-        {
-            _pending = null;
-            // A direct load wins over background loads still waiting.
-            _async.Clear();
-            Switch(null, entry);
         }
     }
 

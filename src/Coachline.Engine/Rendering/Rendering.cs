@@ -157,6 +157,11 @@ public sealed class Camera : Behaviour
     public bool depthTexture;
     /// <summary>Full-screen passes drawn over this camera's image, in order.</summary>
     public readonly List<Material> screenPasses = new();
+    /// <summary>Redraws of this camera's finished image through a material, asked for after it rendered; the renderer carries them out and empties the list.</summary>
+    public readonly List<Material> imageRedraws = new();
+
+    /// <summary>From an after-render callback: draw the image this camera just rendered through <paramref name="m"/>, in place.</summary>
+    public void DrawImageThrough(Material m) => imageRedraws.Add(m);
     /// <summary>Where on the window it draws, in 0..1 of the window (a picture-in-picture camera uses less).</summary>
     public Rect viewport = new(0, 0, 1, 1);
     /// <summary>Straight lines stay parallel: no perspective, the view <see cref="orthographicSize"/> half as high as it shows (a map).</summary>

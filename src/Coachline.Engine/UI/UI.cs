@@ -100,6 +100,8 @@ public enum FillStyle { Horizontal, Vertical, Radial }
 public sealed class Image : UiGraphic
 {
     public Texture? picture;
+    /// <summary>Draws the image through this material's shader (a transition between its two textures) instead of <see cref="picture"/>.</summary>
+    public Material? material;
     public ImageMode mode = ImageMode.Plain;
     public FillStyle fillStyle = FillStyle.Horizontal;
     public bool keepAspect;

@@ -6,7 +6,7 @@ namespace Coachline;
 /// The game's music, made in code: short songs of eight bars that loop, each in its own key and
 /// tempo, with a chord pad, a bass line, a drum kit and a melody built on the chords. Whatever rings
 /// on past the last bar is mixed into the first, so the loop has no seam. Each track is made once, on
-/// first use, and shared.
+/// first use, on a worker thread, and shared.
 /// </summary>
 public static class MusicTracks
 {
@@ -26,7 +26,8 @@ public static class MusicTracks
         new("Sunday Loop", 94, 65, false, [1, 4, 0, 5, 1, 4, 0, 0], 37, 0.16f, 0.3f, false),
     ];
 
-    static readonly Lazy<AudioClip>[] _clips = Songs.Select(s => new Lazy<AudioClip>(() => Render(s))).ToArray();
+    // Made on worker threads once asked for: a track takes longer to make than the rest of a scene load.
+    static readonly Lazy<AudioClip>[] _clips = Songs.Select(s => new Lazy<AudioClip>(() => new AudioClip(s.Name, Samples(s), Rate, () => Render(s)))).ToArray();
 
     /// <summary>Every track, in the order the music player steps through them.</summary>
     public static AudioClip[] Tracks => _clips.Select(c => c.Value).ToArray();
@@ -46,12 +47,15 @@ public static class MusicTracks
         return s.Tonic + 12 * octave + steps[d];
     }
 
-    static AudioClip Render(Song s)
+    const int Bars = 8, BeatsPerBar = 4;
+
+    static int Samples(Song s) => (int)(Bars * BeatsPerBar * (60f / s.Bpm) * Rate);
+
+    static float[] Render(Song s)
     {
-        const int bars = 8, beatsPerBar = 4;
+        const int bars = Bars, beatsPerBar = BeatsPerBar;
         float beat = 60f / s.Bpm;
-        int n = (int)(bars * beatsPerBar * beat * Rate);
-        var mix = new float[n];
+        var mix = new float[Samples(s)];
         var rng = new Random(s.Seed);
 
         // Where an eighth note falls, with the off-beats pushed late for a swung feel.
@@ -91,7 +95,7 @@ public static class MusicTracks
             }
         }
         Normalise(mix, 0.8f);
-        return new AudioClip(s.Name, mix, Rate);
+        return mix;
     }
 
     /// <summary>

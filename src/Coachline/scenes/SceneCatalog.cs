@@ -11,13 +11,16 @@ public static class SceneCatalog
 
     public static void Register(SceneRegistry r)
     {
-        r.Add(Splash, "splash", s => Placeholder(s, "Splash"));
-        r.Add(MainLoading, "mainloading", s => Placeholder(s, "Loading"));
+        r.Add(Splash, "splash", Shell.SplashScene.Build);
+        r.Add(MainLoading, "mainloading", Shell.ConsentScene.Build);
         r.Add(MainMenu, "MainMenu", Scenes.Menu.MenuScene.Build);
         r.Add(City, "city", Scenes.City.CityScene.Build);
         r.Add(Night, "night", s => Placeholder(s, "Night"));
         r.Add(Highway, "highway", s => Placeholder(s, "Highway"));
         r.AddExtra("proving-ground", ProvingGround.Build);
+        r.AddExtra(Scenes.City.CityAtDusk.Name, Scenes.City.CityAtDusk.Build);
+        r.AddExtra(Shell.SplashScene.StageName, Shell.SplashScene.BuildStage);
+        r.AddExtra(Shell.SplashScene.PlainStageName, Shell.SplashScene.BuildPlainStage);
     }
 
     /// <summary>

@@ -30,7 +30,7 @@ public sealed class CityDriver
     public PhysicsBody Body => Bus.Get<PhysicsBody>()!;
     public VehicleController Vehicle => Bus.Get<VehicleController>()!;
     public PlayerScript Service => Bus.Get<PlayerScript>()!;
-    public int Coins => Host.Prefs.ReadInt("coins");
+    public int Coins => Host.Store.ReadInt("coins");
     public bool Shown(string path) => Host.Find(path).IsShown;
     public SceneObject LevelGroup(int index) => Host.Find($"/Level{index + 1}");
     public int WalkersLeft(int index) => LevelGroup(index).GetAllInChildren<CharacterMove>(includeInactive: true).Count(w => !w.sceneObject.IsDestroyed);

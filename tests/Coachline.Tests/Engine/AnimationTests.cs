@@ -153,3 +153,59 @@ public sealed class AnimationTests
         Assert.InRange(animator.transform.localPosition.Z, 9f, 11f);
     }
 }
+
+public sealed class AnimationCallTests
+{
+    public sealed class Counter : Behaviour
+    {
+        public int rings;
+        public void Ring() => rings++;
+    }
+
+    static (TestHost h, Counter c, Animation a) Playing(WrapMode wrap, string operation = "Ring")
+    {
+        var h = new TestHost();
+        h.Session.BuildList.AddExtra("calls", _ =>
+        {
+            var go = new SceneObject("Bell");
+            go.Add<Counter>();
+            var clip = new AnimationClip("ring") { wrapMode = wrap }.Add("", AnimatedProperty.PositionX, Curve.Linear(0, 0, 1, 1)).CallAt(0.4f, operation);
+            go.Add<Animation>().AddClip(clip);
+        });
+        h.Session.Load("calls");
+        return (h, h.Get<Counter>("/Bell"), h.Get<Animation>("/Bell"));
+    }
+
+    [Fact]
+    public void A_clip_calls_its_operation_once_as_it_plays_past_the_time()
+    {
+        var (h, c, _) = Playing(WrapMode.Once);
+        h.Step(0.25);
+        Assert.Equal(0, c.rings);
+        h.Step(0.25);
+        Assert.Equal(1, c.rings);
+        h.Seconds(3);
+        Assert.Equal(1, c.rings);
+    }
+
+    [Fact]
+    public void A_looping_clip_calls_it_every_lap_even_when_a_frame_spans_two()
+    {
+        var (h, c, _) = Playing(WrapMode.Loop);
+        h.Seconds(2.5, 0.25); // laps at 0.4, 1.4, 2.4
+        Assert.Equal(3, c.rings);
+        h.Step(0.3); // to 2.8
+        Assert.Equal(3, c.rings);
+    }
+
+    [Fact]
+    public void A_call_nobody_answers_is_logged_and_the_clip_plays_on()
+    {
+        var (h, c, a) = Playing(WrapMode.Once, "Nothing");
+        h.Step(0.25);
+        h.Step(0.25);
+        Assert.Contains(h.Log.Errors, e => e.Text.Contains("Nothing"));
+        Assert.True(a.isPlaying);
+        Assert.Equal(0.5f, h.Find("/Bell").transform.localPosition.X, 2);
+    }
+}

@@ -136,6 +136,61 @@ public sealed class SceneLoadTests
     }
 
     [Fact]
+    public void ADirectLoadOfASceneHeldInTheBackgroundTakesThatBuild()
+    {
+        int builds = 0;
+        _h.Session.BuildList.AddExtra("a", _ => new SceneObject("Old").Add<Recorder>().journal = _j);
+        _h.Session.BuildList.AddExtra("b", _ => { builds++; new SceneObject("New").Add<Recorder>().journal = _j; });
+        _h.Load("a");
+        var op = Scene.LoadInBackground("b");
+        op.activateWhenReady = false;
+        _h.Frames(3);
+        Scene.Load("b");
+        _h.Step();
+        Assert.Equal("b", _h.Scene.name);
+        Assert.Equal(1, builds);
+        Assert.True(op.isDone);
+        Assert.False(op.cancelled);
+        Assert.Equal(["OnCreated", "OnEnabled"], _j.Of("New"));
+    }
+
+    [Fact]
+    public void ALoadOfAnotherSceneDropsTheHeldOneWithoutBuildingWhatWasNotBuiltYet()
+    {
+        int builds = 0;
+        _h.Session.BuildList.AddExtra("a", _ => new SceneObject("Old"));
+        _h.Session.BuildList.AddExtra("b", _ => builds++);
+        _h.Session.BuildList.AddExtra("c", _ => new SceneObject("C"));
+        _h.Load("a");
+        var op = Scene.LoadInBackground("b");
+        op.activateWhenReady = false;
+        Scene.Load("c");
+        _h.Step();
+        Assert.Equal("c", _h.Scene.name);
+        Assert.Equal(0, builds);
+        Assert.True(op.cancelled);
+        _h.Frames(3);
+        Assert.Equal("c", _h.Scene.name);
+        Assert.Empty(_h.Runtime.Scenes.Waiting);
+    }
+
+    [Fact]
+    public void ABackgroundBuildThatFailsIsLoggedOnceAndTheSceneGoesOn()
+    {
+        int tries = 0;
+        _h.Session.BuildList.AddExtra("a", _ => new SceneObject("Old").Add<Recorder>().journal = _j);
+        _h.Session.BuildList.AddExtra("broken", _ => { tries++; throw new InvalidOperationException("no ground"); });
+        _h.Load("a");
+        var op = Scene.LoadInBackground("broken");
+        _h.Frames(5);
+        Assert.Equal(1, tries);
+        Assert.True(op.cancelled);
+        Assert.Equal("a", _h.Scene.name);
+        Assert.Contains(_h.Log.Errors, e => e.Text.Contains("no ground"));
+        Assert.Contains("Old:OnFrame", _j.Lines);
+    }
+
+    [Fact]
     public void ScenesLoadByBuildIndexAndByName()
     {
         _h.Load(2);

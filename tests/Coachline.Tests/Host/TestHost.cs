@@ -13,15 +13,22 @@ public sealed class TestHost
 {
     public const double Frame60 = 1.0 / 60.0;
     public GameSession Session { get; }
-    public MemoryPreferenceStore Prefs { get; }
+    /// <summary>The store the game keeps its preferences in: in memory, unless a test gave it another.</summary>
+    public IPreferenceStore Store { get; }
+    readonly MemoryPreferenceStore? _memory;
+    public MemoryPreferenceStore Prefs => _memory ?? throw new InvalidOperationException("this host keeps its preferences in a file; read them through Store");
     public Runtime Runtime => Session.Runtime;
     public Logger Log => Runtime.Log;
     public InputState Input => Runtime.Input;
 
-    public TestHost(MemoryPreferenceStore? prefs = null)
+    public TestHost(MemoryPreferenceStore? prefs = null) : this((IPreferenceStore)(prefs ?? new MemoryPreferenceStore())) { }
+
+    /// <summary>The game keeping its preferences in <paramref name="store"/> (a file, for a test of whole runs).</summary>
+    public TestHost(IPreferenceStore store)
     {
-        Prefs = prefs ?? new MemoryPreferenceStore();
-        Session = new GameSession(Prefs);
+        Store = store;
+        _memory = store as MemoryPreferenceStore;
+        Session = new GameSession(store);
     }
 
     /// <summary>Loads a build index (or an extra scene by name) now and runs its first frame.</summary>

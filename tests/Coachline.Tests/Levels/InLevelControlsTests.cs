@@ -86,10 +86,12 @@ public class InLevelControlsTests
     {
         Gp.Pause();
         Gp.homeBtn();
+        // The button leaves the pause's slow time as it is; the consent screen starts at full speed.
+        Assert.Equal(0.1f, Clock.TimeScale);
         H.Step();
         Assert.Equal(SceneCatalog.MainLoading, H.Scene.buildIndex);
         Assert.Equal(0f, Listener.volume);
-        Assert.Equal(0.1f, Clock.TimeScale);
+        Assert.Equal(1f, Clock.TimeScale);
     }
 
     [Theory]

@@ -7,8 +7,8 @@ namespace Coachline.Tests.Rendering;
 
 /// <summary>
 /// The real executable draws a fixed frame (every frame 1/60 s, the same inputs) and its screenshot is
-/// held against the saved one in Reference/: the city while the bus drives off in free drive, and the
-/// renderer's own check street at dusk. Work on the renderer's speed must not change the picture
+/// held against the saved one in Reference/: the city while the bus drives off in free drive, by day
+/// and at dusk with its lamps and windows lit, and the renderer's own check street at dusk. Work on the renderer's speed must not change the picture
 /// beyond rounding. When a picture changes on purpose (new content in the city, a new look), run
 /// <c>COACHLINE_REFRESH_PICTURES=1 dotnet test --filter RenderedImageTests</c>, look at the new files
 /// and commit them.
@@ -25,6 +25,7 @@ public class RenderedImageTests
     [
         ("city-drive", "--scene 3 --frames 180 --input hold=JobPanel/FreeDrive@1-2,W@10-179"),
         ("render-check", "--scene render-check --frames 60"),
+        ("city-dusk", "--scene city-dusk --frames 180 --input hold=JobPanel/FreeDrive@1-2,W@10-179"),
     ];
 
     [Fact]

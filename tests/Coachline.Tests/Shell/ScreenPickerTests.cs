@@ -6,8 +6,6 @@ namespace Coachline.Tests.Shell;
 public class ScreenPickerTests
 {
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
     [InlineData(4)]
     [InlineData(5)]
     public void City_jobs_opens_the_city_with_bus_1(int screen)
@@ -22,8 +20,7 @@ public class ScreenPickerTests
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
+    [InlineData(4)]
     [InlineData(5)]
     public void Main_menu_opens_the_menu(int screen)
     {
@@ -37,7 +34,7 @@ public class ScreenPickerTests
     [Fact]
     public void Test_track_opens_the_proving_ground()
     {
-        var h = new TestHost().Load(0);
+        var h = new TestHost().Load(4);
         h.Press("Canvas/TestTrack");
         Assert.Equal("proving-ground", h.Scene.name);
     }
@@ -48,6 +45,6 @@ public class ScreenPickerTests
         var h = new TestHost().Load("proving-ground");
         h.Press("Hud/Menu");
         Assert.Equal(0, h.Scene.buildIndex);
-        Assert.True(h.Find("Canvas/CityJobs").IsShown);
+        Assert.True(h.Find("Canvas/Title").IsShown);
     }
 }

@@ -37,7 +37,7 @@ public class RandomPlayTests(Xunit.Abstractions.ITestOutputHelper output)
 
     /// <summary>Every preference key the game reads or writes.</summary>
     static readonly HashSet<string> KnownKeys = new(
-        new[] { "coins", "levelsVeltrano", "Control", KeyHelp.SeenKey }
+        new[] { "coins", "levelsVeltrano", "Control", splashcontroller.PermissionKey, KeyHelp.SeenKey }
             .Concat(Enumerable.Range(1, Gameplay.CityLevels).Select(k => "l" + k))
             // The menu: first run, quality and sound, the profile, the garage's buses and upgrade lines.
             .Concat(["once", "firstTime", "QualityLevel", "Resolution", "ResolutionChosen", "Music", "Music00", "Sound", "Sound00"])
@@ -160,8 +160,8 @@ public class RandomPlayTests(Xunit.Abstractions.ITestOutputHelper output)
         {
             var held = Enumerable.Range(0, _r.Next(1, 4)).Select(_ => Keys[_r.Next(Keys.Length)]).Distinct().ToArray();
             int frames = _r.Next(6, 150);
-            // Now and then one pedal held down for a long while, as far as the bus will go.
-            if (_r.Next(12) == 0) { held = [_r.Next(2) == 0 ? Key.W : Key.S]; frames = _r.Next(20 * 60, 75 * 60); }
+            // Now and then one pedal held down for a long while, as far as the bus will go (where there is one).
+            if (_r.Next(12) == 0 && ABusIsOnTheRoad()) { held = [_r.Next(2) == 0 ? Key.W : Key.S]; frames = _r.Next(20 * 60, 75 * 60); }
             Note($"keys {string.Join("+", held)} {frames}f");
             foreach (var k in held) H.Input.SetKey(k, true);
             Frames(frames);
@@ -290,6 +290,9 @@ public class RandomPlayTests(Xunit.Abstractions.ITestOutputHelper output)
                 ? MobileInputMode.SteeringWheel : MobileInputMode.TouchButtons;
             Note($"layout {VehicleController.mobileInputMode}");
         }
+
+        bool ABusIsOnTheRoad() =>
+            H.Runtime.ActiveScene is { } s && s.allObjects.Any(o => !o.IsDestroyed && o.IsShown && o.Get<VehicleController>() is { enabled: true });
 
         bool JobPanelShown() =>
             H.Runtime.ActiveScene is { buildIndex: CityDriver.SceneCatalogIndex } && H.TryFind("JobPanel/Select") is { IsShown: true };

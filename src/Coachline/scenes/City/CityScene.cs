@@ -60,6 +60,7 @@ public static class CityScene
         (volumes.MusicClip, volumes.SoundClip) = (music, click);
 
         var ui = CityUi.Build(gp, levels);
+        CityRewardCount.Add(ui.Coinpan);
         var kovCanvas = DrivingOverlay.Create(null);
         ui.BuildFuelGauge(kovCanvas);
         ui.BuildEngineButton(gp, kovCanvas);

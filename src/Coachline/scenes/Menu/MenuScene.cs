@@ -55,6 +55,7 @@ public static class MenuScene
         canvas.Add<CanvasFit>();
         var ui = MainPanelUi.Build(canvas, menu, panels, pictures[0]);
         var store = GarageUi.Build(canvas, menu, upgrades, panels, ui.Main, ui.Modes);
+        ShowroomSpotlight.Add(env, store.Store);
         var editor = ProfileUi.Build(canvas, profile, menu, panels, ui.Main);
         var settings = SettingsUi.Build(canvas, new SettingsUi.Settings(menu, panels, quality, audio, keys, desktop, MusicVolume, click.volume));
         ui.BuildCovers(canvas, menu, panels);

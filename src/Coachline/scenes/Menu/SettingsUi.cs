@@ -77,26 +77,7 @@ public sealed class SettingsUi
     /// <summary>A 0..1 slider; moving it tells the sound settings which slider the player holds.</summary>
     static Slider VolumeSlider(SceneObject page, string name, float y, AudioSystem audio, int which, float value)
     {
-        var go = new SceneObject(name, page);
-        go.Add<UiRect>().Set(Anchor.Center, new Vector2(80, y), new Vector2(520, 20));
-        var track = go.Add<Image>();
-        track.color = new Color(1, 1, 1, 0.14f);
-        track.cornerRadius = 10;
-        var slider = go.Add<Slider>();
-        slider.tintTarget = track;
-        slider.SetQuietly(value);
-        var fill = new SceneObject("Fill", go);
-        slider.fillRect = fill.Add<UiRect>().Set(Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-        var fillImage = fill.Add<Image>();
-        fillImage.color = Accent;
-        fillImage.cornerRadius = 10;
-        fillImage.catchesPointer = false;
-        var handle = new SceneObject("Handle", go);
-        slider.handleRect = handle.Add<UiRect>().Set(Anchor.Center, Vector2.Zero, new Vector2(34, 34));
-        var knob = handle.Add<Image>();
-        knob.color = TextLight;
-        knob.cornerRadius = 17;
-        knob.catchesPointer = false;
+        var slider = Slider(page, name, Anchor.Center, new Vector2(80, y), new Vector2(520, 20), value);
         slider.onChange.Add(audio, nameof(AudioSystem.Button), which);
         return slider;
     }

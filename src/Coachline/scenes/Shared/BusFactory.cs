@@ -92,7 +92,7 @@ public static class BusFactory
         hull.size = new Vector3(Width, Height - 0.7f, Length);
 
         var body = new SceneObject("Body", root);
-        Render(body, Kept($"body{model}", () => BodyMesh(liv, model)), $"{liv.Name} body");
+        Render(body, BodyOf(model), $"{liv.Name} body");
 
         var interior = new SceneObject("Interior", root);
         Render(interior, Kept($"interior{model}", () => InteriorMesh(liv)), $"{liv.Name} interior");
@@ -160,7 +160,7 @@ public static class BusFactory
         var liv = Liveries[model];
         var root = new SceneObject(name, parent?.sceneObject);
         var body = new SceneObject("Body", root);
-        Render(body, Kept($"body{model}", () => BodyMesh(liv, model)), $"{liv.Name} body");
+        Render(body, BodyOf(model), $"{liv.Name} body");
         ClosedDoor(root, liv);
         Wheels(root);
         return root;
@@ -184,12 +184,23 @@ public static class BusFactory
             var pivot = new SceneObject(names[i], wheelsRoot);
             pivot.transform.localPosition = mounts[i] - new Vector3(0, MountHeight - WheelRadius, 0);
             var tyre = new SceneObject("Tyre", pivot);
-            Render(tyre, Kept($"wheel{(i >= 2 ? 'r' : 'f')}{(mounts[i].X < 0 ? 'l' : 'r')}", () => WheelMesh(i >= 2, mounts[i].X < 0)), "wheel");
+            Render(tyre, WheelOf(i >= 2, mounts[i].X < 0), "wheel");
             pivots[i] = pivot.transform;
             tyres[i] = tyre.transform;
             objects[i] = pivot;
         }
         return (mounts, pivots, tyres, objects);
+    }
+
+    static Mesh BodyOf(int model) => Kept($"body{model}", () => BodyMesh(Liveries[model], model));
+    static Mesh WheelOf(bool rear, bool left) => Kept($"wheel{(rear ? 'r' : 'f')}{(left ? 'l' : 'r')}", () => WheelMesh(rear, left));
+
+    /// <summary>Makes the meshes of bus <paramref name="model"/>'s showpiece now, on any thread, so that a later build only places them.</summary>
+    public static void PrepareMeshes(int model)
+    {
+        _ = BodyOf(Math.Clamp(model, 0, ModelCount - 1));
+        foreach (bool rear in new[] { false, true })
+            foreach (bool left in new[] { false, true }) _ = WheelOf(rear, left);
     }
 
     static readonly Dictionary<string, Mesh> _kept = new(StringComparer.Ordinal);

@@ -80,24 +80,36 @@ public static class Textures
     static readonly Color GlassHi = new(0.55f, 0.68f, 0.80f);
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)] 
-    static Color Window(float u, float v, float u0, float u1, float v0, float v1, Color frame, float frameW)
+    static Color Window(float u, float v, float u0, float u1, float v0, float v1, Color frame, float frameW, out float pane)
     {
+        pane = 0;
         if (u < u0 || u > u1 || v < v0 || v > v1) return Color.clear;
         if (u < u0 + frameW || u > u1 - frameW || v < v0 + frameW || v > v1 - frameW) return frame;
         // A sky reflection running diagonally across the pane.
         float t = (u - u0) / (u1 - u0) + (v - v0) / (v1 - v0);
         float mid = MathF.Abs((u - u0) / (u1 - u0) - 0.5f) < 0.03f ? 0.6f : 0f;
         var c = Color.Lerp(Glass, GlassHi, 0.25f + 0.35f * MathF.Abs(MathF.Sin(t * 2.2f)));
-        return mid > 0 ? frame : c;
+        if (mid > 0) return frame;
+        pane = Room((v - v0 - frameW) / (v1 - v0 - 2 * frameW));
+        return c;
     }
 
-    static Texture MakeFacade(Facade f) => new Texture("facade-" + f, 64, 64).Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
+    /// <summary>How bright a lit room shows through its pane at height <paramref name="t"/> (0 sill, 1 head): a little darker low down, where the furniture stands.</summary>
+    static float Room(float t) => t < 0.3f ? 0.7f + t : 1f;
+
+    /// <summary>
+    /// One texel of a facade, and in <paramref name="pane"/> how much of a lit room shows there at dusk
+    /// (0 on walls and frames): the facade's picture and its window mask come from the same drawing.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static Color FacadePixel(Facade f, float u, float v, out float pane)
     {
+        pane = 0;
         switch (f)
         {
             case Facade.Brick:
             {
-                var w = Window(u, v, 0.25f, 0.75f, 0.22f, 0.8f, new Color(0.92f, 0.9f, 0.86f), 0.05f);
+                var w = Window(u, v, 0.25f, 0.75f, 0.22f, 0.8f, new Color(0.92f, 0.9f, 0.86f), 0.05f, out pane);
                 if (w.a > 0) return w;
                 float rv = v * 16, ru = u * 6 + ((int)rv % 2) * 0.5f;
                 bool mortar = rv - MathF.Floor(rv) < 0.16f || ru - MathF.Floor(ru) < 0.06f;
@@ -107,7 +119,7 @@ public static class Textures
             }
             case Facade.Plaster:
             {
-                var w = Window(u, v, 0.3f, 0.7f, 0.2f, 0.82f, new Color(0.95f, 0.95f, 0.95f), 0.05f);
+                var w = Window(u, v, 0.3f, 0.7f, 0.2f, 0.82f, new Color(0.95f, 0.95f, 0.95f), 0.05f, out pane);
                 if (w.a > 0) return w;
                 if (v > 0.13f && v < 0.2f && u > 0.26f && u < 0.74f) return Grey(0.82f);
                 if (v > 0.95f) return Grey(0.86f); // string course between storeys
@@ -118,6 +130,7 @@ public static class Textures
                 bool mullion = u < 0.04f || u > 0.96f || v < 0.05f || MathF.Abs(u - 0.5f) < 0.015f;
                 if (mullion) return new Color(0.55f, 0.58f, 0.62f);
                 if (v < 0.2f) return new Color(0.22f, 0.3f, 0.36f);
+                pane = 0.8f * Room((v - 0.2f) / 0.8f); // offices: a cooler, dimmer light over a whole storey
                 float t = u + v * 0.6f;
                 return Color.Lerp(new Color(0.22f, 0.38f, 0.5f), new Color(0.6f, 0.76f, 0.86f), 0.5f + 0.5f * MathF.Sin(t * 4f));
             }
@@ -126,20 +139,21 @@ public static class Textures
                 if (v > 0.35f && v < 0.78f)
                 {
                     bool frame = MathF.Abs(u - 0.5f) < 0.02f || v < 0.38f || v > 0.75f;
+                    if (!frame) pane = Room((v - 0.38f) / 0.37f);
                     return frame ? Grey(0.3f) : Color.Lerp(Glass, GlassHi, 0.3f + 0.4f * v);
                 }
                 return Grey(0.97f);
             }
             case Facade.Concrete:
             {
-                var w = Window(u, v, 0.18f, 0.82f, 0.3f, 0.78f, Grey(0.35f), 0.04f);
+                var w = Window(u, v, 0.18f, 0.82f, 0.3f, 0.78f, Grey(0.35f), 0.04f, out pane);
                 if (w.a > 0) return w;
                 bool panel = u < 0.02f || v < 0.02f;
                 return panel ? Grey(0.6f) : Grey(0.78f + 0.06f * Noise(u, v, 6, 10));
             }
             default: // Stone: tall windows, rusticated blocks
             {
-                var w = Window(u, v, 0.32f, 0.68f, 0.16f, 0.86f, new Color(0.3f, 0.24f, 0.18f), 0.04f);
+                var w = Window(u, v, 0.32f, 0.68f, 0.16f, 0.86f, new Color(0.3f, 0.24f, 0.18f), 0.04f, out pane);
                 if (w.a > 0) return w;
                 if (v > 0.86f && v < 0.92f && u > 0.28f && u < 0.72f) return new Color(0.8f, 0.74f, 0.62f); // lintel
                 float rv = v * 8;
@@ -147,9 +161,17 @@ public static class Textures
                 return joint ? new Color(0.7f, 0.64f, 0.54f) : new Color(0.9f, 0.84f, 0.72f);
             }
         }
+    }
+
+    static Texture MakeFacade(Facade f) => new Texture("facade-" + f, 64, 64).Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) => FacadePixel(f, u, v, out _));
+
+    static Texture MakeWindowMask(Facade f) => new Texture("facade-" + f + "-windows", 64, 64).Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
+    {
+        FacadePixel(f, u, v, out float pane);
+        return Grey(pane);
     });
 
-    static readonly Dictionary<Facade, Texture> _facades = new();
+    static readonly Dictionary<Facade, Texture> _facades = new(), _windowMasks = new();
     static readonly object _gate = new();
 
     public static Texture FacadeTexture(Facade f)
@@ -161,19 +183,47 @@ public static class Textures
         }
     }
 
-    static readonly Lazy<Texture> _shop = new(() => new Texture("shopfront", 64, 64).Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
+    /// <summary>Where a facade's windows are, grey by how much of a lit room shows: what glows at dusk.</summary>
+    public static Texture WindowMask(Facade f)
     {
-        // One bay of a shop: a sign band along the top, a big window and a stall riser.
-        if (v > 0.8f) return v > 0.95f || v < 0.83f ? Grey(0.55f) : Grey(1f);
+        lock (_gate)
+        {
+            if (!_windowMasks.TryGetValue(f, out var t)) _windowMasks[f] = t = MakeWindowMask(f);
+            return t;
+        }
+    }
+
+    /// <summary>One bay of a shop: a sign band along the top, a big window and a stall riser; <paramref name="pane"/> is what glows at dusk (the sign and the window).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static Color ShopPixel(float u, float v, out float pane)
+    {
+        pane = 0;
+        if (v > 0.8f)
+        {
+            bool sign = !(v > 0.95f || v < 0.83f);
+            if (sign) pane = 0.9f;
+            return sign ? Grey(1f) : Grey(0.55f);
+        }
         if (u < 0.05f || u > 0.95f) return Grey(0.25f);
         if (v < 0.14f) return Grey(0.3f);
         if (v < 0.17f || v > 0.77f) return Grey(0.2f);
         float t = u * 1.3f + v;
         var glass = Color.Lerp(new Color(0.2f, 0.26f, 0.3f), new Color(0.7f, 0.78f, 0.82f), 0.3f + 0.3f * MathF.Sin(t * 3f));
         // Goods on shelves behind the glass.
+        pane = 0.5f;
         if (v > 0.2f && v < 0.5f && MathF.Abs(((u * 5) % 1) - 0.5f) < 0.3f && MathF.Abs(((v * 6) % 1) - 0.5f) < 0.25f)
+        {
+            pane = 0.8f;
             return Color.Lerp(glass, new Color(0.9f, 0.7f, 0.4f), 0.35f);
+        }
         return glass;
+    }
+
+    static readonly Lazy<Texture> _shop = new(() => new Texture("shopfront", 64, 64).Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) => ShopPixel(u, v, out _)));
+    static readonly Lazy<Texture> _shopMask = new(() => new Texture("shopfront-windows", 64, 64).Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (u, v) =>
+    {
+        ShopPixel(u, v, out float pane);
+        return Grey(pane);
     }));
 
     /// <summary>A tick: a white check mark on a clear ground.</summary>
@@ -232,6 +282,7 @@ public static class Textures
     public static Texture Roof => _roof.Value;
     public static Texture RoofTiles => _tiles.Value;
     public static Texture Shopfront => _shop.Value;
+    public static Texture ShopWindowMask => _shopMask.Value;
     public static Texture Tick => _tick.Value;
     public static Texture Glow => _glow.Value;
 }
@@ -252,6 +303,7 @@ public sealed class Looks
         RoofFlat = Tex("RoofFlat", new Color(0.5f, 0.5f, 0.5f), Textures.Roof);
         RoofTiles = Tex("RoofTiles", new Color(0.62f, 0.3f, 0.22f), Textures.RoofTiles);
         Shop = Tex("Shop", Color.white, Textures.Shopfront);
+        Shop.SetTexture(LitWindows.Mask, Textures.ShopWindowMask);
         Glow = new Material("Glow", new Color(1f, 0.85f, 0.2f, 0.85f)) { emission = new Color(0.9f, 0.7f, 0.1f), transparent = true, drawOrder = 3000 };
         GlowBlue = new Material("GlowBlue", new Color(0.3f, 0.8f, 1f, 0.8f)) { emission = new Color(0.15f, 0.6f, 0.9f), transparent = true, drawOrder = 3000 };
         Water = new Material("Water", new Color(0.3f, 0.55f, 0.7f, 0.85f)) { transparent = true, drawOrder = 3000 };
@@ -263,9 +315,15 @@ public sealed class Looks
     public Material Facade(Textures.Facade f)
     {
         if (!_facades.TryGetValue(f, out var m))
+        {
             _facades[f] = m = Tex("Facade" + f, Color.white, Textures.FacadeTexture(f));
+            m.SetTexture(LitWindows.Mask, Textures.WindowMask(f));
+        }
         return m;
     }
+
+    /// <summary>The materials with windows that light up at dusk: the facades used so far and the shop fronts.</summary>
+    public Material[] Windows => [.. _facades.Values, Shop];
 
     /// <summary>A glowing material of its own colour (signals, markers, lamp heads).</summary>
     public static Material Emissive(string name, Color c, float glow = 0.8f, bool transparent = false) =>

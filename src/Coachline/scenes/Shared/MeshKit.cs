@@ -74,9 +74,12 @@ public sealed class MeshKit
             Vector2.Zero, new Vector2(uv.X, 0), uv, new Vector2(0, uv.Y));
     }
 
-    /// <summary>A box centred at <paramref name="center"/>. Texture coordinates tile by world size when <paramref name="uvPerMetre"/> &gt; 0.</summary>
+    /// <summary>
+    /// A box centred at <paramref name="center"/>. Texture coordinates tile by world size when <paramref name="uvPerMetre"/> &gt; 0,
+    /// each face's starting at <paramref name="uvOrigin"/> (whole tiles: the picture is the same, but a building's window bays are told from another's).
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Box(Vector3 center, Vector3 size, Color col, float uvPerMetre = 0, float yawDeg = 0, bool top = true, bool bottom = false)
+    public void Box(Vector3 center, Vector3 size, Color col, float uvPerMetre = 0, float yawDeg = 0, bool top = true, bool bottom = false, Vector2 uvOrigin = default)
     {
         if (_inert) return;
         var q = MathUtil.Euler(0, yawDeg, 0);
@@ -84,7 +87,7 @@ public sealed class MeshKit
         Vector3 P(float x, float y, float z) => center + Vector3.Transform(new Vector3(x * h.X, y * h.Y, z * h.Z), q);
         Vector2 S(float w, float hh) => uvPerMetre > 0 ? new Vector2(w * uvPerMetre, hh * uvPerMetre) : Vector2.One;
         void Face(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector2 s) =>
-            Quad(a, b, c, d, col, Vector2.Zero, new Vector2(s.X, 0), s, new Vector2(0, s.Y));
+            Quad(a, b, c, d, col, uvOrigin, uvOrigin + new Vector2(s.X, 0), uvOrigin + s, uvOrigin + new Vector2(0, s.Y));
         Reserve(24, 36);
         Face(P(1, -1, 1), P(-1, -1, 1), P(-1, 1, 1), P(1, 1, 1), S(size.X, size.Y));
         Face(P(-1, -1, -1), P(1, -1, -1), P(1, 1, -1), P(-1, 1, -1), S(size.X, size.Y));

@@ -268,11 +268,13 @@ public static class Props
         float top = groundH + b.Floors * storey;
         var rng = new Random(b.Seed);
         var trim = Color.Lerp(b.Tint, Color.white, 0.55f);
+        // Whole tiles apart, so each building's windows light up in a pattern of their own at dusk.
+        var windowBays = new Vector2(1 + (b.Seed & 63), 1 + ((b.Seed >> 6) & 63));
 
         if (b.Shop)
         {
             var shop = batch[looks.Shop];
-            shop.Box(L(0, groundH / 2, -b.Depth / 2 + 0.15f), new Vector3(b.Width, groundH, b.Depth - 0.3f), b.ShopTint, 1f / 4.2f, yawDeg, top: false);
+            shop.Box(L(0, groundH / 2, -b.Depth / 2 + 0.15f), new Vector3(b.Width, groundH, b.Depth - 0.3f), b.ShopTint, 1f / 4.2f, yawDeg, top: false, uvOrigin: windowBays);
             // Awning over the windows and a fascia above the sign band.
             plain.Box(L(0, AwningHeight, 0.7f), new Vector3(b.Width - 0.6f, 0.12f, 1.4f), b.AwningColor, 0, yawDeg);
             plain.Box(L(0, groundH - 0.95f, 1.38f), new Vector3(b.Width - 0.6f, 0.35f, 0.05f), b.AwningColor * 0.85f, 0, yawDeg);
@@ -280,7 +282,7 @@ public static class Props
         }
         else
         {
-            facade.Box(L(0, groundH / 2, -b.Depth / 2), new Vector3(b.Width, groundH, b.Depth), b.Tint, 1f / 4.2f, yawDeg, top: false);
+            facade.Box(L(0, groundH / 2, -b.Depth / 2), new Vector3(b.Width, groundH, b.Depth), b.Tint, 1f / 4.2f, yawDeg, top: false, uvOrigin: windowBays);
             plain.Box(L(0, 0.35f, 0.05f), new Vector3(b.Width + 0.1f, 0.7f, 0.2f), b.Tint * 0.6f, 0, yawDeg);
             // A front door with a little canopy.
             plain.Box(L(0, 1.2f, 0.03f), new Vector3(1.6f, 2.4f, 0.1f), new Color(0.3f, 0.2f, 0.14f), 0, yawDeg);
@@ -288,7 +290,7 @@ public static class Props
         }
 
         if (b.Floors > 0)
-            facade.Box(L(0, groundH + b.Floors * storey / 2, -b.Depth / 2), new Vector3(b.Width, b.Floors * storey, b.Depth), b.Tint, 1f / storey, yawDeg, top: false);
+            facade.Box(L(0, groundH + b.Floors * storey / 2, -b.Depth / 2), new Vector3(b.Width, b.Floors * storey, b.Depth), b.Tint, 1f / storey, yawDeg, top: false, uvOrigin: windowBays);
 
         if (b.Gable && b.Floors <= 4)
         {

@@ -153,6 +153,34 @@ public static class UiFactory
         return b;
     }
 
+    /// <summary>A slider: a rounded track, the filled part up to its value and a round handle; set quietly to <paramref name="value"/>.</summary>
+    public static Slider Slider(SceneObject parent, string name, Anchor anchor, Vector2 pos, Vector2 size, float value, float min = 0, float max = 1)
+    {
+        var go = Element(parent, name, anchor, pos, size, true);
+        var track = go.Add<Image>();
+        track.color = new Color(1, 1, 1, 0.14f);
+        track.cornerRadius = size.Y / 2;
+        var slider = go.Add<Slider>();
+        slider.tintTarget = track;
+        slider.minValue = min;
+        slider.maxValue = max;
+        slider.SetQuietly(value);
+        var fill = new SceneObject("Fill", go);
+        slider.fillRect = fill.Add<UiRect>().Set(Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        var fillImage = fill.Add<Image>();
+        fillImage.color = Accent;
+        fillImage.cornerRadius = size.Y / 2;
+        fillImage.catchesPointer = false;
+        var handle = new SceneObject("Handle", go);
+        float knobSize = size.Y * 1.7f;
+        slider.handleRect = handle.Add<UiRect>().Set(Anchor.Center, Vector2.Zero, new Vector2(knobSize, knobSize));
+        var knob = handle.Add<Image>();
+        knob.color = TextLight;
+        knob.cornerRadius = knobSize / 2;
+        knob.catchesPointer = false;
+        return slider;
+    }
+
     /// <summary>A message strip: a dark rounded panel with one line of text.</summary>
     public static SceneObject Message(SceneObject parent, string name, string text, Anchor anchor, Vector2 pos, Vector2 size, Color accent, bool active = false)
     {

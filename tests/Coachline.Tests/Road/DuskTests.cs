@@ -1,0 +1,105 @@
+using System.Numerics;
+using Coachline.Engine;
+using Coachline.Scenes.City;
+using Coachline.Scenes.Shared;
+using Xunit;
+
+namespace Coachline.Tests.Road;
+
+/// <summary>Street lamps and lit windows following the sky as it darkens, on their own and in the city.</summary>
+public class DuskTests
+{
+    readonly TestHost _h = new();
+
+    /// <summary>Sky exposure → share of windows lit, lamps on (the lamps at 1.1 and below; windows from 1.6 to all 0.75 of them at 0.5).</summary>
+    public static TheoryData<float, float, bool> Exposures => new()
+    {
+        { 8f, 0f, false },
+        { 1.6f, 0f, false },
+        { 1.11f, 0.328125f, false },
+        { 1.1f, 0.328125f, true },
+        { 1.05f, 0.375f, true },
+        { 0.5f, 0.75f, true },
+        { 0.35f, 0.75f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Exposures))]
+    public void Lamps_and_windows_follow_the_exposure(float exposure, float share, bool lampsOn)
+    {
+        Material sky = null!, facade = null!, lampGlass = null!;
+        Light lamp = null!;
+        _h.Session.BuildList.AddExtra("dusk", _ =>
+        {
+            sky = new Material("Sky", Color.white, "Skybox");
+            sky.SetFloat(SkyController.Exposure, exposure);
+            SceneLighting.sky = sky;
+            facade = new Looks().Facade(Textures.Facade.Brick);
+            lampGlass = new Material("Glass", Color.white);
+            lamp = new SceneObject("Lamp").Add<Light>();
+            var dusk = new SceneObject("Dusk").Add<DuskLights>();
+            (dusk.lamps, dusk.glow, dusk.windows) = ([lamp], [lampGlass], [facade]);
+        });
+        _h.Load("dusk");
+        Assert.Equal(share, LitWindows.ShareOf(facade));
+        Assert.Equal(lampsOn, lamp.enabled);
+        Assert.Equal(lampsOn, lampGlass.emission != Color.black);
+    }
+
+    [Fact]
+    public void The_windows_go_dark_again_when_the_sky_brightens()
+    {
+        Material sky = null!, facade = null!;
+        _h.Session.BuildList.AddExtra("dusk", _ =>
+        {
+            sky = new Material("Sky", Color.white, "Skybox");
+            sky.SetFloat(SkyController.Exposure, 0.5f);
+            SceneLighting.sky = sky;
+            facade = new Looks().Facade(Textures.Facade.Glass);
+            new SceneObject("Dusk").Add<DuskLights>().windows = [facade];
+        });
+        _h.Load("dusk");
+        int version = facade.version;
+        _h.Frames(3);
+        Assert.Equal(version, facade.version); // an unchanged sky leaves the material alone
+        sky.SetFloat(SkyController.Exposure, 3f);
+        _h.Step();
+        Assert.Equal(0f, LitWindows.ShareOf(facade));
+    }
+
+    [Fact]
+    public void By_day_no_window_in_the_city_is_lit_and_every_facade_and_shop_front_can_light()
+    {
+        MainMenu.carNumberGameplay = 1;
+        _h.Load(3);
+        var dusk = _h.Scene.allObjects.Select(o => o.Get<DuskLights>()).Single(d => d != null)!;
+        var drawn = MaterialsWithWindows();
+        Assert.Contains(drawn, m => m.name == "Shop");
+        Assert.True(drawn.Count(m => m.name.StartsWith("Facade", StringComparison.Ordinal)) >= 4, string.Join(", ", drawn.Select(m => m.name)));
+        Assert.Subset(dusk.windows.ToHashSet(), drawn.ToHashSet());
+        Assert.All(drawn, m => Assert.Equal(0f, LitWindows.ShareOf(m)));
+        Assert.False(dusk.On);
+    }
+
+    [Fact]
+    public void The_city_at_dusk_opens_with_the_fade_run_on_the_lamps_on_and_most_windows_lit()
+    {
+        _h.Load(CityAtDusk.Name);
+        _h.Step();
+        var dusk = _h.Scene.allObjects.Select(o => o.Get<DuskLights>()).Single(d => d != null)!;
+        var sky = _h.Scene.allObjects.Select(o => o.Get<SkyController>()).Single(s => s != null)!;
+        // 462 s at 60 s a unit is past the fade's end at 0.35, where it stops.
+        Assert.InRange(sky.changeskyexp, 0.33f, 0.35f);
+        Assert.False(sky.Dec);
+        Assert.True(sky.lt.color.r < 0.2f);
+        Assert.True(dusk.On);
+        Assert.All(dusk.lamps, l => Assert.True(l.enabled));
+        Assert.All(MaterialsWithWindows(), m => Assert.Equal(0.75f, LitWindows.ShareOf(m)));
+        Assert.Equal(0, _h.ErrorCount);
+    }
+
+    List<Material> MaterialsWithWindows() => _h.Scene.allObjects
+        .SelectMany(o => o.components.OfType<MeshDrawer>())
+        .Select(r => r.material).OfType<Material>()
+        .Where(m => m.GetTexture(LitWindows.Mask) != null).Distinct().ToList();
+}
