@@ -73,7 +73,7 @@ public sealed partial class TrafficManager
             bool committed = c.speed * c.speed / (2f * MathF.Max(0.1f, toLine)) > CommittedBraking;
             if (!sig.Green(_approach[lane.index]) && !committed) return TrafficCar.Wait.Red;
         }
-        if (BusAtJunction(j)) return TrafficCar.Wait.BusInJunction;
+        if (BusAtJunction(j) && !AheadOfBus(c)) return TrafficCar.Wait.BusInJunction;
         if (!RoomToLeave(c, network.lanes[c.nextConnector].next[0])) return TrafficCar.Wait.NoRoom;
         return TrafficCar.Wait.None;
     }
@@ -88,7 +88,15 @@ public sealed partial class TrafficManager
         var to = j.centre - _busPos;
         if (MathF.Abs(to.X) < j.halfSize + 3f && MathF.Abs(to.Y) < j.halfSize + 3f) return true;
         float d = to.Length();
-        return d < BusComingReach && Vector2.Dot(_busFwd, to) > 0.7f * d && (_busSpeed > 0.5f || d < j.halfSize + 10f);
+        // Waiting there counts as coming: otherwise crossing cars would keep the bus waiting for ever.
+        return d < BusComingReach && Vector2.Dot(_busFwd, to) > 0.7f * d;
+    }
+
+    /// <summary>A car in front of the bus going its way: the bus waits behind it, so it must not wait for the bus.</summary>
+    bool AheadOfBus(TrafficCar c)
+    {
+        var fwd = new Vector2(MathF.Sin(c.yaw), MathF.Cos(c.yaw));
+        return Vector2.Dot(c.position - _busPos, _busFwd) > 0f && Vector2.Dot(fwd, _busFwd) > 0.7f;
     }
 
     /// <summary>Whether a car driving its connector has gone, with its whole body, past where it meets <paramref name="connector"/>.</summary>

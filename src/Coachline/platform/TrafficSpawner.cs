@@ -6,7 +6,7 @@ namespace Coachline;
 /// <summary>
 /// Keeps the streets round the player busy and the rest of the city empty: a few times a second it
 /// takes away cars and walkers that are far off (and out of sight), and puts new ones where the player
-/// cannot see them appear, up to a cap. Nothing is ever put near the bus, ahead of it, or in the places
+/// cannot see them appear (or anywhere while a loading screen hides the view), up to a cap. Nothing is ever put near the bus, ahead of it, or in the places
 /// kept clear (stop bays, drop-offs, level start points).
 /// </summary>
 public sealed class TrafficSpawner : Behaviour
@@ -15,9 +15,13 @@ public sealed class TrafficSpawner : Behaviour
     public int carCap = 40, walkerCap = 60;
     /// <summary>New cars appear between these distances from the bus; cars beyond the last are taken away.</summary>
     public float carNear = 60f, carFar = 250f, carGone = 300f;
-    public float walkerNear = 40f, walkerFar = 140f, walkerGone = 170f;
-    /// <summary>No closer to the bus than this, and not within this far ahead of it in its direction.</summary>
+    public float walkerNear = 12f, walkerFar = 140f, walkerGone = 170f;
+    /// <summary>No car closer to the bus than this, and none within this far ahead of it in its direction.</summary>
     public float busClear = 30f, aheadClear = 130f;
+    /// <summary>The same for walkers, who stand on the pavements, out of the bus's way.</summary>
+    public float walkerBusClear = 12f, walkerAheadClear = 40f;
+    /// <summary>Screens that hide the whole view while shown (loading panels): behind them anything may be put anywhere.</summary>
+    public SceneObject[] covers = [];
     /// <summary>Places nothing is ever put: centre and radius on the ground.</summary>
     public readonly List<(Vector2 centre, float radius)> keepClear = new();
     public float interval = 0.25f;
@@ -88,7 +92,7 @@ public sealed class TrafficSpawner : Behaviour
         float s = 12f + (float)_rng.NextDouble() * (last - 12f);
         var p = lane.PointAt(s);
         float d = Vector2.Distance(p, bus);
-        if (d < carNear || d > carFar || !Allowed(p, bus, view)) return false;
+        if (d < carNear || d > carFar || !Allowed(p, bus, view, busClear, aheadClear)) return false;
         if (!manager.RoomOnLane(lane.index, s, 16f)) return false;
         return manager.TrySpawn(lane.index, s, lane.speedLimit * 0.8f);
     }
@@ -119,20 +123,26 @@ public sealed class TrafficSpawner : Behaviour
         float t = (float)_rng.NextDouble() * e.length;
         var p = walks.PointOn(e, t);
         float d = Vector2.Distance(p, bus);
-        if (d < walkerNear || d > walkerFar || !Allowed(p, bus, view)) return false;
+        if (d < walkerNear || d > walkerFar || !Allowed(p, bus, view, walkerBusClear, walkerAheadClear)) return false;
         return manager.TrySpawnWalker(k, t, 1.1f + 0.4f * (float)_rng.NextDouble());
     }
 
-    /// <summary>Out of sight, clear of the bus and of the way ahead of it, and outside every place kept clear.</summary>
-    bool Allowed(Vector2 p, Vector2 bus, Camera? view)
+    /// <summary>Whether a cover hides the view now.</summary>
+    public bool Covered
+    {
+        get { foreach (var c in covers) if (c.IsShown) return true; return false; }
+    }
+
+    /// <summary>Out of sight (or behind a cover), clear of the bus and of the way ahead of it, and outside every place kept clear.</summary>
+    bool Allowed(Vector2 p, Vector2 bus, Camera? view, float clear, float ahead)
     {
         var to = p - bus;
         float d = to.Length();
-        if (d < busClear) return false;
+        if (d < clear) return false;
         var fwd = manager.BusForward;
-        if (d < aheadClear && Vector2.Dot(to, fwd) > 0.8f * d) return false;
+        if (d < ahead && Vector2.Dot(to, fwd) > 0.8f * d) return false;
         foreach (var (c, r) in keepClear) if (Vector2.DistanceSquared(p, c) < r * r) return false;
-        return !InSight(view, p);
+        return Covered || !InSight(view, p);
     }
 
     /// <summary>Whether a point on the ground could be on screen: within the camera's reach and inside a cone a little wider than its view.</summary>

@@ -200,7 +200,7 @@ public class TrafficTests
                     var to = c.position - bus;
                     Assert.True(to.Length() >= spawner.busClear, $"car {c.index} appeared {to.Length():0} m from the bus");
                     Assert.False(to.Length() < spawner.aheadClear && Vector2.Dot(to, fwd) > 0.8f * to.Length(), $"car {c.index} appeared ahead of the bus");
-                    Assert.False(TrafficSpawner.InSight(Camera.Viewer, c.position), $"car {c.index} appeared in sight");
+                    Assert.False(!spawner.Covered && TrafficSpawner.InSight(Camera.Viewer, c.position), $"car {c.index} appeared in sight");
                     foreach (var (centre, r) in spawner.keepClear) Assert.True(Vector2.Distance(c.position, centre) >= r, $"car {c.index} appeared at {c.position} in a place kept clear at {centre}");
                 }
                 wasOn[c.index] = on;

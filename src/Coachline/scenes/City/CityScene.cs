@@ -223,6 +223,7 @@ public static class CityScene
         gp.LoadingPanel = ui.LoadingPanel;
         gp.Blackpanel = ui.Blackpanel;
         gp.LoadingPanellevel = ui.LoadingPanellevel;
+        trafficSpawner.covers = [ui.LoadingPanellevel, ui.LoadingPanel];
         gp.Map = ui.Map;
         gp.JobPanel = ui.JobPanel;
         gp.PausePanel = ui.PausePanel;
