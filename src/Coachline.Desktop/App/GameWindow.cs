@@ -244,7 +244,11 @@ public sealed class GameWindow
             _out.WriteLine(FormattableString.Invariant($"bench: {1000 / FrameStats.Median(bench.FrameMs):0} frames per second at the median"));
             double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalMilliseconds / (bench.PlainFrames + bench.SplitFrames);
             _out.WriteLine(FormattableString.Invariant($"bench: CPU time of all threads {cpuMs:0.0} ms a frame (a software rasteriser's work included; steadier than the frame time on a busy machine)"));
-            if (PeakMemory.Megabytes() is { } peak) _out.WriteLine(FormattableString.Invariant($"bench: peak resident memory {peak:0} MB"));
+            if (PeakMemory.Megabytes() is { } peak)
+            {
+                var gc = GC.GetGCMemoryInfo();
+                _out.WriteLine(FormattableString.Invariant($"bench: peak resident memory {peak:0} MB (the managed heap now {gc.HeapSizeBytes / 1048576.0:0} MB, {gc.TotalCommittedBytes / 1048576.0:0} MB committed)"));
+            }
             _out.WriteLine($"bench: renderer ({renderer.GpuName}): {renderer.Describe()}");
             if (renderer.RedrawReport() is { } redraws) _out.WriteLine(redraws);
         }

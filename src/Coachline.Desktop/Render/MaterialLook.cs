@@ -7,7 +7,7 @@ namespace Coachline.Desktop.Render;
 /// Everything about a material that a merged mesh cannot vary per vertex. Opaque materials with the
 /// same look can be drawn together, each one's colour baked into its vertices.
 /// </summary>
-sealed record MaterialLook(string shader, Texture? texture, Texture? textureB, Color emission, Vector2 offset, float blend, Texture? windows, float windowsLit)
+sealed record MaterialLook(string shader, Texture? texture, Texture? textureB, Color emission, Vector2 offset, float blend, Texture? windows)
 {
     public static bool Opaque(Material m) => !m.transparent && m.color.a >= 0.999f && m.drawOrder < 3000;
 
@@ -16,5 +16,5 @@ sealed record MaterialLook(string shader, Texture? texture, Texture? textureB, C
         : MathUtil.Clamp01(m.HasProperty("_Progress") ? m.GetFloat("_Progress") : m.HasProperty("_Position") ? m.GetFloat("_Position") : m.GetFloat("_Blend"));
 
     public static MaterialLook Of(Material m) => new(m.shader ?? "", m.texture, m.GetTexture("_MainTexB"), m.emission, m.textureOffset, BlendOf(m),
-        m.GetTexture(LitWindows.Mask), LitWindows.ShareOf(m));
+        m.GetTexture(LitWindows.Mask));
 }

@@ -37,6 +37,7 @@ public static class RenderCheck
         SceneLighting.fog = true;
         SceneLighting.fogColor = new Color(0.2f, 0.24f, 0.34f);
         SceneLighting.fogDensity = 0.006f;
+        SceneLighting.windowsLit = 0.6f;
 
         var sunGo = new SceneObject("Moon");
         sunGo.transform.angles = new Vector3(40, -30, 0);
@@ -74,12 +75,7 @@ public static class RenderCheck
             float z = -6 + (i / 2) * 22f;
             float h = 8 + (i * 7 % 5) * 4;
             var mat = i % 4 == 3 ? plain : new Material("facade" + i, new Color(1, 0.95f - 0.03f * (i % 3), 0.9f)) { texture = Textures.FacadeTexture(facades[i % facades.Length]) };
-            if (i % 4 != 3)
-            {
-                // Lit windows, more of them further down the street.
-                mat.SetTexture(LitWindows.Mask, Textures.WindowMask(facades[i % facades.Length]));
-                mat.SetFloat(LitWindows.Share, i % 3 * 0.4f);
-            }
+            if (i % 4 != 3) mat.SetTexture(LitWindows.Mask, Textures.WindowMask(facades[i % facades.Length]));
             var go = Thing("Block" + i, MeshFactory.Box(new Vector3(12, h, 18), null, 1f / Textures.FacadeTile), mat, new Vector3(side * 20, h / 2, z), isStatic: true);
             if (i == 5) go.transform.localScale = new Vector3(-1, 1, 1);
         }

@@ -49,7 +49,6 @@ public sealed partial class SceneRenderer
         float blend = MaterialLook.BlendOf(m);
         Gl.Float1(p.texBlend, blend);
         if (blend > 0) BindTransition(p, m);
-        if (p.windows >= 0) Gl.Vec2(p.windows, new Vector2(LitWindows.ShareOf(m), WindowBrightness));
         BindMaterialTextures(m);
     }
 

@@ -1,3 +1,4 @@
+using Coachline.Engine;
 using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -110,6 +111,7 @@ public sealed partial class SceneRenderer
             Gl.Vec3(p.sunColor, v.sky.sunColor);
             Gl.Vec3(p.camPos, v.position);
             Gl.Vec4(p.fog, new Vector4(v.sky.fog, v.fogDensity));
+            if (p.windows >= 0) Gl.Vec2(p.windows, new Vector2(SceneLighting.windowsLit, WindowBrightness));
             if (v.lamps > 0 && p.lightPos >= 0)
             {
                 Gl.Vec2(p.tileOrigin, new Vector2(v.x, v.y));

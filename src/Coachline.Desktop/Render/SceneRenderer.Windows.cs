@@ -6,9 +6,9 @@ using Lit = Coachline.Desktop.Render.Shaders.Lit;
 namespace Coachline.Desktop.Render;
 
 /// <summary>
-/// Lit windows at dusk: a material with a window mask and a share of windows lit above 0 is drawn with
+/// Lit windows at dusk: while the scene has windows lit, a material with a window mask is drawn with
 /// the lighting variant that adds the glow of its lit bays. By day the share is 0, so the day frame
-/// draws with the variants it always had and never samples the mask.
+/// draws with the variants it always had and never samples a mask.
 /// </summary>
 public sealed partial class SceneRenderer
 {
@@ -17,11 +17,11 @@ public sealed partial class SceneRenderer
     const float WindowBrightness = 0.95f;
 
     static Lit WindowsFlag(EMaterial m, Lit flags) =>
-        !flags.HasFlag(Lit.Unlit) && LitWindows.ShareOf(m) > 0 ? Lit.Windows : Lit.None;
+        !flags.HasFlag(Lit.Unlit) && SceneLighting.windowsLit > 0 && LitWindows.Has(m) ? Lit.Windows : Lit.None;
 
     /// <summary>The GPU texture of the material's window mask while any of its windows are lit; 0 otherwise.</summary>
     uint WindowMaskId(EMaterial m) =>
-        LitWindows.ShareOf(m) > 0 && m.GetTexture(LitWindows.Mask) is { } mask ? _textures.Get(mask, _frame) : 0;
+        SceneLighting.windowsLit > 0 && m.GetTexture(LitWindows.Mask) is { } mask ? _textures.Get(mask, _frame) : 0;
 
     // Few draws use it, and only at dusk: bound each time rather than tracked.
     static void BindWindowMask(uint id)

@@ -184,12 +184,15 @@ public static class SceneLighting
     /// <summary>The sky's material; its "_Exposure" sets how bright the sky is.</summary>
     public static Material? sky;
     public static Light? sun;
+    /// <summary>The share of the windows of materials with a window mask that are lit (0 by day, up to 1); see <see cref="LitWindows"/>.</summary>
+    public static float windowsLit;
 
     public static void Reset()
     {
         ambientLight = new(0.45f, 0.48f, 0.55f);
         fog = true; fogColor = new(0.72f, 0.78f, 0.86f); fogDensity = 0.004f;
         sky = null; sun = null;
+        windowsLit = 0;
     }
 }
 

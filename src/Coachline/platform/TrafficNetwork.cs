@@ -169,16 +169,30 @@ public sealed class TrafficNetwork
     }
 
     /// <summary>The last arc length along <paramref name="a"/> that comes within the clearance of <paramref name="b"/>; -1 if none does.</summary>
+    // Both lanes are sampled every 0.5 m; b's points are worked out once, and a is walked from its far
+    // end back, so the first sample that comes near is the answer (the city's first load waits for this).
     static float LastNear(TrafficLane a, TrafficLane b)
     {
-        float last = -1f;
-        for (float s = 0; s <= a.length + 0.5f; s += 0.5f)
+        int nb = Samples(b.length);
+        Span<Vector2> near = nb <= 512 ? stackalloc Vector2[nb] : new Vector2[nb];
+        for (int k = 0; k < nb; k++) near[k] = b.PointAt(MathF.Min(0.5f * k, b.length));
+        const float r2 = ConflictClearance * ConflictClearance;
+        for (int k = Samples(a.length) - 1; k >= 0; k--)
         {
-            var p = a.PointAt(MathF.Min(s, a.length));
-            for (float t = 0; t <= b.length + 0.5f; t += 0.5f)
-                if (Vector2.DistanceSquared(p, b.PointAt(MathF.Min(t, b.length))) < ConflictClearance * ConflictClearance) { last = MathF.Min(s, a.length); break; }
+            float s = MathF.Min(0.5f * k, a.length);
+            var p = a.PointAt(s);
+            foreach (var q in near)
+                if (Vector2.DistanceSquared(p, q) < r2) return s;
         }
-        return last;
+        return -1f;
+    }
+
+    /// <summary>How many samples 0, 0.5, 1 ... reach up to half a metre past <paramref name="length"/>.</summary>
+    static int Samples(float length)
+    {
+        int n = 0;
+        while (0.5f * n <= length + 0.5f) n++;
+        return n;
     }
 
     /// <summary>The street lane whose line passes nearest <paramref name="p"/> and runs within 45° of <paramref name="dir"/>.</summary>

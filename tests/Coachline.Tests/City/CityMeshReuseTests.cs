@@ -1,6 +1,7 @@
 using System.Numerics;
 using Coachline.Engine;
 using Coachline.Scenes;
+using Coachline.Scenes.City;
 using Coachline.Scenes.Shared;
 using Xunit;
 
@@ -42,6 +43,36 @@ public class CityMeshReuseTests
             Assert.True(mesh.vertices.AsSpan().SequenceEqual(f.vertices) && mesh.normals.AsSpan().SequenceEqual(f.normals)
                 && mesh.uv.AsSpan().SequenceEqual(f.uv) && mesh.colors.AsSpan().SequenceEqual(f.colors)
                 && mesh.triangles.AsSpan().SequenceEqual(f.triangles), $"{path} differs from a fresh build");
+        }
+    }
+
+    [Fact]
+    public void Meshes_made_by_the_workers_give_the_same_city_as_the_layout_alone()
+    {
+        var host = new TestHost();
+        List<(string path, Mesh mesh)> Layout(bool workers)
+        {
+            Batch.ForgetMade();
+            host.Session.BuildList.AddExtra("layout", _ =>
+            {
+                var env = new SceneObject("Environment");
+                var layout = new CityLayout(env, new Looks());
+                layout.KeepLevelsClear(CityLevels.All);
+                layout.Build(workers ? CityMeshes.Start(CityLevels.All) : null);
+            });
+            host.Load("layout");
+            return host.Find("/Environment").GetAllInChildren<MeshDrawer>(includeInactive: true).Select(r => (r.sceneObject.Path, r.mesh!)).ToList();
+        }
+        var alone = Layout(workers: false);
+        var shared = Layout(workers: true);
+        Assert.True(alone.Count > 100, $"only {alone.Count} meshes");
+        Assert.Equal(alone.Select(m => m.path), shared.Select(m => m.path));
+        for (int i = 0; i < alone.Count; i++)
+        {
+            var (a, b) = (alone[i].mesh, shared[i].mesh);
+            Assert.True(a.vertices.AsSpan().SequenceEqual(b.vertices) && a.normals.AsSpan().SequenceEqual(b.normals)
+                && a.uv.AsSpan().SequenceEqual(b.uv) && a.colors.AsSpan().SequenceEqual(b.colors)
+                && a.triangles.AsSpan().SequenceEqual(b.triangles), $"{alone[i].path} differs when the workers made it");
         }
     }
 

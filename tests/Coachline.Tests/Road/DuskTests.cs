@@ -11,13 +11,13 @@ public class DuskTests
 {
     readonly TestHost _h = new();
 
-    /// <summary>Sky exposure → share of windows lit, lamps on (the lamps at 1.1 and below; windows from 1.6 to all 0.75 of them at 0.5).</summary>
+    /// <summary>Sky exposure → share of windows lit, lamps on (the lamps at 1.1 and below; windows from 1.6, rising evenly to 0.75 of them at 0.5).</summary>
     public static TheoryData<float, float, bool> Exposures => new()
     {
         { 8f, 0f, false },
         { 1.6f, 0f, false },
-        { 1.11f, 0.328125f, false },
-        { 1.1f, 0.328125f, true },
+        { 1.11f, 0.3341f, false },
+        { 1.1f, 0.3409f, true },
         { 1.05f, 0.375f, true },
         { 0.5f, 0.75f, true },
         { 0.35f, 0.75f, true },
@@ -27,21 +27,20 @@ public class DuskTests
     [MemberData(nameof(Exposures))]
     public void Lamps_and_windows_follow_the_exposure(float exposure, float share, bool lampsOn)
     {
-        Material sky = null!, facade = null!, lampGlass = null!;
+        Material sky = null!, lampGlass = null!;
         Light lamp = null!;
         _h.Session.BuildList.AddExtra("dusk", _ =>
         {
             sky = new Material("Sky", Color.white, "Skybox");
             sky.SetFloat(SkyController.Exposure, exposure);
             SceneLighting.sky = sky;
-            facade = new Looks().Facade(Textures.Facade.Brick);
             lampGlass = new Material("Glass", Color.white);
             lamp = new SceneObject("Lamp").Add<Light>();
             var dusk = new SceneObject("Dusk").Add<DuskLights>();
-            (dusk.lamps, dusk.glow, dusk.windows) = ([lamp], [lampGlass], [facade]);
+            (dusk.lamps, dusk.glow) = ([lamp], [lampGlass]);
         });
         _h.Load("dusk");
-        Assert.Equal(share, LitWindows.ShareOf(facade));
+        Assert.Equal(share, SceneLighting.windowsLit, 0.0001f);
         Assert.Equal(lampsOn, lamp.enabled);
         Assert.Equal(lampsOn, lampGlass.emission != Color.black);
     }
@@ -49,35 +48,33 @@ public class DuskTests
     [Fact]
     public void The_windows_go_dark_again_when_the_sky_brightens()
     {
-        Material sky = null!, facade = null!;
+        Material sky = null!;
         _h.Session.BuildList.AddExtra("dusk", _ =>
         {
             sky = new Material("Sky", Color.white, "Skybox");
             sky.SetFloat(SkyController.Exposure, 0.5f);
             SceneLighting.sky = sky;
-            facade = new Looks().Facade(Textures.Facade.Glass);
-            new SceneObject("Dusk").Add<DuskLights>().windows = [facade];
+            new SceneObject("Dusk").Add<DuskLights>();
         });
         _h.Load("dusk");
-        int version = facade.version;
-        _h.Frames(3);
-        Assert.Equal(version, facade.version); // an unchanged sky leaves the material alone
+        Assert.Equal(0.75f, SceneLighting.windowsLit);
         sky.SetFloat(SkyController.Exposure, 3f);
         _h.Step();
-        Assert.Equal(0f, LitWindows.ShareOf(facade));
+        Assert.Equal(0f, SceneLighting.windowsLit);
     }
 
     [Fact]
     public void By_day_no_window_in_the_city_is_lit_and_every_facade_and_shop_front_can_light()
     {
+        SceneLighting.windowsLit = 1; // as a city left at dusk leaves it
         MainMenu.carNumberGameplay = 1;
         _h.Load(3);
         var dusk = _h.Scene.allObjects.Select(o => o.Get<DuskLights>()).Single(d => d != null)!;
-        var drawn = MaterialsWithWindows();
-        Assert.Contains(drawn, m => m.name == "Shop");
-        Assert.True(drawn.Count(m => m.name.StartsWith("Facade", StringComparison.Ordinal)) >= 4, string.Join(", ", drawn.Select(m => m.name)));
-        Assert.Subset(dusk.windows.ToHashSet(), drawn.ToHashSet());
-        Assert.All(drawn, m => Assert.Equal(0f, LitWindows.ShareOf(m)));
+        var buildings = _h.Scene.allObjects.SelectMany(o => o.components.OfType<MeshDrawer>()).Select(r => r.material).OfType<Material>()
+            .Where(m => m.name == "Shop" || m.name.StartsWith("Facade", StringComparison.Ordinal)).Distinct().ToList();
+        Assert.True(buildings.Count >= 5, string.Join(", ", buildings.Select(m => m.name)));
+        Assert.All(buildings, m => Assert.True(LitWindows.Has(m), m.name));
+        Assert.Equal(0f, SceneLighting.windowsLit);
         Assert.False(dusk.On);
     }
 
@@ -94,12 +91,7 @@ public class DuskTests
         Assert.True(sky.lt.color.r < 0.2f);
         Assert.True(dusk.On);
         Assert.All(dusk.lamps, l => Assert.True(l.enabled));
-        Assert.All(MaterialsWithWindows(), m => Assert.Equal(0.75f, LitWindows.ShareOf(m)));
+        Assert.Equal(0.75f, SceneLighting.windowsLit);
         Assert.Equal(0, _h.ErrorCount);
     }
-
-    List<Material> MaterialsWithWindows() => _h.Scene.allObjects
-        .SelectMany(o => o.components.OfType<MeshDrawer>())
-        .Select(r => r.material).OfType<Material>()
-        .Where(m => m.GetTexture(LitWindows.Mask) != null).Distinct().ToList();
 }

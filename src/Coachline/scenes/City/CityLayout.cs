@@ -67,9 +67,19 @@ public sealed class CityLayout
     static bool OnRailway(float x0, float x1, float z0, float z1) =>
         x1 > RailWestEnd && z0 < RailZ + RailHalfWidth && z1 > RailZ - RailHalfWidth;
 
-    public void Build()
+    /// <summary>Keeps the pavements clear of furniture where the levels' stops and drop-offs are.</summary>
+    public void KeepLevelsClear(IReadOnlyList<CityLevel> levels)
     {
-        // No lamps or trees where the railway crosses the north–south streets.
+        foreach (var lv in levels)
+        {
+            KeepClear(lv.Street(lv.StopSeg), lv.StopT, 13f);
+            KeepClear(lv.Street(lv.Streets - 1), lv.DropT, 9f);
+        }
+    }
+
+    /// <summary>No lamps or trees where the railway crosses the north–south streets.</summary>
+    void KeepRailwayClear()
+    {
         for (int i = 0; i < Lines; i++)
         {
             if (Line(i) < RailWestEnd) continue;
@@ -78,19 +88,60 @@ public sealed class CityLayout
             KeepClear(new Seg(i, j, i, j + 1), t, RailHalfWidth + 3);
             KeepClear(new Seg(i, j + 1, i, j), 1 - t, RailHalfWidth + 3);
         }
+    }
+
+    /// <summary>Every street segment, both ways along each line, in the order they are built.</summary>
+    static readonly Seg[] StreetSegs = MakeStreetSegs();
+
+    static Seg[] MakeStreetSegs()
+    {
+        var list = new List<Seg>();
+        for (int i = 0; i < Lines; i++)
+            for (int j = 0; j < Lines; j++)
+            {
+                if (i + 1 < Lines) list.Add(new Seg(i, j, i + 1, j));
+                if (j + 1 < Lines) list.Add(new Seg(i, j, i, j + 1));
+            }
+        return list.ToArray();
+    }
+
+    public const string GroundKey = "city/ground";
+    public static int StreetCount => StreetSegs.Length;
+
+    /// <summary>
+    /// One area (numbered as in <see cref="CityMeshes"/>) as <see cref="Build"/> makes it, under
+    /// <paramref name="parent"/>: for making its meshes apart.
+    /// </summary>
+    public void BuildArea(int area, SceneObject parent)
+    {
+        KeepRailwayClear();
+        if (area == CityMeshes.Ground) BuildGround();
+        else if (area < CityMeshes.Outskirts) BuildBlock(parent, (area - CityMeshes.FirstBlock) / Blocks, (area - CityMeshes.FirstBlock) % Blocks);
+        else if (area == CityMeshes.Outskirts) BuildOutskirts();
+        else BuildStreet(parent, StreetSegs[area - CityMeshes.FirstStreet]);
+    }
+
+    /// <summary>Lays the city out; with <paramref name="meshes"/>, whose workers make the areas' meshes meanwhile.</summary>
+    public void Build(CityMeshes? meshes = null)
+    {
+        KeepRailwayClear();
+        meshes?.Before(CityMeshes.Ground);
         BuildGround();
         var blocks = SceneKit.Node("Blocks", _env);
         for (int bx = 0; bx < Blocks; bx++)
             for (int bz = 0; bz < Blocks; bz++)
+            {
+                meshes?.Before(CityMeshes.FirstBlock + bx * Blocks + bz);
                 BuildBlock(blocks, bx, bz);
+            }
+        meshes?.Before(CityMeshes.Outskirts);
         BuildOutskirts();
         var streets = SceneKit.Node("Streets", _env);
-        for (int i = 0; i < Lines; i++)
-            for (int j = 0; j < Lines; j++)
-            {
-                if (i + 1 < Lines) BuildStreet(streets, new Seg(i, j, i + 1, j));
-                if (j + 1 < Lines) BuildStreet(streets, new Seg(i, j, i, j + 1));
-            }
+        for (int i = 0; i < StreetSegs.Length; i++)
+        {
+            meshes?.Before(CityMeshes.FirstStreet + i);
+            BuildStreet(streets, StreetSegs[i]);
+        }
         var reserved = SceneKit.Node("Reserved", _env);
         SceneKit.Node("TollPlaza", reserved, TollPlazaSite, 90);
         SceneKit.Node("FuelStation", reserved, FuelStationSite, 180);
@@ -101,7 +152,7 @@ public sealed class CityLayout
     void BuildGround()
     {
         var g = SceneKit.Node("Ground", _env);
-        var b = new Batch("city/ground");
+        var b = new Batch(GroundKey);
         b[_look.Grass].Flat(0, 0, 0, 2400, 2400, 0, Color.white, 1 / 12f);
         b[_look.Asphalt].Flat(0, 0, 0.01f, 2 * Edge, 2 * Edge, 0, Color.white, 1 / 8f);
         b.Emit(g, "Surface");

@@ -52,7 +52,6 @@ public static class CityRoadWorld
         var dusk = skyGo.Add<DuskLights>();
         dusk.lamps = layout.Lamps.ToArray();
         dusk.glow = [layout.LampGlass];
-        dusk.windows = looks.Windows;
     }
 
     /// <summary>Fences either side of the gate, so the coach park behind it is reached only through it.</summary>

@@ -19,16 +19,16 @@ public static class CityScene
     public static void Build(Scene scene)
     {
         var levels = CityLevels.All;
+        // What is only data is made on worker threads meanwhile: the traffic's lanes and pavements, and
+        // the static meshes, which the layout below then finds made.
+        _ = Task.Run(() => (CityTraffic.Network, CityTraffic.Walks));
+        var meshes = CityMeshes.Start(levels);
         var env = SceneKit.Node("Environment", null);
         Sky(env);
         var looks = new Looks();
         var layout = new CityLayout(env, looks);
-        foreach (var lv in levels)
-        {
-            layout.KeepClear(lv.Street(lv.StopSeg), lv.StopT, 13f);
-            layout.KeepClear(lv.Street(lv.Streets - 1), lv.DropT, 9f);
-        }
-        layout.Build();
+        layout.KeepLevelsClear(levels);
+        layout.Build(meshes);
         var glass = new Material("ShelterGlass", new Color(0.75f, 0.88f, 0.95f, 0.35f)) { transparent = true, drawOrder = 3000 };
         var stops = SceneKit.Node("Stops", env);
         var stopBatch = new Batch("city/stops");
@@ -270,6 +270,7 @@ public static class CityScene
         SceneLighting.fog = true;
         SceneLighting.fogColor = new Color(0.74f, 0.8f, 0.88f);
         SceneLighting.fogDensity = 0.0032f;
+        SceneLighting.windowsLit = 0; // by day; DuskLights lights them as the sky darkens
         var sky = new Material("Sky", Color.white, "Skybox");
         sky.SetColor("_SkyColor", new Color(0.36f, 0.58f, 0.9f));
         sky.SetFloat("_Exposure", 1f);

@@ -322,9 +322,6 @@ public sealed class Looks
         return m;
     }
 
-    /// <summary>The materials with windows that light up at dusk: the facades used so far and the shop fronts.</summary>
-    public Material[] Windows => [.. _facades.Values, Shop];
-
     /// <summary>A glowing material of its own colour (signals, markers, lamp heads).</summary>
     public static Material Emissive(string name, Color c, float glow = 0.8f, bool transparent = false) =>
         new(name, c) { emission = c * glow, transparent = transparent || c.a < 1, drawOrder = transparent || c.a < 1 ? 3000 : 2000 };

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Coachline.Engine;
@@ -27,9 +28,35 @@ public sealed class MeshKit
     public int VertexCount => _vc;
     public bool IsEmpty => _tc == 0;
 
+    /// <summary>A dropped kit's arrays, for the next kit to fill.</summary>
+    sealed class Spare { public Vector3[] v = [], n = []; public Vector2[] u = []; public Color[] c = []; public int[] t = []; }
+    // Held weakly: a collection takes them back once no build wants them (the big ones at the full
+    // collection after a scene's first frame).
+    static readonly ConcurrentBag<WeakReference<Spare>> Spares = new();
+
+    /// <summary>
+    /// Hands the kit's arrays on to the next kit that grows (a batch drops its kits once their meshes
+    /// are made): the city's build would otherwise grow thousands of large arrays afresh, and the
+    /// collections that follow are most of its time. The kit is empty afterwards.
+    /// </summary>
+    internal void Recycle()
+    {
+        if (_v.Length == 0 && _t.Length == 0) return;
+        Spares.Add(new WeakReference<Spare>(new Spare { v = _v, n = _n, u = _u, c = _c, t = _t }));
+        _v = _n = []; _u = []; _c = []; _t = [];
+        _vc = _tc = 0;
+    }
+
+    void TakeSpare()
+    {
+        while (Spares.TryTake(out var w))
+            if (w.TryGetTarget(out var s)) { (_v, _n, _u, _c, _t) = (s.v, s.n, s.u, s.c, s.t); return; }
+    }
+
     /// <summary>Room for <paramref name="verts"/> more vertices and <paramref name="tris"/> more indices, doubling as a list does.</summary>
     void Reserve(int verts, int tris)
     {
+        if (_v.Length == 0 && _t.Length == 0) TakeSpare();
         if (_vc + verts > _v.Length)
         {
             int cap = Math.Max(_vc + verts, Math.Max(64, 2 * _v.Length));

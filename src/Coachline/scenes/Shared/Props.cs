@@ -32,6 +32,9 @@ public sealed class Batch
         lock (Gate) if (Made.TryGetValue(key, out var m)) _made = m;
     }
 
+    /// <summary>Whether the meshes of the batch under <paramref name="key"/> are kept from an earlier build.</summary>
+    public static bool IsKept(string key) { lock (Gate) return Made.ContainsKey(key); }
+
     /// <summary>Forgets every kept mesh (tests compare a fresh build with a reused one).</summary>
     public static void ForgetMade() { lock (Gate) Made.Clear(); }
 
@@ -67,6 +70,7 @@ public sealed class Batch
         }
         if (_key != null && _made == null)
             lock (Gate) Made.TryAdd(_key, (_order.ConvertAll(m => m.name).ToArray(), meshes));
+        foreach (var k in _kits.Values) k.Recycle();
         _kits.Clear(); _order.Clear();
         return made2;
     }
