@@ -11,9 +11,6 @@ namespace Coachline.Scenes.City;
 /// </summary>
 public sealed partial class CityUi
 {
-    /// <summary>The developer page of the maker's other games, opened by the pause panel's button.</summary>
-    public const string MoreGamesAddress = "https://coachline.example.com/games";
-
     public Button Pause = null!, Resume = null!, Restart = null!, Home = null!, Store = null!, UseButtons = null!, UseWheel = null!, MoreGames = null!;
     public Button LightButton = null!, LowBeam = null!, HighBeam = null!, MusicButton = null!, PreviousTrack = null!, NextTrack = null!, EngineButton = null!;
     public Button CoinRestart = null!, CoinHome = null!, CoinJobs = null!;
@@ -106,7 +103,7 @@ public sealed partial class CityUi
         help.wrap = true;
 
         MoreGames = Button(p, "MoreGames", "MORE GAMES", Anchor.Center, new Vector2(0, 236), new Vector2(220, 48), new Color(0.28f, 0.3f, 0.38f), 20)
-            .Bind(gp, nameof(Gameplay.ModeAds)).Bind(gp, nameof(Gameplay.Ad), MoreGamesAddress);
+            .Bind(gp, nameof(Gameplay.ModeAds)).Bind(gp, nameof(Gameplay.Ad), WebPages.MoreGames);
         KeyCap(MoreGames.sceneObject, "O");
     }
 

@@ -37,9 +37,11 @@ public static class KeyHelpPanel
         ("Enter", "Press the marked button"),
         ("Enter  O", "Open the door at the stop"),
         ("J  F", "Jobs, free drive"),
+        ("Esc  P", "Pause (Esc also closes an advert)"),
+        ("L  E", "Headlights, engine"),
+        ("V  M  N  B", "Music: player, next, back, on/off"),
         ("F1", "This help"),
         ("F11  F12", "Full screen, screenshot"),
-        ("Esc", "Close an advert"),
     ];
 
     /// <summary>Builds the panel (hidden) under <paramref name="canvas"/> with its <see cref="KeyHelp"/>; returns the help.</summary>
@@ -49,13 +51,13 @@ public static class KeyHelpPanel
         help.drivingControls = drivingControls;
         var panel = Cover(canvas, "KeyHelpPanel", new Color(0, 0, 0, 0.55f), active: false).sceneObject;
         help.panel = panel;
-        Panel(panel, "Card", Anchor.Center, new Vector2(0, 14), new Vector2(1040, 572), Card, 24);
+        Panel(panel, "Card", Anchor.Center, new Vector2(0, 24), new Vector2(1040, 600), Card, 24);
         Label(panel, "Title", "KEYS", Anchor.Center, new Vector2(0, -232), new Vector2(900, 56), 40, Accent, bold: true);
         Column(panel, "Driving", "Driving", Driving(), -260);
         Column(panel, "Job", "The job", Job, 260);
         Label(panel, "Parking", "Park with the bus in both halves of the bay: each half lights up, and the guide says what is missing.",
-            Anchor.Center, new Vector2(0, 166), new Vector2(960, 30), 19, TextDim);
-        Button(panel, "Close", "GOT IT", Anchor.Center, new Vector2(0, 228), new Vector2(240, 60), Go, 28)
+            Anchor.Center, new Vector2(0, 206), new Vector2(960, 30), 19, TextDim);
+        Button(panel, "Close", "GOT IT", Anchor.Center, new Vector2(0, 264), new Vector2(240, 60), Go, 28)
             .Bind(help, nameof(KeyHelp.Close)).Keys("Enter", Key.Enter, Key.Escape);
         return help;
     }
@@ -66,7 +68,7 @@ public static class KeyHelpPanel
         Label(col, "Title", title, Anchor.Center, new Vector2(x, -182), new Vector2(480, 34), 24, TextLight, bold: true, align: TextAlign.Left);
         for (int i = 0; i < rows.Length; i++)
         {
-            float y = -140 + i * 37;
+            float y = -140 + i * 34;
             var cap = Panel(col, $"Key{i + 1}", Anchor.Center, new Vector2(x - 150, y), new Vector2(170, 30), new Color(0.96f, 0.96f, 0.93f, 0.95f), 7, blocks: false).sceneObject;
             Label(cap, "Text", rows[i].keys, Anchor.Stretch, Vector2.Zero, Vector2.Zero, 17, new Color(0.1f, 0.12f, 0.16f), bold: true);
             Label(col, $"What{i + 1}", rows[i].what, Anchor.Center, new Vector2(x + 85, y), new Vector2(290, 30), 19, TextLight, align: TextAlign.Left);
