@@ -81,9 +81,23 @@ public class CityJobTests
         Assert.False(d.Shown("/DropChars/Level1/Char1"));
         Assert.Empty(h.Log.Errors);
 
+        // Its four buttons wait while the bar under them fills, a step a second; a key does nothing meanwhile.
+        string[] buttons = ["coinpan/LevelList", "coinpan/Restart", "coinpan/Store", "coinpan/Home"];
+        Assert.All(buttons, b => Assert.False(h.Get<Button>(b).interactable));
+        Assert.True(d.Shown("coinpan/Countdown/Step1"));
+        h.Input.TapKey(Key.R);
+        h.Step(); h.Step();
+        Assert.True(d.Shown("coinpan"));
+        h.Seconds(3.05);
+        Assert.True(d.Shown("coinpan/Countdown/Step4"));
+        Assert.False(d.Shown("coinpan/Countdown/Step3"));
+        Assert.All(buttons, b => Assert.False(h.Get<Button>(b).interactable));
+        h.Seconds(1);
+        Assert.All(buttons, b => Assert.True(h.Get<Button>(b).interactable));
+
         // The coin panel's level list brings the job panel back, level 1 ticked, another 5000 paid.
         int end = d.Coins;
-        h.Press("coinpan/LevelList");
+        h.PressWhenUsable("coinpan/LevelList");
         h.Step();
         Assert.Equal(end + LevelController.SceneStartBonus, d.Coins);
         Assert.True(d.Shown("JobPanel/Level1/Tick"));
@@ -146,7 +160,7 @@ public class CityJobTests
         Assert.True(first > 0, "the route to level 2 passes its coins");
         Assert.Equal((10 * first).ToString(), h.Get<Text>("ui/PickupPanel/CoinCounter").text);
 
-        h.Press("coinpan/LevelList");
+        h.PressWhenUsable("coinpan/LevelList");
         h.Step();
         d.PlayJob(2);
         int second = Collected(2);
@@ -175,7 +189,7 @@ public class CityJobTests
             h.Until(() => d.Shown("coinpan"), 5, "coin panel");
             unlockSteps.Add(Hides() > hides);
             Assert.False(d.Shown("UnlockMode"));
-            h.Press("coinpan/LevelList");
+            h.PressWhenUsable("coinpan/LevelList");
             h.Step();
         }
         Assert.Equal([false, false, true], unlockSteps);
@@ -191,14 +205,14 @@ public class CityJobTests
         var h = d.Host;
         var lv = CityLevels.All[2];
         d.PlayJob(2);
-        h.Press("coinpan/LevelList");
+        h.PressWhenUsable("coinpan/LevelList");
         h.Step();
 
         // A new visit: nothing is highlighted and the select button waits for a choice...
         Assert.Equal(2, Gameplay.LevelNumber);
         Assert.False(d.Controller.Selectbtn.interactable);
         Assert.All(d.Controller.Glow, g => Assert.False(g.active));
-        h.Press("JobPanel/Select");
+        h.Press("JobPanel/Select", evenIfLocked: true);
         Assert.True(d.Shown("JobPanel"));
         Assert.False(d.Shown("LoadingPanellevel"));
 

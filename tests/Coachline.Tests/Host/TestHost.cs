@@ -66,17 +66,30 @@ public sealed class TestHost
     public SceneObject? TryFind(string path) => Scene.Find(path);
     public T Get<T>(string path) where T : Component => Find(path).Get<T>() ?? throw new Xunit.Sdk.XunitException($"\"{path}\" has no {typeof(T).Name}");
 
-    /// <summary>Presses and releases the pointer on the object as the mouse would, then runs the frame that handles it.</summary>
-    public void Press(string path)
+    /// <summary>
+    /// Presses and releases the pointer on the object as the mouse would, then runs the frame that
+    /// handles it. A locked button fails the test unless <paramref name="evenIfLocked"/>: a press that
+    /// silently does nothing would only show up later as a wait that runs out.
+    /// </summary>
+    public void Press(string path, bool evenIfLocked = false)
     {
         var go = Find(path);
         if (!go.IsShown) throw new Xunit.Sdk.XunitException($"\"{path}\" is not shown, so it cannot be pressed");
         var r = go.Get<UiRect>() ?? throw new Xunit.Sdk.XunitException($"\"{path}\" is not a UI element");
+        if (!evenIfLocked && go.Get<Button>() is { interactable: false })
+            throw new Xunit.Sdk.XunitException($"\"{path}\" is locked, so pressing it would do nothing");
         var p = Runtime.UI.ScreenRect(r).center;
         Input.SetPointer(p, true);
         Step();
         Input.SetPointer(p, false);
         Step();
+    }
+
+    /// <summary>Waits (in frames) until the button at <paramref name="path"/> can be pressed, then presses it.</summary>
+    public void PressWhenUsable(string path, double maxSeconds = 5)
+    {
+        Until(() => Find(path).Get<Button>() is { interactable: true }, maxSeconds, $"\"{path}\" usable");
+        Press(path);
     }
 
     /// <summary>Holds a key for <paramref name="seconds"/> of real time, then releases it.</summary>

@@ -133,7 +133,7 @@ public class InLevelControlsTests
         _d.Service.coinpan.Show();
         H.Step();
         int coins = _d.Coins;
-        H.Press("coinpan/Restart");
+        H.PressWhenUsable("coinpan/Restart");
         H.Frames(2);
         Assert.Equal(SceneCatalog.City, H.Scene.buildIndex);
         Assert.Equal(coins + LevelController.SceneStartBonus, _d.Coins);
@@ -141,7 +141,7 @@ public class InLevelControlsTests
         Assert.True(_d.Shown("JobPanel"));
         _d.Service.coinpan.Show();
         H.Step();
-        H.Press("coinpan/Home");
+        H.PressWhenUsable("coinpan/Home");
         H.Frames(2);
         Assert.Equal(SceneCatalog.MainMenu, H.Scene.buildIndex);
     }

@@ -36,7 +36,7 @@ public class MenuToCityTests
         var d = new City.CityDriver(h);
         d.PlayJob(0);
         Assert.Same(h.Find("/Bus3"), d.Bus);
-        h.Press("coinpan/LevelList");
+        h.PressWhenUsable("coinpan/LevelList");
         h.Until(() => h.TryFind("JobPanel/Level2") is { IsShown: true }, 3, "the job panel again");
         new City.CityDriver(h).StartJob(1);
         h.Press("ui/Pause");

@@ -67,7 +67,7 @@ public class WaitingPanelTests
         ad.Btnz[0].onPress.Listen(() => presses++);
         ad.sceneObject.Show();
         h.Step();
-        h.Press("Canvas/Panel/B0");
+        h.Press("Canvas/Panel/B0", evenIfLocked: true);
         Assert.Equal(0, presses);
         h.Seconds(4);
         h.Press("Canvas/Panel/B0");

@@ -32,7 +32,7 @@ public class WholeGameTests
 
             GoFromTheMenuToTheCity(h);
             new CityDriver(h).PlayJob(0);
-            h.Press("coinpan/Home");
+            h.PressWhenUsable("coinpan/Home");
             h.Until(() => h.Scene.name == "MainMenu", 5, "the menu after home");
             Assert.Equal(0, h.ErrorCount);
         }

@@ -34,6 +34,7 @@ public static class CityKeys
         keys.Press(Key.R, ui.CoinRestart)
             .Press(Key.Q, ui.CoinHome)
             .Press(Key.J, ui.CoinJobs)
+            .Press(Key.G, ui.CoinStore)
             .Press(Key.J, ui.JobButton.Get<Button>()!);
 
         // Esc closes an open headlight or music panel before it pauses.

@@ -13,7 +13,7 @@ public sealed partial class CityUi
 {
     public Button Pause = null!, Resume = null!, Restart = null!, Home = null!, Store = null!, UseButtons = null!, UseWheel = null!, MoreGames = null!;
     public Button LightButton = null!, LowBeam = null!, HighBeam = null!, MusicButton = null!, PreviousTrack = null!, NextTrack = null!, EngineButton = null!;
-    public Button CoinRestart = null!, CoinHome = null!, CoinJobs = null!;
+    public Button CoinRestart = null!, CoinHome = null!, CoinJobs = null!, CoinStore = null!;
     public SceneObject MiniMap = null!;
     public SceneObject LightPanal = null!, Lightbtn = null!, Musicpanel = null!, Musicstopbtn = null!, Musicplaybtn = null!, PausePanel = null!;
     public Texture[] Lights = [];

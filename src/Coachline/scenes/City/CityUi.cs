@@ -131,19 +131,45 @@ public sealed partial class CityUi
         Label(coinpan, "Title", "WELL DONE!", Anchor.Center, new Vector2(0, -140), new Vector2(600, 64), 48, Accent, bold: true);
         Label(coinpan, "Earned", "Fare  + 20000", Anchor.Center, new Vector2(0, -66), new Vector2(600, 40), 28, TextLight);
         Label(coinpan, "Bonus", "Level bonus  + 500", Anchor.Center, new Vector2(0, -24), new Vector2(600, 40), 28, TextLight);
-        Button(coinpan, "LevelList", "JOBS", Anchor.Center, new Vector2(0, 90), new Vector2(200, 70), Go, 30).Bind(gp, nameof(Gameplay.JOBS));
-        var again = Button(coinpan, "Restart", "RESTART", Anchor.Center, new Vector2(-220, 90), new Vector2(200, 70), Blue, 28).Bind(gp, nameof(Gameplay.Restart));
-        var leave = Button(coinpan, "Home", "HOME", Anchor.Center, new Vector2(220, 90), new Vector2(200, 70), Blue, 28).Bind(gp, nameof(Gameplay.home));
+        var jobs = Button(coinpan, "LevelList", "JOBS", Anchor.Center, new Vector2(-80, 90), new Vector2(150, 70), Go, 28).Bind(gp, nameof(Gameplay.JOBS));
+        var again = Button(coinpan, "Restart", "RESTART", Anchor.Center, new Vector2(-240, 90), new Vector2(150, 70), Blue, 24).Bind(gp, nameof(Gameplay.Restart));
+        var garage = Button(coinpan, "Store", "BUS STORE", Anchor.Center, new Vector2(80, 90), new Vector2(150, 70), Blue, 22).Bind(gp, nameof(Gameplay.store));
+        var leave = Button(coinpan, "Home", "HOME", Anchor.Center, new Vector2(240, 90), new Vector2(150, 70), Blue, 24).Bind(gp, nameof(Gameplay.home));
         KeyCap(again.sceneObject, "R");
         KeyCap(leave.sceneObject, "Q");
-        KeyCap(coinpan.transform.Find("LevelList")!.sceneObject, "J");
-        (u.CoinRestart, u.CoinHome, u.CoinJobs) = (again, leave, coinpan.transform.Find("LevelList")!.sceneObject.Get<Button>()!);
+        KeyCap(jobs.sceneObject, "J");
+        KeyCap(garage.sceneObject, "G");
+        (u.CoinRestart, u.CoinHome, u.CoinJobs, u.CoinStore) = (again, leave, jobs, garage);
+        AddCountdown(coinpan, [jobs, again, garage, leave]);
 
         u.BuildFuelPanel(gp, canvas, ui);
         u.BuildControls(gp, canvas, ui);
 
         u.UnlockMode = Message(canvas, "UnlockMode", "Off-road mode unlocked!", Anchor.Top, new Vector2(0, 300), new Vector2(520, 60), Go);
         return u;
+    }
+
+    /// <summary>
+    /// The coin panel's buttons wait while the fare is counted up: a bar under them fills in four
+    /// steps, one a second, and the full-screen advert comes on the last step.
+    /// </summary>
+    static void AddCountdown(SceneObject coinpan, Button[] buttons)
+    {
+        var bar = Group(coinpan, "Countdown");
+        Panel(bar, "Track", Anchor.Center, new Vector2(0, 160), new Vector2(400, 10), new Color(1, 1, 1, 0.14f), 5, blocks: false);
+        var faces = new SceneObject[4];
+        for (int i = 0; i < 4; i++)
+        {
+            var face = Panel(bar, $"Step{i + 1}", Anchor.Center, new Vector2(0, 160), new Vector2(400, 10), Accent, 5, active: false, blocks: false);
+            face.mode = ImageMode.Filled;
+            face.fillStyle = FillStyle.Horizontal;
+            face.fill = (i + 1) / 4f;
+            faces[i] = face.sceneObject;
+        }
+        var countdown = coinpan.Add<AdLoading>();
+        countdown.counting = faces;
+        countdown.Panel = coinpan;
+        countdown.Btnz = buttons;
     }
 
     static SceneObject Loading(SceneObject canvas, string name, string text)
