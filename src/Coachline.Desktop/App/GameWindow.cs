@@ -185,7 +185,7 @@ public sealed class GameWindow
             // The scene's own start-up ran in that frame and may have set its quality: the command line wins.
             if (frame == 0) ApplyQualityOptions();
             // A split bench frame waits for the GPU after each pass, so each part holds its pass's whole cost.
-            bool split = _o.Bench && frame >= Options.BenchWarmup && bench.NextIsSplit;
+            bool split = _o.Bench && frame >= _o.BenchWarmup && bench.NextIsSplit;
 
             // A load at the end of the frame can change the screen size the scripts saw; draw at the real one.
             w = Math.Max(1, Raylib.GetScreenWidth()); h = Math.Max(1, Raylib.GetScreenHeight());
@@ -224,8 +224,8 @@ public sealed class GameWindow
             if (!fixedStep && !_o.Bench) _pacer.EndFrame();
 
             frame++;
-            if (_o.Bench && frame == Options.BenchWarmup) cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
-            if (_o.Bench && frame > Options.BenchWarmup)
+            if (_o.Bench && frame == _o.BenchWarmup) cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
+            if (_o.Bench && frame > _o.BenchWarmup)
             {
                 parts[(int)FramePart.Simulation] = (t2 - t1) * 1000;
                 parts[(int)FramePart.Scene3D] = (tUi - t3d) * 1000;
@@ -239,7 +239,7 @@ public sealed class GameWindow
         }
         if (_o.Bench && bench.PlainFrames > 0)
         {
-            _out.WriteLine($"bench: scene {sceneName}, {bench.PlainFrames + bench.SplitFrames} frames after {Options.BenchWarmup} warm-up, {_rt.ScreenWidth}x{_rt.ScreenHeight}, quality {QualityPresets.Current}, render scale {QualityPresets.renderScale.ToString(System.Globalization.CultureInfo.InvariantCulture)}, no frame cap");
+            _out.WriteLine($"bench: scene {sceneName}, {bench.PlainFrames + bench.SplitFrames} frames after {_o.BenchWarmup} warm-up, {_rt.ScreenWidth}x{_rt.ScreenHeight}, quality {QualityPresets.Current}, render scale {QualityPresets.renderScale.ToString(System.Globalization.CultureInfo.InvariantCulture)}, no frame cap");
             _out.Write(bench.Report());
             _out.WriteLine(FormattableString.Invariant($"bench: {1000 / FrameStats.Median(bench.FrameMs):0} frames per second at the median"));
             double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalMilliseconds / (bench.PlainFrames + bench.SplitFrames);

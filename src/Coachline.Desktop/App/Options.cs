@@ -36,8 +36,13 @@ public sealed record Options
     public const float MinRenderScale = 0.25f, MaxRenderScale = 1f;
     public const int MinWidth = 480, MinHeight = 270, MaxWidth = 7680, MaxHeight = 4320;
 
-    /// <summary>Frames run before --bench starts measuring, and frames it measures.</summary>
-    public const int BenchWarmup = 120, BenchFrames = 600;
+    /// <summary>Frames run before --bench starts measuring (by default), and frames it measures.</summary>
+    public const int DefaultBenchWarmup = 120, BenchFrames = 600;
+    /// <summary>
+    /// Frames --bench runs before it measures: longer for what takes a while to build up, such as rain,
+    /// whose stages come a second apart while a fast frame is a few milliseconds.
+    /// </summary>
+    public int BenchWarmup { get; init; } = DefaultBenchWarmup;
     /// <summary>Frames run when --screenshot is given without --frames.</summary>
     public const int DefaultScreenshotFrames = 120;
 
@@ -55,6 +60,7 @@ public sealed record Options
           --windowed           start in a window (default)
           --fullscreen         start fullscreen (F11 toggles)
           --bench              measure frame, simulation and render times, print them, exit
+          --bench-warmup N     frames --bench runs before it measures (default 120)
           --demo-ads           show every banner and the full-screen advert
           --size WxH           window size in pixels (480x270 .. 7680x4320; default 1280x720)
           --render-scale F     draw the 3D image at F (0.25 .. 1) of the window's resolution
@@ -129,6 +135,7 @@ public sealed record Options
                     o = o with { Fullscreen = true };
                     break;
                 case "--bench": NoValue(); o = o with { Bench = true }; break;
+                case "--bench-warmup": o = o with { BenchWarmup = Positive(name, Value()) }; break;
                 case "--demo-ads": NoValue(); o = o with { DemoAds = true }; break;
                 case "--help" or "-h" or "-?": o = o with { Help = true }; break;
                 case "--check-image":
@@ -152,6 +159,7 @@ public sealed record Options
                     throw new OptionsException($"unknown option {arg} (see --help)");
             }
         }
+        if (o.BenchWarmup != DefaultBenchWarmup && !o.Bench) throw new OptionsException("--bench-warmup goes with --bench");
         if (o.Bench && o.Frames != null) throw new OptionsException("--bench runs its own number of frames; leave out --frames");
         // A step that would start after the run has ended is a mistake in the script or in --frames.
         if (o.Input != null && o.FrameLimit is { } limit && o.Input.LastStart >= limit)

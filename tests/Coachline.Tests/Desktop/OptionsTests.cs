@@ -32,7 +32,8 @@ public class OptionsTests
     public void A_screenshot_without_frames_and_a_bench_both_end_on_their_own()
     {
         Assert.Equal(Options.DefaultScreenshotFrames, Options.Parse(["--screenshot", "a.png"]).FrameLimit);
-        Assert.Equal(Options.BenchWarmup + Options.BenchFrames, Options.Parse(["--bench"]).FrameLimit);
+        Assert.Equal(Options.DefaultBenchWarmup + Options.BenchFrames, Options.Parse(["--bench"]).FrameLimit);
+        Assert.Equal(600 + Options.BenchFrames, Options.Parse(["--bench", "--bench-warmup", "600"]).FrameLimit);
     }
 
     [Theory]
@@ -49,6 +50,8 @@ public class OptionsTests
     [InlineData(new[] { "--fullscreen", "--windowed" }, "cannot both be given")]
     [InlineData(new[] { "--bench", "--frames", "5" }, "leave out --frames")]
     [InlineData(new[] { "--bench=yes" }, "--bench takes no value")]
+    [InlineData(new[] { "--bench-warmup", "600" }, "goes with --bench")]
+    [InlineData(new[] { "--bench", "--bench-warmup", "0" }, "must be 1 or more")]
     [InlineData(new[] { "--fps", "60" }, "unknown option --fps")]
     [InlineData(new[] { "scene" }, "unknown option scene")]
     public void Bad_command_lines_say_what_is_wrong(string[] args, string message)
@@ -60,7 +63,7 @@ public class OptionsTests
     [Fact]
     public void The_usage_lists_every_option()
     {
-        foreach (var opt in new[] { "--scene", "--frames", "--screenshot", "--memory-mb", "--prefs", "--windowed", "--fullscreen", "--bench", "--help" })
+        foreach (var opt in new[] { "--scene", "--frames", "--screenshot", "--memory-mb", "--prefs", "--windowed", "--fullscreen", "--bench", "--bench-warmup", "--help" })
             Assert.Contains(opt, Options.Usage);
     }
 }
