@@ -114,18 +114,67 @@ sealed class GpuMesh : IDisposable
     }
 }
 
-/// <summary>Grow-only buffers for building and uploading meshes without garbage every time.</summary>
+/// <summary>
+/// Buffers for building and uploading meshes without garbage every time. They grow to the largest
+/// mesh asked for (a city's static batches run to millions of bytes at load) and <see cref="Trim"/>
+/// gives back what the frames since the last trim did not use.
+/// </summary>
 sealed class UploadScratch
 {
-    GpuVertex[] _v = new GpuVertex[1024], _cv = [];
-    int[] _ints = new int[1024], _remap = [], _stamps = [];
-    ushort[] _idx = new ushort[1024];
+    const int Small = 1024;
 
-    static T[] Grow<T>(ref T[] a, int n) { if (a.Length < n) a = new T[Math.Max(n, a.Length * 2)]; return a; }
-    public GpuVertex[] Vertices(int n) => Grow(ref _v, n);
-    public GpuVertex[] ChunkVertices(int n) => Grow(ref _cv, n);
-    public int[] Ints(int n) => Grow(ref _ints, n);
-    public int[] Remap(int n) => Grow(ref _remap, n);
-    public int[] Stamps(int n) => Grow(ref _stamps, n);
-    public ushort[] Indices(int n) => Grow(ref _idx, n);
+    sealed class Buffer<T>
+    {
+        public T[] array = new T[Small];
+        int _used;
+
+        public T[] Get(int n)
+        {
+            if (n > _used) _used = n;
+            if (array.Length < n) array = new T[Math.Max(n, array.Length * 2)];
+            return array;
+        }
+
+        public void Release() { array = new T[Small]; _used = 0; }
+
+        public void Trim()
+        {
+            int keep = Math.Max(Small, _used);
+            if (array.Length > 2 * keep) array = new T[keep];
+            _used = 0;
+        }
+    }
+
+    readonly Buffer<GpuVertex> _v = new(), _cv = new();
+    readonly Buffer<int> _ints = new(), _remap = new(), _stamps = new();
+    readonly Buffer<ushort> _idx = new();
+
+    public GpuVertex[] Vertices(int n) => _v.Get(n);
+    public GpuVertex[] ChunkVertices(int n) => _cv.Get(n);
+    public int[] Ints(int n) => _ints.Get(n);
+    public int[] Remap(int n) => _remap.Get(n);
+    public int[] Stamps(int n) => _stamps.Get(n);
+    public ushort[] Indices(int n) => _idx.Get(n);
+
+    /// <summary>Shrinks every buffer to the most the calls since the last trim asked of it.</summary>
+    public void Trim()
+    {
+        _v.Trim(); _cv.Trim();
+        _ints.Trim(); _remap.Trim(); _stamps.Trim();
+        _idx.Trim();
+    }
+
+    /// <summary>Lets every buffer go, whatever it was last used for (after a load's batches are made).</summary>
+    public void Release()
+    {
+        _v.Release(); _cv.Release();
+        _ints.Release(); _remap.Release(); _stamps.Release();
+        _idx.Release();
+    }
+
+    /// <summary>Bytes held by the buffers.</summary>
+    public long Bytes =>
+        (long)(_v.array.Length + _cv.array.Length) * GpuVertex.Size
+        + (long)(_ints.array.Length + _remap.array.Length + _stamps.array.Length) * sizeof(int)
+        + (long)_idx.array.Length * sizeof(ushort);
 }

@@ -107,6 +107,8 @@ public sealed partial class SceneRenderer
         _meshSweep.Clear();
         foreach (var (mesh, m) in _meshes) if (_frame - m.lastUsed > 600) _meshSweep.Add(mesh);
         foreach (var mesh in _meshSweep) { _meshes[mesh].gpu?.Dispose(); _meshes.Remove(mesh); }
+        // The load's big batches are made; what is kept is what the last five seconds' frames used.
+        _scratch.Trim();
     }
 
     int PickLights(Vector3 camPos, in Frustum frustum, float maxDist, int max)

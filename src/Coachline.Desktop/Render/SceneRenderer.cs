@@ -278,6 +278,8 @@ public sealed partial class SceneRenderer : IDisposable
             GlProcs.Submit();
             _sinceSubmit = 0;
             if (_frame % 300 == 0) SweepCaches();
+            // The scene's batches went up this frame; the buffers they were made in go with the collection after it.
+            else if (FirstFrameOfScene) _scratch.Release();
         }
         catch (Exception e)
         {
