@@ -240,6 +240,7 @@ public sealed partial class SceneRenderer : IDisposable
             float scale = Math.Clamp(QualityPresets.renderScale, 0.25f, 1f);
             if (float.IsNaN(scale)) scale = 1f;
             scale = MathF.Min(scale, profile.maxScale);
+            if (!_failed) DrawRoundTargets(width, height, profile);
             int tw = width, th = height;
             // On a software rasteriser a multisampled window costs several times a plain one: draw the
             // scene into a single-sampled target and only copy it in.
@@ -273,7 +274,7 @@ public sealed partial class SceneRenderer : IDisposable
                 Rlgl.DrawRenderBatchActive();
                 DrawCalls++;
             }
-            if (!_failed) DrawRoundCameras(width, height, profile);
+            if (!_failed) LayRoundCameras(width, height);
             // The 3D image is drawn while the UI is being sent.
             GlProcs.Submit();
             _sinceSubmit = 0;
