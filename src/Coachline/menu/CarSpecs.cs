@@ -4,7 +4,7 @@ using Coachline.Engine;
 namespace Coachline;
 
 /// <summary>
-/// One bus's spec sheet: four bars fixed for that bus (top speed, handling, acceleration,
+/// One bus's data sheet: four bars fixed for that bus (top speed, handling, acceleration,
 /// grip) and its upgrade levels and prices, refreshed each time the display is shown.
 /// </summary>
 public class CarSpecs : Behaviour

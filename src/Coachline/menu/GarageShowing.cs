@@ -3,14 +3,14 @@ using Coachline.Engine;
 namespace Coachline;
 
 /// <summary>
-/// Follows the bus the garage shows: its spec sheet is the one shown, and its bay in the
+/// Follows the bus the garage shows: its data sheet is the one shown, and its bay in the
 /// hall stands empty while it is on the turntable.
 /// </summary>
 public class GarageShowing : Behaviour
 {
     /// <summary>One parked bus per bay; entry n − 1 is bus n.</summary>
     public SceneObject[] bay = [];
-    /// <summary>One spec sheet per bus; entry n − 1 is bus n.</summary>
+    /// <summary>One data sheet per bus; entry n − 1 is bus n.</summary>
     public SceneObject[] specs = [];
 
     public override void OnFrame()

@@ -3,7 +3,7 @@ namespace Coachline;
 /// <summary>
 /// How one bus drives: top speed, engine, steering lock and tyre grip. Each of the five buses has its
 /// own, so a dearer bus is really quicker, turns tighter and holds the road better; the garage draws its
-/// spec-sheet bars from the same numbers.
+/// data-sheet bars from the same numbers.
 /// </summary>
 public sealed record VehicleSettings(float TopSpeedKmh, float EnginePower, float MaxDriveForce, float MaxSteerAngle, float HighSpeedSteerAngle, float TyreGrip)
 {
@@ -31,7 +31,7 @@ public sealed record VehicleSettings(float TopSpeedKmh, float EnginePower, float
         vc.tyreGrip = TyreGrip;
     }
 
-    // What a full spec-sheet bar stands for: a little above the best bus, so no bar is ever full.
+    // What a full data-sheet bar stands for: a little above the best bus, so no bar is ever full.
     public const float BarTopSpeedKmh = 110f, BarEnginePower = 320000f, BarSteerAngle = 45f, BarGrip = 1.3f;
 
     /// <summary>Spec-sheet bars (top speed, handling, acceleration, grip) as fractions of a full bar.</summary>

@@ -50,7 +50,7 @@ public class GarageTests
         Assert.Equal(5, MainMenu.carNumber);
         Assert.True(m.Shown("Platform/Bus5"));
         for (int b = 1; b <= 4; b++) Assert.False(m.Shown($"Platform/Bus{b}"));
-        // The shown bus's bay stands empty, its spec sheet is the one shown.
+        // The shown bus's bay stands empty, its data sheet is the one shown.
         Assert.False(m.Shown("Bays/Bay5"));
         Assert.True(m.Shown("Bays/Bay1"));
         Assert.True(m.Shown("Store/Specs5"));

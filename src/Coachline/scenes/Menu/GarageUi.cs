@@ -7,7 +7,7 @@ namespace Coachline.Scenes.Menu;
 
 /// <summary>
 /// The garage panel ("Store"): arrows through the five buses, the price, buy and select buttons, one
-/// spec sheet per bus, the upgrade panel with its four rows, and the not-enough-coins message.
+/// data sheet per bus, the upgrade panel with its four rows, and the not-enough-coins message.
 /// </summary>
 public sealed class GarageUi
 {
@@ -45,7 +45,7 @@ public sealed class GarageUi
             .Bind(upgrades, nameof(VehicleSelection.Upgrade)).Keys("U", Key.U).sceneObject;
         g.UpgradeGlow = MainPanelUi.Mark(g.UpgradeButton);
 
-        // The upgrade panel slides in over the spec sheets, so it comes after them.
+        // The upgrade panel slides in over the data sheets, so it comes after them.
         g.Specs = new SceneObject[BusFactory.ModelCount];
         var specs = new CarSpecs[g.Specs.Length];
         for (int b = 0; b < g.Specs.Length; b++) (g.Specs[b], specs[b]) = SpecsDisplay(store, b);

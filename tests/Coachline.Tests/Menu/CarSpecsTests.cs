@@ -5,7 +5,7 @@ using Xunit;
 namespace Coachline.Tests.Menu;
 
 /// <summary>Each bus drives on its own settings, and the garage's bars show those settings.</summary>
-public class BusSpecTests
+public class CarSpecsTests
 {
     [Fact]
     public void The_garage_bars_are_the_settings_each_bus_drives_with_in_the_city()
