@@ -34,7 +34,7 @@ public sealed record VehicleSettings(float TopSpeedKmh, float EnginePower, float
     // What a full data-sheet bar stands for: a little above the best bus, so no bar is ever full.
     public const float BarTopSpeedKmh = 110f, BarEnginePower = 320000f, BarSteerAngle = 45f, BarGrip = 1.3f;
 
-    /// <summary>Spec-sheet bars (top speed, handling, acceleration, grip) as fractions of a full bar.</summary>
+    /// <summary>Data-sheet bars (top speed, handling, acceleration, grip) as fractions of a full bar.</summary>
     public (float top, float handle, float accel, float grip) Bars() => Bars(TopSpeedKmh, MaxSteerAngle, EnginePower, TyreGrip);
 
     /// <summary>The bars of a vehicle as it is tuned on the road.</summary>
