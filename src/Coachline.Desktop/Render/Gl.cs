@@ -67,6 +67,8 @@ struct GpuVertex
         Rlgl.EnableVertexAttribute(Gl.AttribColor);
     }
 
+    public static uint Pack(Coachline.Engine.Rgba32 c) => c.r | ((uint)c.g << 8) | ((uint)c.b << 16) | ((uint)c.a << 24);
+
     public static uint Pack(Coachline.Engine.Color c)
     {
         static uint B(float v) => (uint)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);

@@ -100,7 +100,7 @@ public sealed partial class SceneRenderer
                 var nn = i < mesh.normals.Length ? Vector3.TransformNormal(mesh.normals[i], e.normal) : Vector3.UnitY;
                 gv.normal = nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : Vector3.UnitY;
                 gv.uv = i < mesh.uv.Length ? mesh.uv[i] : Vector2.Zero;
-                gv.color = GpuVertex.Pack(cols != null && i < cols.Length ? cols[i] * tint : tint);
+                gv.color = GpuVertex.Pack(cols != null && i < cols.Length ? cols[i].ToColor() * tint : tint);
             }
             var tris = mesh.triangles;
             int nt = tris.Length - tris.Length % 3;

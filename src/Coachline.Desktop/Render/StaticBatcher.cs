@@ -322,13 +322,13 @@ sealed class StaticBatcher : IDisposable
         b.min = b.gpu.boundsMin; b.max = b.gpu.boundsMax;
     }
 
-    static void Emit(ref GpuVertex gv, Mesh mesh, int i, in Matrix4x4 world, in Matrix4x4 nm, Color[]? cols, Color tint)
+    static void Emit(ref GpuVertex gv, Mesh mesh, int i, in Matrix4x4 world, in Matrix4x4 nm, Rgba32[]? cols, Color tint)
     {
         gv.position = Vector3.Transform(mesh.vertices[i], world);
         var nn = i < mesh.normals.Length ? Vector3.TransformNormal(mesh.normals[i], nm) : Vector3.UnitY;
         gv.normal = nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : Vector3.UnitY;
         gv.uv = i < mesh.uv.Length ? mesh.uv[i] : Vector2.Zero;
-        gv.color = GpuVertex.Pack(cols != null && i < cols.Length ? cols[i] * tint : tint);
+        gv.color = GpuVertex.Pack(cols != null && i < cols.Length ? cols[i].ToColor() * tint : tint);
     }
 
     static void AddTriangle(int[] idx, ref int w, int bv, int[] tris, int t, int n, bool mirrored)

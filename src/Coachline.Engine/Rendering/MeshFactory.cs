@@ -13,14 +13,15 @@ public static class MeshFactory
         public readonly List<Vector3> V = new();
         public readonly List<Vector3> N = new();
         public readonly List<Vector2> U = new();
-        public readonly List<Color> C = new();
+        public readonly List<Rgba32> C = new();
         public readonly List<int> T = new();
 
         public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 n, Color col, Vector2 uvScale)
         {
             int i = V.Count;
             V.Add(a); V.Add(b); V.Add(c); V.Add(d);
-            for (int k = 0; k < 4; k++) { N.Add(n); C.Add(col); }
+            var c32 = Rgba32.From(col);
+            for (int k = 0; k < 4; k++) { N.Add(n); C.Add(c32); }
             U.Add(new Vector2(0, 0)); U.Add(new Vector2(uvScale.X, 0)); U.Add(new Vector2(uvScale.X, uvScale.Y)); U.Add(new Vector2(0, uvScale.Y));
             // Clockwise seen from the front, as in a left-handed world.
             T.Add(i); T.Add(i + 2); T.Add(i + 1);
@@ -32,7 +33,8 @@ public static class MeshFactory
             int i = V.Count;
             var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
             V.Add(a); V.Add(b); V.Add(c);
-            for (int k = 0; k < 3; k++) { N.Add(n); C.Add(col); }
+            var c32 = Rgba32.From(col);
+            for (int k = 0; k < 3; k++) { N.Add(n); C.Add(c32); }
             U.Add(new Vector2(0, 0)); U.Add(new Vector2(1, 0)); U.Add(new Vector2(0, 1));
             T.Add(i); T.Add(i + 1); T.Add(i + 2);
         }
@@ -145,7 +147,7 @@ public static class MeshFactory
         var list = parts as IReadOnlyList<(Mesh mesh, Matrix4x4 placement, Color? tint)> ?? parts.ToList();
         int nv = 0, nt = 0;
         for (int p = 0; p < list.Count; p++) { nv += list[p].mesh.vertices.Length; nt += list[p].mesh.triangles.Length; }
-        var V = new Vector3[nv]; var N = new Vector3[nv]; var U = new Vector2[nv]; var C = new Color[nv]; var T = new int[nt];
+        var V = new Vector3[nv]; var N = new Vector3[nv]; var U = new Vector2[nv]; var C = new Rgba32[nv]; var T = new int[nt];
         int baseIndex = 0, ti = 0;
         for (int p = 0; p < list.Count; p++)
         {
@@ -164,7 +166,7 @@ public static class MeshFactory
     /// its front faces.
     /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    public static int AppendPlaced(Mesh mesh, Matrix4x4 m, Color? tint, Span<Vector3> V, Span<Vector3> N, Span<Vector2> U, Span<Color> C, Span<int> T, int baseIndex)
+    public static int AppendPlaced(Mesh mesh, Matrix4x4 m, Color? tint, Span<Vector3> V, Span<Vector3> N, Span<Vector2> U, Span<Rgba32> C, Span<int> T, int baseIndex)
     {
         var normalMatrix = NormalMatrix(m);
         var mv = mesh.vertices; var mn = mesh.normals; var mu = mesh.uv; var mc = mesh.colors;
@@ -175,8 +177,8 @@ public static class MeshFactory
             var n = i < mn.Length ? Vector3.TransformNormal(mn[i], normalMatrix) : Vector3.UnitY;
             N[o] = n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY;
             U[o] = i < mu.Length ? mu[i] : Vector2.Zero;
-            var c = mc != null && i < mc.Length ? mc[i] : Color.white;
-            C[o] = tint is { } t ? c * t : c;
+            var c = mc != null && i < mc.Length ? mc[i] : Rgba32.White;
+            C[o] = tint is { } t ? Rgba32.From(c.ToColor() * t) : c;
         }
         var tris = mesh.triangles;
         int ti = 0;

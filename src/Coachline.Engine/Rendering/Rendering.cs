@@ -34,7 +34,9 @@ public sealed class Texture
 
 public readonly record struct Rgba32(byte r, byte g, byte b, byte a = 255)
 {
+    public static readonly Rgba32 White = new(255, 255, 255);
     public static Rgba32 From(Color c) => new(B(c.r), B(c.g), B(c.b), B(c.a));
+    public Color ToColor() => new(r / 255f, g / 255f, b / 255f, a / 255f);
     static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }
 
@@ -102,7 +104,8 @@ public sealed class Mesh
     public Vector3[] vertices = [];
     public Vector3[] normals = [];
     public Vector2[] uv = [];
-    public Color[]? colors;
+    /// <summary>Vertex colours, a byte a channel (what the GPU is given; a quarter of four floats).</summary>
+    public Rgba32[]? colors;
     public int[] triangles = [];
     public int version { get; private set; }
     public void MarkChanged() => version++;

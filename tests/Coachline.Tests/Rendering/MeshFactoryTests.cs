@@ -111,8 +111,8 @@ public class MeshFactoryTests
         var (mn, mx) = m.Bounds();
         AssertNear(new Vector3(-0.5f, -0.5f, -10.5f), mn);
         AssertNear(new Vector3(10.5f, 0.5f, 0.5f), mx);
-        Assert.Equal(new Color(1, 0, 0), m.colors![a.vertices.Length]);
-        Assert.Equal(Color.white, m.colors[0]);
+        Assert.Equal(new Rgba32(255, 0, 0), m.colors![a.vertices.Length]);
+        Assert.Equal(Rgba32.White, m.colors[0]);
     }
 
     [Theory]

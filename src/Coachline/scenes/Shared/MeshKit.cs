@@ -14,7 +14,7 @@ public sealed class MeshKit
 {
     Vector3[] _v = [], _n = [];
     Vector2[] _u = [];
-    Color[] _c = [];
+    Rgba32[] _c = [];
     int[] _t = [];
     int _vc, _tc;
 
@@ -29,7 +29,7 @@ public sealed class MeshKit
     public bool IsEmpty => _tc == 0;
 
     /// <summary>A dropped kit's arrays, for the next kit to fill.</summary>
-    sealed class Spare { public Vector3[] v = [], n = []; public Vector2[] u = []; public Color[] c = []; public int[] t = []; }
+    sealed class Spare { public Vector3[] v = [], n = []; public Vector2[] u = []; public Rgba32[] c = []; public int[] t = []; }
     // Held weakly: a collection takes them back once no build wants them (the big ones at the full
     // collection after a scene's first frame).
     static readonly ConcurrentBag<WeakReference<Spare>> Spares = new();
@@ -76,7 +76,8 @@ public sealed class MeshKit
         int i = _vc;
         _v[i] = a; _v[i + 1] = b; _v[i + 2] = c; _v[i + 3] = d;
         _u[i] = ua; _u[i + 1] = ub; _u[i + 2] = uc; _u[i + 3] = ud;
-        for (int k = 0; k < 4; k++) { _n[i + k] = n; _c[i + k] = col; }
+        var c32 = Rgba32.From(col);
+        for (int k = 0; k < 4; k++) { _n[i + k] = n; _c[i + k] = c32; }
         _vc += 4;
         var t = _t; int j = _tc;
         t[j] = i; t[j + 1] = i + 2; t[j + 2] = i + 1;
@@ -137,13 +138,14 @@ public sealed class MeshKit
         Reserve(n + 4 * n, 3 * (n - 2) + 6 * n);
         // Top: a fan, clockwise seen from above.
         int baseIndex = _vc;
+        var top32 = Rgba32.From(topColor);
         for (int i = 0; i < n; i++)
         {
             var p = corners[i];
             _v[_vc] = new Vector3(p.X, y1, p.Y);
             _n[_vc] = Vector3.UnitY;
             _u[_vc] = uvPerMetre > 0 ? p * uvPerMetre : Vector2.Zero;
-            _c[_vc] = topColor;
+            _c[_vc] = top32;
             _vc++;
         }
         for (int i = 1; i < n - 1; i++) { _t[_tc++] = baseIndex; _t[_tc++] = baseIndex + i + 1; _t[_tc++] = baseIndex + i; }
