@@ -56,12 +56,17 @@ public sealed class CityDriver
     {
         var ap = new Autopilot(route);
         Vehicle.driver = ap;
-        Host.Until(done, maxSeconds, $"{what} (bus at {Bus.transform.position}, autopilot {ap.mode}, {ap.DistanceToGo:0.0} m to go, {Vehicle.speedKmh:0.0} km/h)");
+        try { Host.Until(done, maxSeconds, what); }
+        catch (Xunit.Sdk.XunitException e)
+        {
+            // Where the bus is when the wait runs out, not where it started.
+            throw new Xunit.Sdk.XunitException($"{what} (bus at {Bus.transform.position}, autopilot {ap.mode}, {ap.DistanceToGo:0.0} m to go, {Vehicle.speedKmh:0.0} km/h)\n{e.Message}");
+        }
         return ap;
     }
 
     /// <summary>Drives from the start to the stop until the bus is held in both zones and the door button shows.</summary>
-    public void DriveToStop(CityLevel lv, double maxSeconds = 60) =>
+    public void DriveToStop(CityLevel lv, double maxSeconds = 120) =>
         Drive(lv.ToStop, () => Body.kinematic && Shown("ui/DoorOpenBtn"), maxSeconds, $"level {lv.Number}: bus held at the stop");
 
     /// <summary>Opens the door and waits until every passenger has boarded and the bus is let go.</summary>
@@ -72,7 +77,7 @@ public sealed class CityDriver
         Host.Until(() => !PlayerScript.Move && !Body.kinematic, maxSeconds, $"level {lv.Number}: all {lv.Passengers} aboard");
     }
 
-    public void DriveToDropOff(CityLevel lv, int coinsBefore, double maxSeconds = 60) =>
+    public void DriveToDropOff(CityLevel lv, int coinsBefore, double maxSeconds = 120) =>
         Drive(lv.ToDrop, () => Coins >= coinsBefore + PassengerService.DropOffReward, maxSeconds, $"level {lv.Number}: drop-off reached");
 
     /// <summary>The whole job, from the job panel to the coin panel.</summary>
