@@ -11,6 +11,8 @@ static class Gl
     public const int TextureMagFilter = 0x2800, TextureMinFilter = 0x2801, TextureWrapS = 0x2802, TextureWrapT = 0x2803;
     public const int Nearest = 0x2600, Linear = 0x2601, LinearMipmapLinear = 0x2703, NearestMipmapNearest = 0x2700;
     public const int Repeat = 0x2901, ClampToEdge = 0x812F;
+    public const uint Texture2D = 0x0DE1, TextureSwizzleR = 0x8E42, TextureSwizzleG = 0x8E43, TextureSwizzleB = 0x8E44, TextureSwizzleA = 0x8E45;
+    public const int One = 1, Red = 0x1903;
     public const int CullFront = 0, CullBack = 1;
 
     public const int UniformFloat = (int)ShaderUniformDataType.Float;

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Coachline.Desktop.Render;
 
 /// <summary>
-/// The few OpenGL entry points rlgl does not wrap (flush, finish, timer queries), looked up in the
+/// The few OpenGL entry points rlgl does not wrap (flush, finish, timer queries, texture swizzles), looked up in the
 /// system's GL library once the window's context exists. A missing one leaves its pointer null and
 /// the caller does without.
 /// </summary>
@@ -19,6 +19,7 @@ static unsafe class GlProcs
     public static delegate* unmanaged<uint, void> EndQuery;
     public static delegate* unmanaged<uint, uint, int*, void> GetQueryObjectiv;
     public static delegate* unmanaged<uint, uint, ulong*, void> GetQueryObjectui64v;
+    public static delegate* unmanaged<uint, uint, int, void> TexParameteri;
     static bool _loaded;
 
     public static bool HasTimers => GenQueries != null && DeleteQueries != null && BeginQuery != null && EndQuery != null && GetQueryObjectiv != null && GetQueryObjectui64v != null;
@@ -76,6 +77,7 @@ static unsafe class GlProcs
             EndQuery = (delegate* unmanaged<uint, void>)Find("glEndQuery");
             GetQueryObjectiv = (delegate* unmanaged<uint, uint, int*, void>)Find("glGetQueryObjectiv");
             GetQueryObjectui64v = (delegate* unmanaged<uint, uint, ulong*, void>)Find("glGetQueryObjectui64v");
+            TexParameteri = (delegate* unmanaged<uint, uint, int, void>)Find("glTexParameteri");
         }
         catch (Exception) { /* no GL library to ask: every pointer stays null */ }
     }

@@ -88,5 +88,16 @@ public class UiGeometryTests
         Assert.Equal(300f, FontCache.DrawSize(300));
     }
 
+    [Theory]
+    [InlineData("CITY JOBS", false)]
+    [InlineData("0.2 km \u2192 \u2713 \u20AC5 \u2014 \u00B1 \u00B7", false)]
+    [InlineData("Zo\u00EB", true)]           // a player's name with an accent
+    [InlineData("\u0141ukasz", true)]         // Latin Extended-A
+    [InlineData("\u00A0", true)]
+    [InlineData("\U0001F68C bus", false)]     // beyond every atlas: the common one draws its stand-in
+    [InlineData("", false)]
+    public void Text_with_a_letter_beyond_the_common_atlas_is_drawn_from_the_full_one(string text, bool full) =>
+        Assert.Equal(full, FontCache.NeedsFullSet(text));
+
     static Vector2 Round(Vector2 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3));
 }
