@@ -45,27 +45,52 @@ static class Gl
     }
 }
 
-/// <summary>One vertex as the lighting shader reads it: 36 bytes, interleaved.</summary>
+/// <summary>
+/// One vertex as the lighting shader reads it: 28 bytes, interleaved. The normal travels as three
+/// signed 10-bit fractions in one word (the shader normalises it per pixel anyway, and a thousandth
+/// of a unit does not show in the light), which takes a fifth off the static geometry's buffers.
+/// </summary>
 [StructLayout(LayoutKind.Sequential, Pack = 1)]
 struct GpuVertex
 {
     public Vector3 position;
-    public Vector3 normal;
+    public uint packedNormal;
     public Vector2 uv;
     public uint color; // RGBA8, red in the lowest byte
 
-    public const int Size = 36;
+    public const int Size = 28;
+    const int SignedTenBitWords = 0x8D9F; // GL_INT_2_10_10_10_REV
+
+    public Vector3 normal
+    {
+        readonly get => UnpackNormal(packedNormal);
+        set => packedNormal = PackNormal(value);
+    }
+
+    /// <summary>x, y and z in the low, middle and high ten bits, each a fraction of 511.</summary>
+    public static uint PackNormal(Vector3 n)
+    {
+        static uint Ten(float v) => (uint)((int)MathF.Round(Math.Clamp(float.IsNaN(v) ? 0f : v, -1f, 1f) * 511f) & 0x3FF);
+        return Ten(n.X) | (Ten(n.Y) << 10) | (Ten(n.Z) << 20);
+    }
+
+    public static Vector3 UnpackNormal(uint p)
+    {
+        // Shift each field to the top of an int and back, so its sign comes with it.
+        static float Ten(uint p, int at) => MathF.Max(((int)(p << (22 - at)) >> 22) / 511f, -1f);
+        return new Vector3(Ten(p, 0), Ten(p, 10), Ten(p, 20));
+    }
 
     /// <summary>Tells the bound vertex array where each attribute sits in a vertex.</summary>
     public static void DescribeLayout()
     {
         Rlgl.SetVertexAttribute(Gl.AttribPosition, 3, Gl.Float, false, GpuVertex.Size, 0);
         Rlgl.EnableVertexAttribute(Gl.AttribPosition);
-        Rlgl.SetVertexAttribute(Gl.AttribNormal, 3, Gl.Float, false, GpuVertex.Size, 12);
+        Rlgl.SetVertexAttribute(Gl.AttribNormal, 4, SignedTenBitWords, true, GpuVertex.Size, 12);
         Rlgl.EnableVertexAttribute(Gl.AttribNormal);
-        Rlgl.SetVertexAttribute(Gl.AttribTexCoord, 2, Gl.Float, false, GpuVertex.Size, 24);
+        Rlgl.SetVertexAttribute(Gl.AttribTexCoord, 2, Gl.Float, false, GpuVertex.Size, 16);
         Rlgl.EnableVertexAttribute(Gl.AttribTexCoord);
-        Rlgl.SetVertexAttribute(Gl.AttribColor, 4, Gl.UnsignedByte, true, GpuVertex.Size, 32);
+        Rlgl.SetVertexAttribute(Gl.AttribColor, 4, Gl.UnsignedByte, true, GpuVertex.Size, 24);
         Rlgl.EnableVertexAttribute(Gl.AttribColor);
     }
 
