@@ -51,13 +51,15 @@ public sealed class HouseAds
         return list;
     }
 
+    static readonly BannerSlot[] SlotsInOrder = Enum.GetValues<BannerSlot>();
+
     public void Draw(AdService ads, double now, Vector2 mouse, int w, int h)
     {
         float k = AdLayout.Scale(w, h);
         if (ads.InterstitialVisible) { DrawInterstitial(ads, now, mouse, w, h, k); return; }
         int turn = (int)Math.Floor(Math.Max(0, now) / RotateSeconds);
-        foreach (var slot in ads.VisibleBanners.OrderBy(s => s))
-            DrawBanner(AdLayout.Banner(slot, w, h), Promotions[((int)slot + turn) % Promotions.Length], k);
+        foreach (var slot in SlotsInOrder)
+            if (ads.VisibleBanners.Contains(slot)) DrawBanner(AdLayout.Banner(slot, w, h), Promotions[((int)slot + turn) % Promotions.Length], k);
         if (ads.RectangleVisible)
             DrawRectangle(AdLayout.Rectangle(w, h, ads.VisibleBanners.Contains(BannerSlot.BottomLeft)), Promotions[(turn + 1) % Promotions.Length], k);
     }

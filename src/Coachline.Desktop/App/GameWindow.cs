@@ -149,6 +149,8 @@ public sealed class GameWindow
         int? limit = _o.FrameLimit;
         var bench = new FrameBreakdown();
         TimeSpan cpuAtStart = default;
+        long allocatedAtStart = 0;
+        int youngCollectionsAtStart = 0;
         Span<double> parts = stackalloc double[Enum.GetValues<FramePart>().Length];
         double last = 0;
         int frame = 0;
@@ -180,7 +182,7 @@ public sealed class GameWindow
 
             double t1 = clock.Elapsed.TotalSeconds;
             // The engine guards every script call; this catches a fault of the engine itself (a scene that fails to build, say) and plays on.
-            Safely("frame", () => _session.Frame(delta));
+            try { _session.Frame(delta); } catch (Exception e) { Report("frame", e); }
             double t2 = clock.Elapsed.TotalSeconds;
             // The scene's own start-up ran in that frame and may have set its quality: the command line wins.
             if (frame == 0) ApplyQualityOptions();
@@ -193,20 +195,20 @@ public sealed class GameWindow
             Raylib.BeginDrawing();
             Raylib.ClearBackground(RlColor.Black);
             double t3d = clock.Elapsed.TotalSeconds;
-            Safely("scene", () => renderer.Draw(_rt, w, h));
+            try { renderer.Draw(_rt, w, h); } catch (Exception e) { Report("scene", e); }
             // A new scene's geometry is on the GPU now; what building it left behind is handed back to the system at once.
-            if (renderer.FirstFrameOfScene) GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            if (renderer.FirstFrameOfScene) { GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true); }
             if (split) GlProcs.WaitForGpu();
             double tUi = clock.Elapsed.TotalSeconds;
-            Safely("ui", () => _ui.Draw(_rt));
+            try { _ui.Draw(_rt); } catch (Exception e) { Report("ui", e); }
             if (split) GlProcs.WaitForGpu();
             double tAds = clock.Elapsed.TotalSeconds;
             var mouse = Raylib.GetMousePosition();
-            Safely("adverts", () => _ads.Draw(AdService.Instance, _rt.Clock.realTime, mouse, w, h));
+            try { _ads.Draw(AdService.Instance, _rt.Clock.realTime, mouse, w, h); } catch (Exception e) { Report("adverts", e); }
             if (split) GlProcs.WaitForGpu();
             double tUiEnd = clock.Elapsed.TotalSeconds;
             if (PlatformBridge.TakePreferenceNotice(_prefs) is { } told) _notices.Show(told, null, NoticeSeconds, _rt.Clock.realTime);
-            Safely("notice", () => _notices.Draw(_ui.Fonts, _rt.Clock.realTime, w, h));
+            try { _notices.Draw(_ui.Fonts, _rt.Clock.realTime, w, h); } catch (Exception e) { Report("notice", e); }
             UpdateCursor(mouse, w, h);
             // The saved picture is the game's; the notice that it was saved comes after.
             if (shot != null && SaveScreenshot(shot) is { } saved && userShot) _notices.Show("Screenshot saved", saved, WindowNotice.ScreenshotSeconds, _rt.Clock.realTime);
@@ -217,14 +219,19 @@ public sealed class GameWindow
             if (frame == 0) LaunchTime.FirstFrameShown(_rt.Log);
             double t3 = clock.Elapsed.TotalSeconds;
 
-            Safely("audio", () => audio.Update(_rt));
-            Safely("rumble", _rumble.Update);
+            try { audio.Update(_rt); } catch (Exception e) { Report("audio", e); }
+            try { _rumble.Update(); } catch (Exception e) { Report("rumble", e); }
             double t4 = clock.Elapsed.TotalSeconds;
             _o.Input?.AfterFrame(frame, _rt);
             if (!fixedStep && !_o.Bench) _pacer.EndFrame();
 
             frame++;
-            if (_o.Bench && frame == _o.BenchWarmup) cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
+            if (_o.Bench && frame == _o.BenchWarmup)
+            {
+                cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
+                allocatedAtStart = GC.GetTotalAllocatedBytes();
+                youngCollectionsAtStart = GC.CollectionCount(0);
+            }
             if (_o.Bench && frame > _o.BenchWarmup)
             {
                 parts[(int)FramePart.Simulation] = (t2 - t1) * 1000;
@@ -249,6 +256,8 @@ public sealed class GameWindow
                 var gc = GC.GetGCMemoryInfo();
                 _out.WriteLine(FormattableString.Invariant($"bench: peak resident memory {peak:0} MB (the managed heap now {gc.HeapSizeBytes / 1048576.0:0} MB, {gc.TotalCommittedBytes / 1048576.0:0} MB committed)"));
             }
+            double allocatedKb = (GC.GetTotalAllocatedBytes() - allocatedAtStart) / 1024.0 / (bench.PlainFrames + bench.SplitFrames);
+            _out.WriteLine(FormattableString.Invariant($"bench: managed allocations {allocatedKb:0.0} KB a frame, {GC.CollectionCount(0) - youngCollectionsAtStart} collections while measuring (garbage every frame fills the youngest generation, whose budget then stays resident)"));
             _out.WriteLine($"bench: renderer ({renderer.GpuName}): {renderer.Describe()}");
             if (renderer.RedrawReport() is { } redraws) _out.WriteLine(redraws);
         }
@@ -260,11 +269,9 @@ public sealed class GameWindow
         return 0;
     }
 
-    void Safely(string what, Action a)
-    {
-        try { a(); }
-        catch (Exception e) { _rt.Log.Error($"{what}: {e.GetType().Name}: {e.Message}"); }
-    }
+    // Each part of a frame runs in its own try, so one that fails is logged and the frame goes on.
+    // (Written out at each part rather than passed as lambdas: those closures were garbage every frame.)
+    void Report(string what, Exception e) => _rt.Log.Error($"{what}: {e.GetType().Name}: {e.Message}");
 
     // ---- input ------------------------------------------------------------------------------
 

@@ -104,10 +104,12 @@ public sealed class WindowInput
         }
         else
         {
-            foreach (Engine.GamepadAxis a in Enum.GetValues<Engine.GamepadAxis>()) input.SetAxis(a, 0);
+            foreach (var a in AllAxes) input.SetAxis(a, 0);
             foreach (var (button, _) in KeyMap.PadButtons) input.SetButton(button, false);
         }
     }
+
+    static readonly Engine.GamepadAxis[] AllAxes = Enum.GetValues<Engine.GamepadAxis>();
 
     static readonly (Engine.GamepadAxis axis, Raylib_cs.GamepadAxis from)[] PadAxes =
     [

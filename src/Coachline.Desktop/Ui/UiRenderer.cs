@@ -26,6 +26,10 @@ public sealed partial class UiRenderer : IDisposable
     readonly Dictionary<Text, TextEntry> _fieldPlaceholder = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<TextEntry, Vector3> _caret = new(ReferenceEqualityComparer.Instance);
     readonly List<UiControl> _selectables = new();
+    /// <summary>Wrapped or multi-line texts as last laid out; most of the UI's texts are the same every frame.</summary>
+    readonly Dictionary<(string text, float width, bool wrap, float px, bool bold), List<string>> _layouts = new();
+    readonly List<string> _oneLine = new(1);
+    const int MaxLayouts = 256;
     Runtime _rt = null!;
     float _k;            // canvas units to pixels
     Rect _canvasRect;    // the canvas in its own units
@@ -133,29 +137,27 @@ public sealed partial class UiRenderer : IDisposable
             {
                 case UiGraphic g when g.enabled:
                     hasGraphic = true;
-                    Guard(g, () => DrawGraphic(g, px));
+                    try { DrawGraphic(g, px); } catch (Exception e) { Report(g, e); }
                     break;
                 case TextEntry f when f.enabled: field = f; break;
                 case Slider s when s.enabled: slider = s; break;
             }
         }
-        if (field != null) Guard(field, () => DrawFieldExtras(field, px, hasGraphic));
-        if (slider != null && slider.fillRect == null && slider.handleRect == null) Guard(slider, () => DrawDefaultSlider(slider, px));
+        if (field != null) try { DrawFieldExtras(field, px, hasGraphic); } catch (Exception e) { Report(field, e); }
+        if (slider != null && slider.fillRect == null && slider.handleRect == null) try { DrawDefaultSlider(slider, px); } catch (Exception e) { Report(slider, e); }
 
         // Children are laid out in this rectangle, as the engine does: only a UI parent that is not a canvas gives its rectangle.
         var childParent = rtf != null && !isCanvas ? rect : _canvasRect;
         for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), childParent, false);
         // Over the control and everything in it.
-        if (rtf != null) Guard(rtf, () => DrawKeyExtras(go, px));
+        if (rtf != null) try { DrawKeyExtras(go, px); } catch (Exception e) { Report(rtf, e); }
 
         if (field != null && field.IsFocused) DrawCaret(field, px);
     }
 
-    void Guard(Component c, Action draw)
-    {
-        try { draw(); }
-        catch (Exception e) { _rt.Log.Error($"ui: drawing {c}: {e.GetType().Name}: {e.Message}"); }
-    }
+    // A control that fails to draw is logged and skipped; the rest of the UI still draws. (Written
+    // out at each call instead of a helper taking a lambda: those closures were most of a frame's garbage.)
+    void Report(Component c, Exception e) => _rt.Log.Error($"ui: drawing {c}: {e.GetType().Name}: {e.Message}");
 
     EngineColor Tinted(UiGraphic g) =>
         _tintOf.TryGetValue(g, out var s) ? g.color * s.CurrentTint : g.color;
@@ -241,12 +243,27 @@ public sealed partial class UiRenderer : IDisposable
         if (field != null) _caret[field] = end;
     }
 
+    /// <summary>The lines of a text as <see cref="TextLayout.Lines"/> makes them, without garbage for a label that is one line.</summary>
+    List<string> LinesOf(string content, float width, bool wrap, float pxSize, bool bold)
+    {
+        if (content.IndexOf('\n') < 0 && (!wrap || width <= 0 || _fonts.Measure(content, pxSize, bold) <= width))
+        {
+            _oneLine.Clear();
+            _oneLine.Add(content);
+            return _oneLine;
+        }
+        var key = (content, width, wrap, pxSize, bold);
+        if (_layouts.TryGetValue(key, out var lines)) return lines;
+        if (_layouts.Count >= MaxLayouts) _layouts.Clear();
+        return _layouts[key] = TextLayout.Lines(content, width, wrap, s => _fonts.Measure(s, pxSize, bold));
+    }
+
     /// <summary>Draws text laid out in a rectangle; returns where its last line ends (x, y of the line top, line height).</summary>
     Vector3 DrawTextBlock(string content, Rect r, float pxSize, bool bold, TextAlign align, bool wrap, RlColor col, RlColor? outline)
     {
         if (!(pxSize >= 1)) return new Vector3(r.x, r.y, 0);
         float size = FontCache.DrawSize(pxSize);
-        var lines = TextLayout.Lines(content, r.width, wrap, s => _fonts.Measure(s, pxSize, bold));
+        var lines = LinesOf(content, r.width, wrap, pxSize, bold);
         float lineH = size * LineSpacing;
         float blockH = (lines.Count - 1) * lineH + size;
         int row = (int)align / 3, colIx = (int)align % 3;

@@ -60,7 +60,15 @@ public sealed class AnimationClip
     public WrapMode wrapMode = WrapMode.Once;
     public readonly List<Track> tracks = new();
     public AnimationClip(string name) { this.name = name; }
-    public float length => tracks.Count == 0 ? 0 : tracks.Max(t => t.curve.keys.Count == 0 ? 0 : t.curve.keys[^1].time);
+    public float length
+    {
+        get
+        {
+            float end = 0;
+            foreach (var t in tracks) if (t.curve.keys.Count > 0) end = MathF.Max(end, t.curve.keys[^1].time);
+            return end;
+        }
+    }
     public AnimationClip Add(string path, AnimatedProperty p, Curve c) { tracks.Add(new Track(path, p, c)); return this; }
 
     /// <summary>A call the clip makes as it plays past <c>time</c>: the operation of that name on a script of the playing object.</summary>

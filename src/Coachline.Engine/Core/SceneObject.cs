@@ -175,7 +175,7 @@ public sealed partial class SceneObject
         return null;
     }
 
-    public IReadOnlyList<Component> components => _components;
+    public ComponentList components => new(_components);
 
     /// <summary>The first active object with this exact tag in the running scene, or null.</summary>
     public static SceneObject? FindByTag(string tag) => Runtime.Current.ActiveScene?.FindByTag(tag);

@@ -58,7 +58,11 @@ public static class KeyBindings
         _ => "Change camera",
     };
 
-    public static string PrefKey(DriveAction a, int slot) => "bind" + a + slot;
+    public static string PrefKey(DriveAction a, int slot) =>
+        (uint)a < (uint)PrefKeys.Length && (uint)slot < Slots ? PrefKeys[(int)a][slot] : "bind" + a + slot;
+
+    // Made once: the driving keys are looked up several times a frame.
+    static readonly string[][] PrefKeys = Enum.GetValues<DriveAction>().Select(a => Enumerable.Range(0, Slots).Select(s => "bind" + a + s).ToArray()).ToArray();
 
     public static Key Default(DriveAction a, int slot) => Defaults[(int)a][slot];
 

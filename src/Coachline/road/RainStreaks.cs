@@ -23,9 +23,13 @@ public sealed class RainStreaks : Behaviour
         get
         {
             var scene = Runtime.CurrentOrNull?.ActiveScene;
-            Shown.RemoveAll(r => !r.IsEnabledAndShown || r.sceneObject.IsDestroyed || r.sceneObject.scene != scene);
             RainStreaks? best = null;
-            foreach (var r in Shown) if (best == null || r.intensity > best.intensity) best = r;
+            for (int i = Shown.Count - 1; i >= 0; i--)
+            {
+                var r = Shown[i];
+                if (!r.IsEnabledAndShown || r.sceneObject.IsDestroyed || r.sceneObject.scene != scene) { Shown.RemoveAt(i); continue; }
+                if (best == null || r.intensity >= best.intensity) best = r;
+            }
             return best;
         }
     }
