@@ -195,9 +195,13 @@ public sealed class GameWindow
             Raylib.BeginDrawing();
             Raylib.ClearBackground(RlColor.Black);
             double t3d = clock.Elapsed.TotalSeconds;
+            // A scene's first frame sends its geometry to the GPU: the garbage its load left goes first, and
+            // what sending it left (the scenery's engine arrays among it) goes after, so the two never add up.
+            bool firstFrame = renderer.IsNewScene(_rt);
+            if (firstFrame) GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             try { renderer.Draw(_rt, w, h); } catch (Exception e) { Report("scene", e); }
             // A new scene's geometry is on the GPU now; what building it left behind is handed back to the system at once.
-            if (renderer.FirstFrameOfScene) { GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true); }
+            if (firstFrame) GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             if (split) GlProcs.WaitForGpu();
             double tUi = clock.Elapsed.TotalSeconds;
             try { _ui.Draw(_rt); } catch (Exception e) { Report("ui", e); }

@@ -10,7 +10,15 @@ namespace Coachline.Desktop.Render;
 /// </summary>
 sealed class GpuMesh : IDisposable
 {
-    public struct Chunk { public uint vao, vbo, ebo; public int indexCount; }
+    public struct Chunk
+    {
+        public uint vao, vbo, ebo;
+        public int indexCount;
+        /// <summary>The first of the uploaded triangles this chunk holds.</summary>
+        public int firstTriangle;
+        /// <summary>Its indices as uploaded, when kept (a batch that is re-indexed instead of rebuilt).</summary>
+        public ushort[]? indices;
+    }
 
     public readonly List<Chunk> chunks = new(1);
     public Vector3 boundsMin, boundsMax;
@@ -29,9 +37,11 @@ sealed class GpuMesh : IDisposable
 
     /// <summary>
     /// Uploads <paramref name="vertexCount"/> vertices and <paramref name="indexCount"/> indices (already
-    /// anticlockwise-front, as OpenGL expects). The scratch buffers are reused for the split.
+    /// anticlockwise-front, as OpenGL expects). The scratch buffers are reused for the split. With
+    /// <paramref name="keepIndices"/> each chunk keeps a copy of its indices, so that triangles can later
+    /// be left out of it (<see cref="SetTriangles"/>) without the vertices.
     /// </summary>
-    public static GpuMesh Upload(GpuVertex[] vertices, int vertexCount, int[] indices, int indexCount, UploadScratch scratch)
+    public static GpuMesh Upload(GpuVertex[] vertices, int vertexCount, int[] indices, int indexCount, UploadScratch scratch, bool keepIndices = false)
     {
         var m = new GpuMesh { vertexCount = vertexCount, triangleCount = indexCount / 3 };
         if (vertexCount == 0 || indexCount < 3) return m;
@@ -43,7 +53,7 @@ sealed class GpuMesh : IDisposable
         {
             var idx = scratch.Indices(indexCount);
             for (int i = 0; i < indexCount; i++) idx[i] = (ushort)indices[i];
-            m.chunks.Add(MakeChunk(vertices, vertexCount, idx, indexCount));
+            m.chunks.Add(MakeChunk(vertices, vertexCount, idx, indexCount, 0, keepIndices));
             return m;
         }
 
@@ -51,7 +61,7 @@ sealed class GpuMesh : IDisposable
         var remap = scratch.Remap(vertexCount);
         var cv = scratch.ChunkVertices(ushort.MaxValue);
         var ci = scratch.Indices(Math.Min(indexCount, 3 * 65536));
-        int stamp = 0, nv = 0, ni = 0;
+        int stamp = 0, nv = 0, ni = 0, first = 0;
         Array.Fill(remap, -1, 0, vertexCount);
         var stampOf = scratch.Stamps(vertexCount);
         Array.Fill(stampOf, -1, 0, vertexCount);
@@ -61,7 +71,8 @@ sealed class GpuMesh : IDisposable
             for (int k = 0; k < 3; k++) if (stampOf[indices[t + k]] != stamp) fresh++;
             if (nv + fresh > ushort.MaxValue || ni + 3 > ci.Length)
             {
-                m.chunks.Add(MakeChunk(cv, nv, ci, ni));
+                m.chunks.Add(MakeChunk(cv, nv, ci, ni, first, keepIndices));
+                first += ni / 3;
                 stamp++; nv = 0; ni = 0;
             }
             for (int k = 0; k < 3; k++)
@@ -71,13 +82,41 @@ sealed class GpuMesh : IDisposable
                 ci[ni++] = (ushort)remap[src];
             }
         }
-        if (ni > 0) m.chunks.Add(MakeChunk(cv, nv, ci, ni));
+        if (ni > 0) m.chunks.Add(MakeChunk(cv, nv, ci, ni, first, keepIndices));
         return m;
     }
 
-    static unsafe Chunk MakeChunk(GpuVertex[] v, int nv, ushort[] idx, int ni)
+    /// <summary>
+    /// Draws from now on only the uploaded triangles that <paramref name="keep"/> says yes to (by their
+    /// number in the upload), from the indices the chunks kept; the vertices stay as they are.
+    /// </summary>
+    public unsafe void SetTriangles(Func<int, bool> keep, UploadScratch scratch)
     {
-        var c = new Chunk { indexCount = ni };
+        triangleCount = 0;
+        for (int ci = 0; ci < chunks.Count; ci++)
+        {
+            var c = chunks[ci];
+            if (c.indices == null) continue;
+            var dst = scratch.Indices(c.indices.Length);
+            int n = 0;
+            for (int t = 0; t * 3 < c.indices.Length; t++)
+            {
+                if (!keep(c.firstTriangle + t)) continue;
+                dst[n++] = c.indices[3 * t]; dst[n++] = c.indices[3 * t + 1]; dst[n++] = c.indices[3 * t + 2];
+            }
+            // The element buffer is the chunk's vertex array's: bind that, not whatever array is current.
+            Rlgl.EnableVertexArray(c.vao);
+            fixed (ushort* p = dst) Rlgl.UpdateVertexBufferElements(c.ebo, p, n * sizeof(ushort), 0);
+            Rlgl.DisableVertexArray();
+            c.indexCount = n;
+            chunks[ci] = c;
+            triangleCount += n / 3;
+        }
+    }
+
+    static unsafe Chunk MakeChunk(GpuVertex[] v, int nv, ushort[] idx, int ni, int firstTriangle, bool keepIndices)
+    {
+        var c = new Chunk { indexCount = ni, firstTriangle = firstTriangle, indices = keepIndices ? idx.AsSpan(0, ni).ToArray() : null };
         c.vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(c.vao);
         fixed (GpuVertex* pv = v) c.vbo = Rlgl.LoadVertexBuffer(pv, nv * GpuVertex.Size, false);

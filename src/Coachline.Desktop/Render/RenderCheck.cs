@@ -11,13 +11,21 @@ namespace Coachline.Desktop.Render;
 /// --screenshot x.png`). It holds more lamps than the lighting shader takes at once, two headlight
 /// spots, textured and plain facades in merged batches (some with lit windows), a mirrored building, a texture blend, glass,
 /// glowing bulbs, unlit paint, small moving shapes merged per frame, a body with its ground shadow,
-/// fog, a picture-in-picture camera and a vignette. Nothing in it depends on the wall clock.
+/// fog, a picture-in-picture camera and a vignette, and scenery whose arrays go once it is on the GPU
+/// (hidden, shown again and joined by a late block afterwards). Nothing in it depends on the wall clock.
 /// </summary>
 public static class RenderCheck
 {
     public const string Name = "render-check";
 
-    public static void Register(SceneRegistry r) => r.AddExtra(Name, Build);
+    /// <summary>The same street with the blocks' arrays kept: its picture is what the released one must give.</summary>
+    public const string KeptName = "render-check-kept";
+
+    public static void Register(SceneRegistry r)
+    {
+        r.AddExtra(Name, s => Build(s, releaseScenery: true));
+        r.AddExtra(KeptName, s => Build(s, releaseScenery: false));
+    }
 
     /// <summary>Turns the small shapes on the spot, so their merged stream is rebuilt every frame.</summary>
     sealed class Spin : Behaviour
@@ -27,7 +35,35 @@ public static class RenderCheck
             transform.localRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, speed * Clock.FrameTime * MathUtil.Deg2Rad);
     }
 
-    static void Build(Scene s)
+    /// <summary>
+    /// Works the released scenery's batches once they are on the GPU: a block hidden and shown again, one
+    /// hidden for good, and a late block in a cell whose batch has closed. The picture must be the one the
+    /// same street gives with the scenery's arrays kept.
+    /// </summary>
+    sealed class SceneryChanges : Behaviour
+    {
+        public SceneObject shownAgain = null!, hidden = null!;
+        public Material lateLook = null!;
+        public bool release;
+        int _frame;
+
+        public override void OnFrame()
+        {
+            switch (++_frame)
+            {
+                case 10: shownAgain.Hide(); break;
+                case 20: shownAgain.Show(); break;
+                case 30: hidden.Hide(); break;
+                case 40:
+                    Thing("LateBlock", Scenery(MeshFactory.Box(new Vector3(2.5f, 3, 2.5f), null, 1f / Textures.FacadeTile), release), lateLook, new Vector3(10.5f, 1.5f, 27), isStatic: true);
+                    break;
+            }
+        }
+    }
+
+    static Mesh Scenery(Mesh m, bool release) { m.releasable = release; return m; }
+
+    static void Build(Scene s, bool releaseScenery)
     {
         var sky = new Material("sky", Color.white, "Skybox");
         sky.SetFloat("_Exposure", 0.35f);
@@ -69,6 +105,7 @@ public static class RenderCheck
         // Buildings down both sides: textured facades, plain paint, one mirrored.
         Textures.Facade[] facades = [Textures.Facade.Brick, Textures.Facade.Glass, Textures.Facade.Stone, Textures.Facade.Modern, Textures.Facade.Plaster, Textures.Facade.Concrete];
         var plain = new Material("plain", new Color(0.75f, 0.7f, 0.62f));
+        var blocks = new SceneObject[16];
         for (int i = 0; i < 16; i++)
         {
             int side = i % 2 == 0 ? -1 : 1;
@@ -76,9 +113,15 @@ public static class RenderCheck
             float h = 8 + (i * 7 % 5) * 4;
             var mat = i % 4 == 3 ? plain : new Material("facade" + i, new Color(1, 0.95f - 0.03f * (i % 3), 0.9f)) { texture = Textures.FacadeTexture(facades[i % facades.Length]) };
             if (i % 4 != 3) mat.SetTexture(LitWindows.Mask, Textures.WindowMask(facades[i % facades.Length]));
-            var go = Thing("Block" + i, MeshFactory.Box(new Vector3(12, h, 18), null, 1f / Textures.FacadeTile), mat, new Vector3(side * 20, h / 2, z), isStatic: true);
+            var go = Thing("Block" + i, Scenery(MeshFactory.Box(new Vector3(12, h, 18), null, 1f / Textures.FacadeTile), releaseScenery), mat, new Vector3(side * 20, h / 2, z), isStatic: true);
             if (i == 5) go.transform.localScale = new Vector3(-1, 1, 1);
+            blocks[i] = go;
         }
+        var changes = new SceneObject("SceneryChanges").Add<SceneryChanges>();
+        changes.shownAgain = blocks[2];
+        changes.hidden = blocks[7];
+        changes.lateLook = plain;
+        changes.release = releaseScenery;
         // A sign that blends between two pictures, and a sign that ignores the light.
         var blend = new Material("blend", Color.white) { texture = Textures.Shopfront };
         blend.SetTexture("_MainTexB", Textures.FacadeTexture(Textures.Facade.Modern));

@@ -28,8 +28,20 @@ public sealed partial class SceneRenderer
         }
         var objs = scene.allObjects;
         if (objs.Count != _scannedCount || _frame - _lastScan >= 30) Scan(scene);
+        int rebuilds = _batcher.Rebuilds;
         _batcher.Update(_scratch);
+        // Scenery that went up whole is not kept twice: its engine arrays go once its batches are built.
+        if (_batcher.Rebuilds != rebuilds)
+        {
+            // What a renderer outside the batches draws keeps its arrays.
+            _drawnAlone.Clear();
+            foreach (var e in _entries)
+                if (e.renderer.mesh is { releasable: true } mesh && e.member is not { included: true }) _drawnAlone.Add(mesh);
+            _batcher.ReleaseBuilt(_drawnAlone);
+        }
     }
+
+    readonly HashSet<EMesh> _drawnAlone = new(ReferenceEqualityComparer.Instance);
 
     void Scan(Scene scene)
     {

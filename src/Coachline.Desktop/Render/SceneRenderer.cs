@@ -40,6 +40,8 @@ public sealed partial class SceneRenderer : IDisposable
     public int BatchRebuilds => _batcher.Rebuilds;
     /// <summary>The last <see cref="Draw"/> was the first of a newly loaded scene (its geometry was just uploaded).</summary>
     public bool FirstFrameOfScene { get; private set; }
+    /// <summary>The next <see cref="Draw"/> is the first of the runtime's scene (it will send the scene's geometry).</summary>
+    public bool IsNewScene(Runtime runtime) => runtime.ActiveScene is { } s && !ReferenceEquals(s, _scene);
     /// <summary>Size of the 3D image of the last frame (smaller than the window when the scaler is on).</summary>
     public (int width, int height) RenderSize { get; private set; }
     /// <summary>

@@ -13,6 +13,11 @@ namespace Coachline.Desktop.Render;
 /// one mesh) is cut by triangle into fine cells, so what is behind the camera or far away is skipped.
 /// A batch is rebuilt when one of its objects is shown, hidden, re-meshed or moved, or when a baked
 /// colour changes; an object that keeps moving although marked static goes back to per-object drawing.
+/// Once a batch is on the GPU, the <see cref="Mesh.releasable"/> meshes in it let their arrays go
+/// (<see cref="ReleaseBuilt"/>) and the batch is closed: it takes no new objects (a new one is started
+/// for its cell), and an object of it shown or hidden only changes which of its triangles are drawn.
+/// A released object that moves or changes its look stays drawn as it was (its arrays are gone): that
+/// is counted in <see cref="Unchangeable"/>.
 /// </summary>
 sealed class StaticBatcher : IDisposable
 {
@@ -58,6 +63,10 @@ sealed class StaticBatcher : IDisposable
         public bool dirty = true;
         public int drawn;
         public Vector3 min, max;
+        /// <summary>A member's arrays were released: only re-indexed from now on, never rebuilt.</summary>
+        public bool closed;
+        /// <summary>The uploaded triangles of each member of the last build (first, count).</summary>
+        public readonly Dictionary<Member, (int first, int count)> resident = new(ReferenceEqualityComparer.Instance);
     }
 
     readonly Dictionary<MeshDrawer, Member> _members = new(ReferenceEqualityComparer.Instance);
@@ -68,6 +77,8 @@ sealed class StaticBatcher : IDisposable
     readonly List<List<int>> _listPool = new();
     public readonly List<Batch> batches = new();
     public int Rebuilds { get; private set; }
+    /// <summary>Changes asked of released objects that could not be made (they stay as they were drawn).</summary>
+    public int Unchangeable { get; private set; }
     public int MemberCount => _members.Count;
 
     public static long CellKey(Vector3 p, float cellSize)
@@ -104,7 +115,7 @@ sealed class StaticBatcher : IDisposable
     Batch BatchFor(object key, Material mat, int level, long cell)
     {
         var k = (key, level, cell);
-        if (!_byKey.TryGetValue(k, out var b))
+        if (!_byKey.TryGetValue(k, out var b) || b.closed)
         {
             b = new Batch { key = key, material = mat, baked = key is MaterialLook };
             _byKey[k] = b;
@@ -180,6 +191,7 @@ sealed class StaticBatcher : IDisposable
         {
             for (int i = b.parts.Count - 1; i >= 0; i--)
                 if (ReferenceEquals(b.parts[i].member, m)) b.parts.RemoveAt(i);
+            b.resident.Remove(m);
             b.dirty = true;
         }
         m.batches.Clear();
@@ -209,37 +221,89 @@ sealed class StaticBatcher : IDisposable
                 continue;
             }
             var mat = r.material!;
+            bool released = m.mesh is { IsReleased: true } && ReferenceEquals(r.mesh, m.mesh);
             bool regroup = !m.joined || !ReferenceEquals(r.mesh, m.mesh) || r.mesh!.version != m.meshVersion;
             if (r.transform.version != m.transformVersion)
             {
                 m.transformVersion = r.transform.version;
                 if (r.transform.localToWorld != m.world)
                 {
-                    regroup = true;
-                    if (++m.moves >= MovesBeforeDemotion)
+                    if (released) Unchangeable++;
+                    else
                     {
-                        // It keeps moving: draw it on its own from now on.
-                        m.demoted = true;
-                        if (m.included) { m.included = false; MarkDirty(m); }
-                        continue;
+                        regroup = true;
+                        if (++m.moves >= MovesBeforeDemotion)
+                        {
+                            // It keeps moving: draw it on its own from now on.
+                            m.demoted = true;
+                            if (m.included) { m.included = false; MarkDirty(m); }
+                            continue;
+                        }
                     }
                 }
             }
             if (!ReferenceEquals(mat, m.material) || mat.version != m.materialVersion)
             {
-                if (!Equals(KeyOf(mat), m.batches.Count > 0 ? m.batches[0].key : null)) regroup = true;
+                bool sameLook = Equals(KeyOf(mat), m.batches.Count > 0 ? m.batches[0].key : null);
+                bool baked = m.batches.Count > 0 && m.batches[0].baked;
+                if (released && (!sameLook || baked)) { Unchangeable++; m.material = mat; m.materialVersion = mat.version; }
+                else if (!sameLook) regroup = true;
                 else
                 {
                     // Same look: only a colour baked into the vertices may have changed.
                     m.material = mat; m.materialVersion = mat.version;
-                    if (m.batches.Count > 0 && m.batches[0].baked) MarkDirty(m);
+                    if (baked) { if (InClosed(m)) regroup = true; else MarkDirty(m); }
                 }
             }
+            // Shown for the first time in a batch that has closed since: its triangles are not in it.
+            if (!m.included && !regroup && !released && InClosed(m) && !ResidentEverywhere(m)) regroup = true;
             if (regroup) { Leave(m); Join(m); }
             if (!m.included) { m.included = true; MarkDirty(m); }
         }
         for (int bi = 0; bi < batches.Count; bi++)
             if (batches[bi].dirty) Rebuild(batches[bi], scratch);
+    }
+
+    static bool InClosed(Member m)
+    {
+        foreach (var b in m.batches) if (b.closed) return true;
+        return false;
+    }
+
+    static bool ResidentEverywhere(Member m)
+    {
+        foreach (var b in m.batches) if (!b.resident.ContainsKey(m)) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Lets go the arrays of the releasable meshes whose every member is drawn from an up-to-date batch,
+    /// unless something else draws the mesh (<paramref name="drawnAlone"/>); closes their batches.
+    /// Returns how many meshes were released.
+    /// </summary>
+    public int ReleaseBuilt(IReadOnlySet<Mesh> drawnAlone)
+    {
+        var ready = new Dictionary<Mesh, bool>(ReferenceEqualityComparer.Instance);
+        foreach (var m in _memberList)
+        {
+            var mesh = m.mesh;
+            if (mesh == null || !mesh.releasable || mesh.IsReleased || !ReferenceEquals(m.renderer.mesh, mesh)) continue;
+            bool built = m.included && m.batches.Count > 0;
+            foreach (var b in m.batches) built &= !b.dirty && b.gpu != null && b.resident.ContainsKey(m);
+            ready[mesh] = (!ready.TryGetValue(mesh, out var so) || so) && built;
+        }
+        int released = 0;
+        foreach (var (mesh, ok) in ready)
+        {
+            if (!ok || drawnAlone.Contains(mesh)) continue;
+            mesh.Release();
+            released++;
+        }
+        if (released > 0)
+            foreach (var m in _memberList)
+                if (m.mesh is { IsReleased: true })
+                    foreach (var b in m.batches) b.closed = true;
+        return released;
     }
 
     /// <summary>Drops members whose objects were destroyed (called when the scene's object list is rescanned).</summary>
@@ -261,6 +325,8 @@ sealed class StaticBatcher : IDisposable
     {
         Rebuilds++;
         b.dirty = false;
+        if (b.closed && b.gpu != null) { Reindex(b, s); return; }
+        b.resident.Clear();
         b.gpu?.Dispose();
         b.gpu = null;
         b.drawn = 0;
@@ -279,11 +345,14 @@ sealed class StaticBatcher : IDisposable
         var v = s.Vertices(nv);
         var idx = s.Ints(ni);
         int bv = 0, w = 0;
+        bool keepIndices = false;
         foreach (var p in b.parts)
         {
             var m = p.member;
             if (!m.included) continue;
             var mesh = m.mesh!;
+            keepIndices |= mesh.releasable;
+            int firstTriangle = w / 3;
             var world = m.world;
             var nm = MeshFactory.NormalMatrix(world);
             bool mirrored = MeshFactory.Mirrors(world);
@@ -317,9 +386,37 @@ sealed class StaticBatcher : IDisposable
                     else { idx[w++] = c2; idx[w++] = c1; }
                 }
             }
+            b.resident[m] = (firstTriangle, w / 3 - firstTriangle);
         }
-        b.gpu = GpuMesh.Upload(v, bv, idx, w, s);
+        b.gpu = GpuMesh.Upload(v, bv, idx, w, s, keepIndices);
         b.min = b.gpu.boundsMin; b.max = b.gpu.boundsMax;
+    }
+
+    /// <summary>A closed batch: draws the triangles of its members that are shown now, from the vertices it has.</summary>
+    void Reindex(Batch b, UploadScratch s)
+    {
+        // Triangle number -> whether its member is shown: the members' ranges are sorted as they were uploaded.
+        var shown = new List<(int first, int end)>();
+        b.drawn = 0;
+        foreach (var p in b.parts)
+        {
+            if (!p.member.included || !b.resident.TryGetValue(p.member, out var r)) continue;
+            shown.Add((r.first, r.first + r.count));
+            b.drawn++;
+        }
+        shown.Sort();
+        b.gpu!.SetTriangles(t =>
+        {
+            int lo = 0, hi = shown.Count - 1;
+            while (lo <= hi)
+            {
+                int mid = (lo + hi) >> 1;
+                if (t < shown[mid].first) hi = mid - 1;
+                else if (t >= shown[mid].end) lo = mid + 1;
+                else return true;
+            }
+            return false;
+        }, s);
     }
 
     static void Emit(ref GpuVertex gv, Mesh mesh, int i, in Matrix4x4 world, in Matrix4x4 nm, Rgba32[]? cols, Color tint)

@@ -108,10 +108,32 @@ public sealed class Mesh
     public Rgba32[]? colors;
     public int[] triangles = [];
     public int version { get; private set; }
-    public void MarkChanged() => version++;
+
+    /// <summary>New arrays were given (a released mesh counts as whole again).</summary>
+    public void MarkChanged() { version++; IsReleased = false; }
+
+    /// <summary>
+    /// Nothing but the renderer reads this mesh once it is made: when it is on the GPU for good (static
+    /// scenery, batched) the renderer may <see cref="Release"/> its arrays, so the scenery is not held twice.
+    /// </summary>
+    public bool releasable;
+
+    /// <summary>The arrays were let go; only the bounds are left. Giving new arrays and calling <see cref="MarkChanged"/> ends it.</summary>
+    public bool IsReleased { get; private set; }
+    (Vector3 min, Vector3 max) _releasedBounds;
+
+    /// <summary>Lets the arrays go, keeping the bounds. Only for a <see cref="releasable"/> mesh.</summary>
+    public void Release()
+    {
+        if (IsReleased || !releasable) return;
+        _releasedBounds = Bounds();
+        vertices = []; normals = []; uv = []; colors = null; triangles = [];
+        IsReleased = true;
+    }
 
     public (Vector3 min, Vector3 max) Bounds()
     {
+        if (IsReleased) return _releasedBounds;
         if (vertices.Length == 0) return (Vector3.Zero, Vector3.Zero);
         var mn = vertices[0]; var mx = vertices[0];
         foreach (var v in vertices) { mn = Vector3.Min(mn, v); mx = Vector3.Max(mx, v); }

@@ -47,6 +47,42 @@ public class CityMeshReuseTests
     }
 
     [Fact]
+    public void Meshes_the_renderer_let_go_are_made_again_by_the_next_build()
+    {
+        // An area of its own: the city's kept meshes are shared with the other tests of the process.
+        var host = new TestHost();
+        var material = new Material("released-test", Color.white);
+        Mesh Build()
+        {
+            Mesh? made = null;
+            host.Session.BuildList.AddExtra("released-area", _ =>
+            {
+                var batch = new Batch("test/released-area");
+                batch[material].Box(new Vector3(0, 1, 0), new Vector3(4, 2, 6), Color.white);
+                made = batch.Emit(new SceneObject("Area"), "Block")[0].Get<MeshDrawer>()!.mesh;
+            });
+            host.Load("released-area");
+            return made!;
+        }
+        var first = Build();
+        Assert.True(first.releasable);
+        Assert.Same(first, Build()); // kept while whole
+        var vertices = first.vertices.ToArray();
+        var bounds = first.Bounds();
+
+        first.Release(); // what the renderer does once the area is on the GPU
+        Assert.True(first.IsReleased && first.vertices.Length == 0 && first.triangles.Length == 0);
+        Assert.Equal(bounds, first.Bounds()); // the renderer still culls by them
+        Assert.False(Batch.IsKept("test/released-area"));
+
+        var again = Build();
+        Assert.NotSame(first, again);
+        Assert.False(again.IsReleased);
+        Assert.Equal(vertices, again.vertices);
+        Assert.Same(again, Build());
+    }
+
+    [Fact]
     public void Meshes_made_by_the_workers_give_the_same_city_as_the_layout_alone()
     {
         var host = new TestHost();

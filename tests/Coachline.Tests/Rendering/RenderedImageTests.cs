@@ -36,17 +36,26 @@ public class RenderedImageTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    /// <summary>
+    /// Scenery whose engine arrays went once it was on the GPU, then hidden, shown again and joined by a
+    /// late block in its closed batch's cell, draws exactly as the same scenery kept whole.
+    /// </summary>
+    [Fact]
+    public async Task Released_scenery_draws_as_the_same_scenery_kept_whole()
+    {
+        var shots = await Task.WhenAll(new[] { "render-check", "render-check-kept" }.Select(n => Task.Run(() => Shoot(n, $"--scene {n} --frames 60"))));
+        foreach (var (shot, fault) in shots) Assert.True(shot != null, fault);
+        var diff = ImageDiff.ComparePngs(shots[1].shot!, shots[0].shot!, ChannelTolerance);
+        Assert.True(diff.DifferingShare <= MaxChangedShare && diff.MeanChannel <= MaxMeanChannel, $"released against kept: {diff}; the frames are at {shots[0].shot} and {shots[1].shot}");
+    }
+
     /// <summary>Null when the frame matches; else what is wrong.</summary>
     static string? Check(string name, string arguments)
     {
         var reference = Path.Combine(SourceFolder(), "Reference", name + ".png");
         if (!File.Exists(reference)) return $"{name}: no saved picture at {reference}";
-        var work = Directory.CreateTempSubdirectory("coachline-picture-");
-        var shot = Path.Combine(work.FullName, name + ".png");
-        // A player who has seen the key help: the picture is of the street, not of the help over it.
-        File.WriteAllText(Path.Combine(work.FullName, "prefs.json"), "{\"version\":1,\"ints\":{\"keyHelpSeen\":1}}");
-        var output = RunGame(work.FullName, $"{arguments} --size 1280x720 --windowed --screenshot {shot} --prefs {Path.Combine(work.FullName, "prefs.json")}");
-        if (!File.Exists(shot)) return $"{name}: the game saved no screenshot:\n{output}";
+        var (shot, fault) = Shoot(name, arguments);
+        if (shot == null) return fault;
 
         if (Environment.GetEnvironmentVariable("COACHLINE_REFRESH_PICTURES") == "1")
         {
@@ -56,8 +65,19 @@ public class RenderedImageTests
         var diff = ImageDiff.ComparePngs(reference, shot, ChannelTolerance);
         if (diff.DifferingShare > MaxChangedShare || diff.MeanChannel > MaxMeanChannel)
             return $"{name}: {diff}; the new frame is kept at {shot} (see the class comment to refresh the saved one)";
-        work.Delete(recursive: true);
+        Directory.Delete(Path.GetDirectoryName(shot)!, recursive: true);
         return null;
+    }
+
+    /// <summary>Runs the game for a frame in a folder of its own; the screenshot's path, or what went wrong.</summary>
+    static (string? shot, string? fault) Shoot(string name, string arguments)
+    {
+        var work = Directory.CreateTempSubdirectory("coachline-picture-");
+        var shot = Path.Combine(work.FullName, name + ".png");
+        // A player who has seen the key help: the picture is of the street, not of the help over it.
+        File.WriteAllText(Path.Combine(work.FullName, "prefs.json"), "{\"version\":1,\"ints\":{\"keyHelpSeen\":1}}");
+        var output = RunGame(work.FullName, $"{arguments} --size 1280x720 --windowed --screenshot {shot} --prefs {Path.Combine(work.FullName, "prefs.json")}");
+        return File.Exists(shot) ? (shot, null) : (null, $"{name}: the game saved no screenshot:\n{output}");
     }
 
     static string SourceFolder([CallerFilePath] string path = "") => Path.GetDirectoryName(path)!;

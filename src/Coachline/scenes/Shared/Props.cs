@@ -12,6 +12,9 @@ namespace Coachline.Scenes.Shared;
 /// the area's code must add the same materials in the same order every time (it does: its randomness
 /// is seeded), and nothing may change the meshes after they are made (nothing does; the renderer only
 /// reads them). Meshes are not game state: a scene change keeps them, as it keeps the textures.
+/// The meshes are <see cref="Mesh.releasable"/>: once the renderer has them on the GPU it lets their
+/// arrays go, and a later build of the area then makes them afresh (on the loader's workers, as the
+/// first build did); without a renderer (tests) they stay kept.
 /// </summary>
 public sealed class Batch
 {
@@ -29,11 +32,20 @@ public sealed class Batch
     public Batch(string key)
     {
         _key = key;
-        lock (Gate) if (Made.TryGetValue(key, out var m)) _made = m;
+        lock (Gate) if (Kept(key) is { } m) _made = m;
     }
 
     /// <summary>Whether the meshes of the batch under <paramref name="key"/> are kept from an earlier build.</summary>
-    public static bool IsKept(string key) { lock (Gate) return Made.ContainsKey(key); }
+    public static bool IsKept(string key) { lock (Gate) return Kept(key) != null; }
+
+    /// <summary>The kept meshes under a key, unless the renderer has let any of them go (then they are forgotten).</summary>
+    static (string[] materials, Mesh?[] meshes)? Kept(string key)
+    {
+        if (!Made.TryGetValue(key, out var m)) return null;
+        foreach (var mesh in m.meshes)
+            if (mesh is { IsReleased: true }) { Made.Remove(key); return null; }
+        return m;
+    }
 
     /// <summary>Forgets every kept mesh (tests compare a fresh build with a reused one).</summary>
     public static void ForgetMade() { lock (Gate) Made.Clear(); }
@@ -59,6 +71,7 @@ public sealed class Batch
             var m = _order[i];
             var goName = _order.Count == 1 ? name : name + "-" + m.name;
             var mesh = _made != null ? meshes[i] : (_kits[m].IsEmpty ? null : _kits[m].Build(goName));
+            if (mesh != null && _made == null) mesh.releasable = true;
             meshes[i] = mesh;
             if (mesh == null) continue;
             var go = new SceneObject(goName, parent);
