@@ -52,8 +52,13 @@ public sealed class Material
     readonly HashSet<string> _keywords = new(StringComparer.Ordinal);
     public int drawOrder = 2000;
     public bool transparent;
-    /// <summary>Light it gives off itself (lamps, screens, signals), added after lighting.</summary>
-    public Color emission = Color.black;
+    /// <summary>Light it gives off itself (lamps, screens, signals), added after lighting. A change counts in <see cref="version"/>.</summary>
+    public Color emission
+    {
+        get => _emission;
+        set { if (_emission == value) return; _emission = value; version++; }
+    }
+    Color _emission = Color.black;
     /// <summary>Bumped on any change, so the renderer can re-upload uniforms only when needed.</summary>
     public int version { get; private set; }
 

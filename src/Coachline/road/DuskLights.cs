@@ -30,11 +30,7 @@ public sealed class DuskLights : Behaviour
         if (on == _on) return;
         _on = on;
         foreach (var l in lamps) l.enabled = on;
-        foreach (var m in glow)
-        {
-            m.emission = on ? glowColor : Color.black;
-            m.SetFloat("_Glow", on ? 1 : 0); // the renderer rebinds a material when it changes
-        }
+        foreach (var m in glow) m.emission = on ? glowColor : Color.black;
     }
 
 }

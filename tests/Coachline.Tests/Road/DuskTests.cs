@@ -29,12 +29,14 @@ public class DuskTests
     {
         Material sky = null!, lampGlass = null!;
         Light lamp = null!;
+        int glassAsMade = 0;
         _h.Session.BuildList.AddExtra("dusk", _ =>
         {
             sky = new Material("Sky", Color.white, "Skybox");
             sky.SetFloat(SkyController.Exposure, exposure);
             SceneLighting.sky = sky;
             lampGlass = new Material("Glass", Color.white);
+            glassAsMade = lampGlass.version;
             lamp = new SceneObject("Lamp").Add<Light>();
             var dusk = new SceneObject("Dusk").Add<DuskLights>();
             (dusk.lamps, dusk.glow) = ([lamp], [lampGlass]);
@@ -43,6 +45,8 @@ public class DuskTests
         Assert.Equal(share, SceneLighting.windowsLit, 0.0001f);
         Assert.Equal(lampsOn, lamp.enabled);
         Assert.Equal(lampsOn, lampGlass.emission != Color.black);
+        // The glow is a change of the material: the renderer draws the glass anew (merged scenery regroups).
+        Assert.Equal(lampsOn, lampGlass.version != glassAsMade);
     }
 
     [Fact]
