@@ -37,8 +37,8 @@ public static class RenderCheck
 
     /// <summary>
     /// Works the released scenery's batches once they are on the GPU: a block hidden and shown again, one
-    /// hidden for good, and a late block in a cell whose batch has closed. The picture must be the one the
-    /// same street gives with the scenery's arrays kept.
+    /// hidden for good, a late block in a cell whose batch has closed, and a new emission for the plain
+    /// blocks' material. The picture must be the one the same street gives with the scenery's arrays kept.
     /// </summary>
     sealed class SceneryChanges : Behaviour
     {
@@ -57,6 +57,8 @@ public static class RenderCheck
                 case 40:
                     Thing("LateBlock", Scenery(MeshFactory.Box(new Vector3(2.5f, 3, 2.5f), null, 1f / Textures.FacadeTile), release), lateLook, new Vector3(10.5f, 1.5f, 27), isStatic: true);
                     break;
+                // The plain blocks start to glow, as lamp glass does at dusk: a new look for released scenery.
+                case 50: lateLook.emission = new Color(0.35f, 0.22f, 0.08f); break;
             }
         }
     }

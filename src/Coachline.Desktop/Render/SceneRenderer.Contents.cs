@@ -39,6 +39,8 @@ public sealed partial class SceneRenderer
                 if (e.renderer.mesh is { releasable: true } mesh && e.member is not { included: true }) _drawnAlone.Add(mesh);
             _batcher.ReleaseBuilt(_drawnAlone);
         }
+        // A script moved or recoloured scenery whose arrays are gone: worth one line, it stays as drawn.
+        if (_batcher.Unchangeable > 0) Report("renderer: released static scenery was moved or given another look; it stays as it was drawn (mark such a mesh not releasable)");
     }
 
     readonly HashSet<EMesh> _drawnAlone = new(ReferenceEqualityComparer.Instance);

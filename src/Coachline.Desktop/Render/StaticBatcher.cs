@@ -47,6 +47,8 @@ sealed class StaticBatcher : IDisposable
         public int materialVersion;
         public bool included, demoted, joined;
         public Mesh? mesh;
+        /// <summary>The material colour baked into its vertices at the last build (white when not baked).</summary>
+        public Color bakedColour = Color.white;
         public int meshVersion, transformVersion, moves;
         public Matrix4x4 world;
     }
@@ -112,12 +114,29 @@ sealed class StaticBatcher : IDisposable
         return m;
     }
 
+    /// <summary>
+    /// The batch key of a member with this material: its look, except that scenery which lets its arrays
+    /// go is kept apart per material (it cannot be regrouped later, and its batches drawing with one
+    /// material's values let a new emission or texture of that material show as it is).
+    /// </summary>
+    object KeyFor(Mesh? mesh, Material mat)
+    {
+        var look = KeyOf(mat);
+        return mesh is { releasable: true } && look is MaterialLook l ? new OwnLook(l, mat) : look;
+    }
+
+    sealed record OwnLook(MaterialLook look, Material material)
+    {
+        public bool Equals(OwnLook? o) => o is not null && look.Equals(o.look) && ReferenceEquals(material, o.material);
+        public override int GetHashCode() => HashCode.Combine(look, System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(material));
+    }
+
     Batch BatchFor(object key, Material mat, int level, long cell)
     {
         var k = (key, level, cell);
         if (!_byKey.TryGetValue(k, out var b) || b.closed)
         {
-            b = new Batch { key = key, material = mat, baked = key is MaterialLook };
+            b = new Batch { key = key, material = mat, baked = key is MaterialLook or OwnLook };
             _byKey[k] = b;
             batches.Add(b);
         }
@@ -136,8 +155,8 @@ sealed class StaticBatcher : IDisposable
         m.world = r.transform.localToWorld;
         m.included = false;
         m.joined = true;
-        var key = KeyOf(mat);
         var mesh = r.mesh;
+        var key = KeyFor(mesh, mat);
         if (mesh == null || mesh.vertices.Length == 0)
         {
             // Nothing to draw yet; it waits in the cell under its object until it has a mesh.
@@ -244,9 +263,15 @@ sealed class StaticBatcher : IDisposable
             }
             if (!ReferenceEquals(mat, m.material) || mat.version != m.materialVersion)
             {
-                bool sameLook = Equals(KeyOf(mat), m.batches.Count > 0 ? m.batches[0].key : null);
+                bool sameLook = Equals(KeyFor(m.mesh, mat), m.batches.Count > 0 ? m.batches[0].key : null);
                 bool baked = m.batches.Count > 0 && m.batches[0].baked;
-                if (released && (!sameLook || baked)) { Unchangeable++; m.material = mat; m.materialVersion = mat.version; }
+                if (released && (!sameLook || baked))
+                {
+                    // Its batches draw with this very material's values, so a new emission or texture shows as
+                    // it is; only a colour baked into the vertices (or a batch shared with others) cannot follow.
+                    if (!(mat.color == m.bakedColour && DrawnWithOnly(m, mat))) Unchangeable++;
+                    m.material = mat; m.materialVersion = mat.version;
+                }
                 else if (!sameLook) regroup = true;
                 else
                 {
@@ -262,6 +287,18 @@ sealed class StaticBatcher : IDisposable
         }
         for (int bi = 0; bi < batches.Count; bi++)
             if (batches[bi].dirty) Rebuild(batches[bi], scratch);
+    }
+
+    /// <summary>Whether every batch of <paramref name="m"/> is drawn with <paramref name="mat"/> and holds only objects of it.</summary>
+    static bool DrawnWithOnly(Member m, Material mat)
+    {
+        foreach (var b in m.batches)
+        {
+            if (!ReferenceEquals(b.material, mat)) return false;
+            foreach (var p in b.parts)
+                if (p.member.included && !ReferenceEquals(p.member.renderer.material, mat)) return false;
+        }
+        return true;
     }
 
     static bool InClosed(Member m)
@@ -357,6 +394,7 @@ sealed class StaticBatcher : IDisposable
             var nm = MeshFactory.NormalMatrix(world);
             bool mirrored = MeshFactory.Mirrors(world);
             var tint = b.baked ? m.material!.color : Color.white;
+            m.bakedColour = tint;
             int n = mesh.vertices.Length;
             var cols = mesh.colors;
             var tris = mesh.triangles;
