@@ -43,6 +43,9 @@ public sealed class GameWindow
 
     public static int Run(Options o, TextWriter stdout, TextWriter stderr) => new GameWindow(o, stdout, stderr).Run();
 
+    /// <summary>The display probe found a software rasteriser: the window is not multisampled.</summary>
+    bool _softwareGl;
+
     int Run()
     {
         if (Startup.DisplayProblem(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux()) is { } noDisplay)
@@ -54,11 +57,13 @@ public sealed class GameWindow
         // The title screen's content is made meanwhile: the probe below waits on another process.
         _ = Task.Run(Coachline.Scenes.Shell.StartUpContent.Prepare);
         // Before anything is opened or locked: raylib cannot recover from a window that fails to open.
-        if (!DisplayProbe.WindowCanOpen(TimeSpan.FromSeconds(20)))
+        var display = DisplayProbe.WindowCanOpen(TimeSpan.FromSeconds(20));
+        if (display == DisplayProbe.Result.CannotOpen)
         {
             _err.WriteLine(Startup.NoDisplayMessage);
             return 2;
         }
+        _softwareGl = display == DisplayProbe.Result.OpensInSoftware;
 
         var prefs = PlatformBridge.OpenPreferences(_o.PrefsPath, out var prefsNotice);
         try { return Run(prefs, prefsNotice); }
@@ -85,7 +90,7 @@ public sealed class GameWindow
         RaylibLog.Install();
         var flags = ConfigFlags.ResizableWindow;
         if (!_o.Bench && _o.FrameLimit == null) flags |= ConfigFlags.VSyncHint;
-        if (SceneRenderer.WantsMsaa(_o.Quality ?? LaunchQuality(prefs))) flags |= ConfigFlags.Msaa4xHint;
+        if (!_softwareGl && SceneRenderer.WantsMsaa(_o.Quality ?? LaunchQuality(prefs))) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_o.Size?.Width ?? DefaultWidth, _o.Size?.Height ?? DefaultHeight, savesProgress ? Title : Title + " (progress is not saved)");
         if (!Raylib.IsWindowReady())
