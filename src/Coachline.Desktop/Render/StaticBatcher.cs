@@ -16,10 +16,9 @@ namespace Coachline.Desktop.Render;
 /// Once a batch is on the GPU, the <see cref="Mesh.releasable"/> meshes in it let their arrays go
 /// (<see cref="ReleaseBuilt"/>) and the batch is closed: it takes no new objects (a new one is started
 /// for its cell), and an object of it shown or hidden only changes which of its triangles are drawn.
-/// A released object that moves or changes its look stays drawn as it was (its arrays are gone): that
-/// is counted in <see cref="Unchangeable"/>.
+/// What releasing and closing do is in StaticBatcher.Release.cs.
 /// </summary>
-sealed class StaticBatcher : IDisposable
+sealed partial class StaticBatcher : IDisposable
 {
     public float CellSize = 150f;
     /// <summary>Fine cells are this fraction of a coarse one.</summary>
@@ -112,23 +111,6 @@ sealed class StaticBatcher : IDisposable
         _memberList.Add(m);
         Join(m);
         return m;
-    }
-
-    /// <summary>
-    /// The batch key of a member with this material: its look, except that scenery which lets its arrays
-    /// go is kept apart per material (it cannot be regrouped later, and its batches drawing with one
-    /// material's values let a new emission or texture of that material show as it is).
-    /// </summary>
-    object KeyFor(Mesh? mesh, Material mat)
-    {
-        var look = KeyOf(mat);
-        return mesh is { releasable: true } && look is MaterialLook l ? new OwnLook(l, mat) : look;
-    }
-
-    sealed record OwnLook(MaterialLook look, Material material)
-    {
-        public bool Equals(OwnLook? o) => o is not null && look.Equals(o.look) && ReferenceEquals(material, o.material);
-        public override int GetHashCode() => HashCode.Combine(look, System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(material));
     }
 
     Batch BatchFor(object key, Material mat, int level, long cell)
@@ -289,60 +271,6 @@ sealed class StaticBatcher : IDisposable
             if (batches[bi].dirty) Rebuild(batches[bi], scratch);
     }
 
-    /// <summary>Whether every batch of <paramref name="m"/> is drawn with <paramref name="mat"/> and holds only objects of it.</summary>
-    static bool DrawnWithOnly(Member m, Material mat)
-    {
-        foreach (var b in m.batches)
-        {
-            if (!ReferenceEquals(b.material, mat)) return false;
-            foreach (var p in b.parts)
-                if (p.member.included && !ReferenceEquals(p.member.renderer.material, mat)) return false;
-        }
-        return true;
-    }
-
-    static bool InClosed(Member m)
-    {
-        foreach (var b in m.batches) if (b.closed) return true;
-        return false;
-    }
-
-    static bool ResidentEverywhere(Member m)
-    {
-        foreach (var b in m.batches) if (!b.resident.ContainsKey(m)) return false;
-        return true;
-    }
-
-    /// <summary>
-    /// Lets go the arrays of the releasable meshes whose every member is drawn from an up-to-date batch,
-    /// unless something else draws the mesh (<paramref name="drawnAlone"/>); closes their batches.
-    /// Returns how many meshes were released.
-    /// </summary>
-    public int ReleaseBuilt(IReadOnlySet<Mesh> drawnAlone)
-    {
-        var ready = new Dictionary<Mesh, bool>(ReferenceEqualityComparer.Instance);
-        foreach (var m in _memberList)
-        {
-            var mesh = m.mesh;
-            if (mesh == null || !mesh.releasable || mesh.IsReleased || !ReferenceEquals(m.renderer.mesh, mesh)) continue;
-            bool built = m.included && m.batches.Count > 0;
-            foreach (var b in m.batches) built &= !b.dirty && b.gpu != null && b.resident.ContainsKey(m);
-            ready[mesh] = (!ready.TryGetValue(mesh, out var so) || so) && built;
-        }
-        int released = 0;
-        foreach (var (mesh, ok) in ready)
-        {
-            if (!ok || drawnAlone.Contains(mesh)) continue;
-            mesh.Release();
-            released++;
-        }
-        if (released > 0)
-            foreach (var m in _memberList)
-                if (m.mesh is { IsReleased: true })
-                    foreach (var b in m.batches) b.closed = true;
-        return released;
-    }
-
     /// <summary>Drops members whose objects were destroyed (called when the scene's object list is rescanned).</summary>
     public void Prune()
     {
@@ -428,33 +356,6 @@ sealed class StaticBatcher : IDisposable
         }
         b.gpu = GpuMesh.Upload(v, bv, idx, w, s, keepIndices);
         b.min = b.gpu.boundsMin; b.max = b.gpu.boundsMax;
-    }
-
-    /// <summary>A closed batch: draws the triangles of its members that are shown now, from the vertices it has.</summary>
-    void Reindex(Batch b, UploadScratch s)
-    {
-        // Triangle number -> whether its member is shown: the members' ranges are sorted as they were uploaded.
-        var shown = new List<(int first, int end)>();
-        b.drawn = 0;
-        foreach (var p in b.parts)
-        {
-            if (!p.member.included || !b.resident.TryGetValue(p.member, out var r)) continue;
-            shown.Add((r.first, r.first + r.count));
-            b.drawn++;
-        }
-        shown.Sort();
-        b.gpu!.SetTriangles(t =>
-        {
-            int lo = 0, hi = shown.Count - 1;
-            while (lo <= hi)
-            {
-                int mid = (lo + hi) >> 1;
-                if (t < shown[mid].first) hi = mid - 1;
-                else if (t >= shown[mid].end) lo = mid + 1;
-                else return true;
-            }
-            return false;
-        }, s);
     }
 
     static void Emit(ref GpuVertex gv, Mesh mesh, int i, in Matrix4x4 world, in Matrix4x4 nm, Rgba32[]? cols, Color tint)
