@@ -153,9 +153,7 @@ public sealed class GameWindow
         bool fixedStep = _o.Frames != null || (_o.Screenshot != null && !_o.Bench);
         int? limit = _o.FrameLimit;
         var bench = new FrameBreakdown();
-        TimeSpan cpuAtStart = default;
-        long allocatedAtStart = 0;
-        int youngCollectionsAtStart = 0;
+        var summary = new BenchSummary();
         Span<double> parts = stackalloc double[Enum.GetValues<FramePart>().Length];
         double last = 0;
         int frame = 0;
@@ -235,12 +233,7 @@ public sealed class GameWindow
             if (!fixedStep && !_o.Bench) _pacer.EndFrame();
 
             frame++;
-            if (_o.Bench && frame == _o.BenchWarmup)
-            {
-                cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
-                allocatedAtStart = GC.GetTotalAllocatedBytes();
-                youngCollectionsAtStart = GC.CollectionCount(0);
-            }
+            if (_o.Bench && frame == _o.BenchWarmup) summary.Start();
             if (_o.Bench && frame > _o.BenchWarmup)
             {
                 parts[(int)FramePart.Simulation] = (t2 - t1) * 1000;
@@ -253,23 +246,7 @@ public sealed class GameWindow
             }
             if (lastFrame) break;
         }
-        if (_o.Bench && bench.PlainFrames > 0)
-        {
-            _out.WriteLine($"bench: scene {sceneName}, {bench.PlainFrames + bench.SplitFrames} frames after {_o.BenchWarmup} warm-up, {_rt.ScreenWidth}x{_rt.ScreenHeight}, quality {QualityPresets.Current}, render scale {QualityPresets.renderScale.ToString(System.Globalization.CultureInfo.InvariantCulture)}, no frame cap");
-            _out.Write(bench.Report());
-            _out.WriteLine(FormattableString.Invariant($"bench: {1000 / FrameStats.Median(bench.FrameMs):0} frames per second at the median"));
-            double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalMilliseconds / (bench.PlainFrames + bench.SplitFrames);
-            _out.WriteLine(FormattableString.Invariant($"bench: CPU time of all threads {cpuMs:0.0} ms a frame (a software rasteriser's work included; steadier than the frame time on a busy machine)"));
-            if (PeakMemory.Megabytes() is { } peak)
-            {
-                var gc = GC.GetGCMemoryInfo();
-                _out.WriteLine(FormattableString.Invariant($"bench: peak resident memory {peak:0} MB (the managed heap now {gc.HeapSizeBytes / 1048576.0:0} MB, {gc.TotalCommittedBytes / 1048576.0:0} MB committed)"));
-            }
-            double allocatedKb = (GC.GetTotalAllocatedBytes() - allocatedAtStart) / 1024.0 / (bench.PlainFrames + bench.SplitFrames);
-            _out.WriteLine(FormattableString.Invariant($"bench: managed allocations {allocatedKb:0.0} KB a frame, {GC.CollectionCount(0) - youngCollectionsAtStart} collections while measuring (garbage every frame fills the youngest generation, whose budget then stays resident)"));
-            _out.WriteLine($"bench: renderer ({renderer.GpuName}): {renderer.Describe()}");
-            if (renderer.RedrawReport() is { } redraws) _out.WriteLine(redraws);
-        }
+        if (_o.Bench && bench.PlainFrames > 0) summary.Print(_out, bench, sceneName, _o.BenchWarmup, _rt.ScreenWidth, _rt.ScreenHeight, renderer);
         if (_o.Input is { Failures: > 0 } script)
         {
             _rt.Log.Error($"input: {script.Failures} step(s) of the script did not reach their element");
