@@ -40,10 +40,11 @@ public sealed partial class SceneRenderer
             _batcher.ReleaseBuilt(_drawnAlone);
         }
         // A script moved or recoloured scenery whose arrays are gone: worth one line, it stays as drawn.
-        if (_batcher.Unchangeable > 0) Report("renderer: released static scenery was moved or given another look; it stays as it was drawn (mark such a mesh not releasable)");
+        if (_batcher.Unchangeable > 0 && !_toldUnchangeable) { _toldUnchangeable = true; Report("renderer: released static scenery was moved or given another look; it stays as it was drawn (mark such a mesh not releasable)"); }
     }
 
     readonly HashSet<EMesh> _drawnAlone = new(ReferenceEqualityComparer.Instance);
+    bool _toldUnchangeable;
 
     void Scan(Scene scene)
     {

@@ -25,8 +25,8 @@ public sealed class FontCache : IDisposable
     /// <summary>The UI's symbols: dashes, quotes, bullets, arrows, ticks, the euro, play and pause, a note.</summary>
     static readonly int[] Symbols = [0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2039, 0x203A, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193,
         0x2713, 0x2715, 0x2605, 0x25B6, 0x23F8, 0x266A];
-    static readonly int[] Common = CommonCodepoints();
-    static readonly int[] All = AllCodepoints();
+    static readonly int[] Common = Codepoints(full: false);
+    static readonly int[] All = Codepoints(full: true);
     /// <summary>What the atlases of <see cref="All"/> add to those of <see cref="Common"/>.</summary>
     static readonly HashSet<int> Extra = All.Except(Common).ToHashSet();
     const int GlyphPadding = 4;
@@ -174,22 +174,16 @@ public sealed class FontCache : IDisposable
         Raylib.DrawTextEx(f, text, new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y)), size, Spacing(f, size), colour);
     }
 
-    /// <summary>Printable ASCII, the Latin-1 signs the game's texts use (degree, plus-minus, middle dot, times) and the symbols.</summary>
-    static int[] CommonCodepoints()
+    /// <summary>
+    /// Printable ASCII, then the Latin-1 signs the game's texts use (degree, plus-minus, middle dot,
+    /// times) or, for the full atlases, all of Latin-1 and Latin Extended-A, then the symbols.
+    /// </summary>
+    static int[] Codepoints(bool full)
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
-        list.AddRange([0xB0, 0xB1, 0xB7, 0xD7]);
-        list.AddRange(Symbols);
-        return list.ToArray();
-    }
-
-    /// <summary>Printable ASCII, Latin-1, Latin Extended-A and the symbols.</summary>
-    static int[] AllCodepoints()
-    {
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 0x180; c++) list.Add(c);
+        if (full) for (int c = 160; c < 0x180; c++) list.Add(c);
+        else list.AddRange([0xB0, 0xB1, 0xB7, 0xD7]);
         list.AddRange(Symbols);
         return list.ToArray();
     }
