@@ -288,12 +288,17 @@ public sealed class PhysicsInterpolationTests
             }
         }
         Frames(120);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(300);
-        // Anything allocated each frame would show as kilobytes over 300 frames; a one-off (a type
-        // initialised late, a runtime tier-up) is not a per-frame cost and must not fail the test.
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(allocated < 1024, $"{allocated} bytes allocated over 300 frames");
+        // Anything allocated each frame shows as kilobytes in every window of 300 frames. A one-off (a
+        // type initialised late, a runtime tier-up, a shared list growing while other tests run) lands
+        // in one window only, so the quietest of three is the per-frame cost.
+        long quietest = long.MaxValue;
+        for (int window = 0; window < 3; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Frames(300);
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.True(quietest < 1024, $"{quietest} bytes allocated over 300 frames, in the quietest of three windows");
         Assert.True(l.Smooth.position.X > 30f, "the body should have slid on");
     }
 
