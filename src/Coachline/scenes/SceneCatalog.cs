@@ -15,7 +15,7 @@ public static class SceneCatalog
         r.Add(MainLoading, "mainloading", Shell.ConsentScene.Build);
         r.Add(MainMenu, "MainMenu", Scenes.Menu.MenuScene.Build);
         r.Add(City, "city", Scenes.City.CityScene.Build);
-        r.Add(Night, "night", s => Placeholder(s, "Night"));
+        r.Add(Night, "night", Scenes.Night.NightScene.Build);
         r.Add(Highway, "highway", s => Placeholder(s, "Highway"));
         r.AddExtra("proving-ground", ProvingGround.Build);
         r.AddExtra(Scenes.City.CityAtDusk.Name, Scenes.City.CityAtDusk.Build);

@@ -40,9 +40,16 @@ public sealed class CityLayout
 
     const bool LampColliders = true;
 
-    public CityLayout(SceneObject env, Looks look)
+    /// <summary>
+    /// The east spur's turning place is left open at its far end, for a scene that carries the road on
+    /// beyond the city (the night's ferry). Its outskirts are then kept under a key of their own.
+    /// </summary>
+    readonly bool _openEastEnd;
+
+    public CityLayout(SceneObject env, Looks look, bool openEastEnd = false)
     {
         _env = env;
+        _openEastEnd = openEastEnd;
         _sight = env.Add<SightBlockers>();
         _look = look;
         _lampGlass = new Material("LampGlass", new Color(0.95f, 0.93f, 0.85f));
@@ -426,7 +433,7 @@ public sealed class CityLayout
     void BuildOutskirts()
     {
         var o = SceneKit.Node("Outskirts", _env);
-        var batch = new Batch("city/outskirts");
+        var batch = new Batch(_openEastEnd ? "city/outskirts-open-east" : "city/outskirts");
         var rng = new Random(77);
         const float far = 570f;
         // North and south: a pavement and a row of low buildings facing the outer street.
@@ -488,7 +495,7 @@ public sealed class CityLayout
         Fence(batch, o, new Vector3(ex1 - 40, 0, -20), new Vector3(ex1, 0, -20));
         Fence(batch, o, new Vector3(ex1 - 40, 0, 14), new Vector3(ex1 - 40, 0, 20));
         Fence(batch, o, new Vector3(ex1 - 40, 0, -14), new Vector3(ex1 - 40, 0, -20));
-        Fence(batch, o, new Vector3(ex1, 0, -20), new Vector3(ex1, 0, 20));
+        if (!_openEastEnd) Fence(batch, o, new Vector3(ex1, 0, -20), new Vector3(ex1, 0, 20));
         SpurMarkings(batch, Edge + 8, ex1 - 44);
         // Country round the railway: trees and hedgerows, hills far off.
         var plain = batch[_look.Plain];

@@ -109,10 +109,14 @@ public sealed partial class DrivingUi
         var levelButtons = new List<Button>();
         u.Glow = new SceneObject[levels.Count];
         u.Tick = new SceneObject[levels.Count];
+        // Rows of five; six jobs make two rows of three.
+        int cols = levels.Count == 6 ? 3 : 5;
         for (int k = 0; k < levels.Count; k++)
         {
-            int col = k % 5, row = k / 5;
-            var pos = new Vector2(-376 + col * 188, -120 + row * 128);
+            int col = k % cols, row = k / cols;
+            // Fewer than three rows sit lower, in the middle of the card.
+            int rows = (levels.Count + cols - 1) / cols;
+            var pos = new Vector2((col - (cols - 1) / 2) * 188, -120 + row * 128 + Math.Max(0, 3 - rows) * 64);
             var b = Button(job, $"Level{k + 1}", "", Anchor.Center, pos, new Vector2(168, 116), new Color(0.2f, 0.26f, 0.36f), radius: 16);
             b.Bind(gp, nameof(LevelController.SelectLevel), k);
             if (DigitKey(k) is { } digit) b.Keys(digit.label, digit.key);

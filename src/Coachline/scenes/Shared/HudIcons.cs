@@ -36,6 +36,8 @@ public static class HudIcons
         return Min(Min(pump, hose), foot);
     });
     static readonly Lazy<Texture> _ring = Icon("ring", p => MathF.Abs(Length(p) - 0.47f) - 0.03f);
+    // A person: head over rounded shoulders.
+    static readonly Lazy<Texture> _passenger = Icon("passenger", p => Min(Disc(p, new(0, -0.22f), 0.15f), Box(p, new(0, 0.2f), new(0.2f, 0.16f)) - 0.08f));
     static readonly Lazy<Texture> _arrow = Icon("arrow", p => Triangle(p, new(0, -0.44f), new(0.3f, 0.36f), new(-0.3f, 0.36f)));
 
     public static Texture Pause => _pause.Value;
@@ -50,6 +52,8 @@ public static class HudIcons
     public static Texture Fuel => _fuel.Value;
     /// <summary>A thin ring: the frame round the mini-map.</summary>
     public static Texture Ring => _ring.Value;
+    /// <summary>A passenger, for a row of those aboard.</summary>
+    public static Texture Passenger => _passenger.Value;
     /// <summary>An arrow pointing up the picture.</summary>
     public static Texture Arrow => _arrow.Value;
 

@@ -1,0 +1,42 @@
+using System.Numerics;
+using Coachline.Engine;
+using Coachline.Scenes.Shared;
+
+namespace Coachline.Scenes.Night;
+
+/// <summary>
+/// The night: a low, pale moon as the key light, a dark sky held at the end of the city's dusk (so the
+/// street lamps and most windows are lit, as <see cref="DuskLights"/> lights them at that exposure), a
+/// blue-black haze that swallows the far clip distance, and the river's water.
+/// </summary>
+public static class NightSky
+{
+    /// <summary>The sky's exposure: where the city's fade to dusk ends.</summary>
+    public const float Exposure = SkyController.EndExposure;
+
+    public static readonly Material Water = new("NightWater", new Color(0.06f, 0.1f, 0.16f)) { emission = new Color(0.01f, 0.02f, 0.035f) };
+
+    public static void Build(SceneObject env)
+    {
+        SceneKit.Sun(env, new Vector3(28, -140, 0), new Color(0.62f, 0.72f, 0.95f), 0.38f, new Color(0.2f, 0.24f, 0.36f));
+        env.transform.Find("Sun")!.sceneObject.name = "Moon";
+        SceneLighting.fog = true;
+        SceneLighting.fogColor = new Color(0.12f, 0.16f, 0.27f);
+        SceneLighting.fogDensity = 0.0055f;
+        SceneLighting.windowsLit = 0;
+        var sky = new Material("Sky", Color.white, "Skybox");
+        sky.SetColor("_SkyColor", new Color(0.1f, 0.15f, 0.32f));
+        sky.SetFloat("_Exposure", Exposure);
+        SceneLighting.sky = sky;
+    }
+
+    /// <summary>The lamps, their glass and the windows, lit by the dark sky from the first frame.</summary>
+    public static DuskLights Lights(SceneObject env, IEnumerable<Light> lamps, Material glass)
+    {
+        var go = SceneKit.Node("NightLights", env);
+        var lights = go.Add<DuskLights>();
+        lights.lamps = lamps.ToArray();
+        lights.glow = [glass];
+        return lights;
+    }
+}
