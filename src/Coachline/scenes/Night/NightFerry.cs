@@ -21,6 +21,9 @@ public static class NightFerry
     /// <summary>The boat's centre while it waits at the pier.</summary>
     public static readonly Vector3 Berth = new(NightHarbour.NearQuay + 0.5f + Length / 2, 0, 0);
 
+    /// <summary>Where the boat's camera starts, from the boat's centre at the berth.</summary>
+    static readonly Vector3 CameraFrom = new(-14f, 11f, 24f);
+
     static readonly Color Hull = new(0.1f, 0.18f, 0.32f), Trim = new(0.9f, 0.9f, 0.86f), DeckSteel = new(0.24f, 0.25f, 0.27f);
 
     public static NightFerryParts Build(SceneObject env, LevelController controller)
@@ -40,13 +43,12 @@ public static class NightFerry
         gate.transform.localPosition = new Vector3(-Length / 2 + Travel - 1.5f, 0.9f, 0);
         gate.Hide();
 
-        // The camera on the far bank, upstream, looking back across the channel.
+        // The camera rides alongside, upstream and above, looking down across the deck at the far bank.
         var camGo = SceneKit.Node("CamAni", root);
-        float midX = Travel / 2;
-        camGo.transform.localPosition = new Vector3(midX - 6f, 17f, 46f);
-        camGo.transform.LookAt(root.transform.ToWorldPoint(new Vector3(midX, 0.5f, -2f)));
+        camGo.transform.localPosition = CameraFrom;
+        camGo.transform.LookAt(root.transform.ToWorldPoint(new Vector3(-4f, 0.5f, -3f)));
         var cam = camGo.Add<Camera>();
-        cam.fieldOfView = 50f;
+        cam.fieldOfView = 55f;
         cam.nearClip = 0.3f;
         cam.farClip = 250f;
         cam.drawOrder = 3;
@@ -54,7 +56,7 @@ public static class NightFerry
 
         var clip = new AnimationClip("crossing");
         clip.Add("Boat", AnimatedProperty.PositionX, Curve.EaseInOut(0, 0, SailSeconds, Travel));
-        clip.Add("CamAni", AnimatedProperty.PositionX, Curve.Linear(0, midX - 6f, CrossingSeconds, midX + 6f));
+        clip.Add("CamAni", AnimatedProperty.PositionX, Curve.EaseInOut(0, CameraFrom.X, SailSeconds, CameraFrom.X + Travel * 0.85f));
         clip.Add("SternGate", AnimatedProperty.Active, new Curve(new Curve.Point(0, 0), new Curve.Point(SailSeconds, 0), new Curve.Point(SailSeconds + 0.01f, 1)));
         var anim = root.Add<Animator>();
         anim.AddState(new AnimatorState { name = "crossing", clip = clip });
@@ -64,7 +66,8 @@ public static class NightFerry
         carry.ferry = anim;
         carry.boat = boat.transform;
         carry.controller = controller;
-        carry.deckFrom = -Length / 2 + 1.5f;
+        // A bus just through the boarding zone is moved up a little, to the middle of the deck.
+        carry.deckFrom = -Length / 2 + 4.5f;
         carry.deckTo = Length / 2 - 2f;
         return new NightFerryParts(anim, camGo, cube, zone, carry);
     }

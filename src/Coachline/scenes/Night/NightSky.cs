@@ -18,7 +18,7 @@ public static class NightSky
 
     public static void Build(SceneObject env)
     {
-        SceneKit.Sun(env, new Vector3(28, -140, 0), new Color(0.62f, 0.72f, 0.95f), 0.38f, new Color(0.2f, 0.24f, 0.36f));
+        SceneKit.Sun(env, new Vector3(28, -140, 0), new Color(0.6f, 0.7f, 0.95f), 0.24f, new Color(0.15f, 0.18f, 0.28f));
         env.transform.Find("Sun")!.sceneObject.name = "Moon";
         SceneLighting.fog = true;
         SceneLighting.fogColor = new Color(0.12f, 0.16f, 0.27f);

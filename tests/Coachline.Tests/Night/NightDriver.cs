@@ -1,0 +1,103 @@
+using System.Numerics;
+using Coachline.Engine;
+using Coachline.Scenes.City;
+using Coachline.Scenes.Night;
+
+namespace Coachline.Tests.Night;
+
+/// <summary>
+/// Plays the real night scene as a player does: the job panel's buttons, the autopilot at the wheel,
+/// the door button, the passengers-aboard panel and the ferry.
+/// </summary>
+public sealed class NightDriver
+{
+    public TestHost Host { get; }
+    public NightDriver(TestHost host) { Host = host; }
+
+    public const int BuildIndex = 4;
+
+    /// <summary>A fresh run of the game in the night scene with bus <paramref name="bus"/> chosen, as the menu leaves it.</summary>
+    public static NightDriver Open(int bus = 1, TestHost? host = null)
+    {
+        host ??= new TestHost();
+        MainMenu.carNumberGameplay = bus;
+        host.Load(BuildIndex);
+        return new NightDriver(host);
+    }
+
+    public GameplaynIGHT Controller => Host.Get<GameplaynIGHT>("/Gameplay");
+    public SceneObject Bus => Controller.PlayerVehicle;
+    public PhysicsBody Body => Bus.Get<PhysicsBody>()!;
+    public VehicleController Vehicle => Bus.Get<VehicleController>()!;
+    public PlayerScriptNight Service => Bus.Get<PlayerScriptNight>()!;
+    public FerryCarry Ferry => Host.Get<FerryCarry>("/Environment/Ferry");
+    public int Coins => Host.Store.ReadInt("coins");
+    public bool Shown(string path) => Host.Find(path).IsShown;
+    public SceneObject LevelGroup(int index) => Host.Find($"/Level{index + 1}");
+    public int WalkersLeft(int index) => LevelGroup(index).GetAllInChildren<CharacterMove>(includeInactive: true).Count(w => !w.sceneObject.IsDestroyed);
+
+    /// <summary>Presses the level's button and the select button, and waits out the loading panel.</summary>
+    public void StartJob(int index)
+    {
+        Host.Press($"JobPanel/Level{index + 1}");
+        Host.Press("JobPanel/Select");
+        Host.Until(() => LevelGroup(index).IsShown, 6, $"night level {index + 1} shown");
+        CloseKeyHelp();
+    }
+
+    /// <summary>The key help opens by itself on the first drive; a player reads it and closes it.</summary>
+    public void CloseKeyHelp()
+    {
+        Host.Step();
+        if (Shown("KeyHelpPanel")) Host.Press("KeyHelpPanel/Close");
+    }
+
+    public Autopilot Drive(IEnumerable<Vector3> route, Func<bool> done, double maxSeconds, string what)
+    {
+        var ap = new Autopilot(route);
+        Vehicle.driver = ap;
+        try { Host.Until(done, maxSeconds, what); }
+        catch (Xunit.Sdk.XunitException e)
+        {
+            throw new Xunit.Sdk.XunitException($"{what} (bus at {Bus.transform.position}, autopilot {ap.mode}, {ap.DistanceToGo:0.0} m to go, {Vehicle.speedKmh:0.0} km/h)\n{e.Message}");
+        }
+        return ap;
+    }
+
+    public void DriveToStop(CityLevel lv, double maxSeconds = 120) =>
+        Drive(lv.ToStop, () => Body.kinematic && Shown("ui/DoorOpenBtn"), maxSeconds, $"night level {lv.Number}: bus held at the stop");
+
+    /// <summary>Opens the door and waits until the last passenger is aboard and the aboard panel is up.</summary>
+    public void Board(CityLevel lv, double maxSeconds = 20)
+    {
+        Host.Press("ui/DoorOpenBtn");
+        Host.Until(() => PlayerScriptNight.Move, 4, $"night level {lv.Number}: boarding started");
+        Host.Until(() => !PlayerScriptNight.Move, maxSeconds, $"night level {lv.Number}: all {lv.Passengers} aboard");
+    }
+
+    /// <summary>Closes the passengers-aboard panel with its key.</summary>
+    public void CloseAboardPanel(CityLevel lv)
+    {
+        Host.Until(() => Shown($"ticks/Aboard{lv.Number}"), 2, $"night level {lv.Number}: aboard panel");
+        Host.Input.TapKey(Key.Enter);
+        Host.Step();
+    }
+
+    /// <summary>
+    /// Drives on to the drop-off; a job over the water rides the ferry on the way, and the autopilot
+    /// takes the rest of the route from where the ferry leaves the bus.
+    /// </summary>
+    public void DriveToDropOff(CityLevel lv, int coinsBefore, double maxSeconds = 150)
+    {
+        bool Paid() => Coins >= coinsBefore + PassengerService.DropOffReward;
+        if (!NightLevels.CrossesWater(lv))
+        {
+            Drive(lv.ToDrop, Paid, maxSeconds, $"night level {lv.Number}: drop-off reached");
+            return;
+        }
+        Drive(lv.ToDrop, () => Ferry.Sailing, maxSeconds, $"night level {lv.Number}: aboard the ferry");
+        Host.Until(() => !Body.kinematic, NightFerry.CrossingSeconds + 1, $"night level {lv.Number}: across the river");
+        float x = Bus.transform.position.X;
+        Drive(lv.ToDrop.Where(p => p.X > x + 4), Paid, 60, $"night level {lv.Number}: drop-off on the far bank");
+    }
+}
