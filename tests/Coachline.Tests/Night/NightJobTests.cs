@@ -61,7 +61,7 @@ public class NightJobTests
         Assert.Equal(before + PassengerService.DropOffReward + CheckpointsNew.LevelBonus, d.Coins);
         Assert.Equal(1, h.Prefs.ReadInt("l1N"));
         Assert.Equal(0, h.Prefs.ReadInt("l1"));
-        Assert.True(d.Shown("JobPanel/Level1/Tick"));
+        Assert.True(h.Find("JobPanel/Level1/Tick").active);
 
         // The job list reloads the night with the job ticked.
         h.PressWhenUsable("coinpan/LevelList");
@@ -184,7 +184,6 @@ public class NightJobTests
     {
         var d = NightDriver.Open();
         var h = d.Host;
-        Gameplay.Storecheck = false;
         if (screen == "paused")
         {
             d.StartJob(0);
@@ -196,8 +195,10 @@ public class NightJobTests
             h.Find("coinpan").Show();
         }
         h.PressWhenUsable(path, 10);
-        h.Seconds(0.2);
+        h.Step();
         Assert.Equal(buildIndex, h.Scene.buildIndex);
-        Assert.Equal(path.EndsWith("Store"), Gameplay.Storecheck);
+        // The bus store opens the menu at the garage.
+        if (path.EndsWith("Store")) Assert.True(h.Find("Canvas/Store").IsShown);
+        else if (buildIndex == 2) Assert.False(h.Find("Canvas/Store").IsShown);
     }
 }

@@ -22,7 +22,7 @@ public sealed class FerryCarry : Behaviour
     /// <summary>Which way the boat sails (degrees, 0 = north); the bus is set facing it.</summary>
     public float heading = 90f;
 
-    Vector3 _last;
+    Vector3 _last, _target;
     bool _sailing;
 
     public bool Sailing => _sailing;
@@ -37,11 +37,15 @@ public sealed class FerryCarry : Behaviour
         {
             _sailing = true;
             if (body.kinematic) Board(body);
+            _target = body.position;
         }
         var delta = boat.position - _last;
         _last = boat.position;
         if (delta == Vector3.Zero || !body.kinematic) return;
-        body.MoveTo(body.position + delta);
+        // Towards where the boat has taken it, not from where the last physics step has got to:
+        // a frame without a step would otherwise lose the boat's way in that frame.
+        _target += delta;
+        body.MoveTo(_target);
     }
 
     void Board(PhysicsBody body)

@@ -48,9 +48,10 @@ public static class NightScene
         var ui = DrivingUi.Build(gp, jobs, NightUi.Options);
         var aboard = NightUi.AboardPanels(ui, gp, levels);
         var jobMenu = NightUi.JobMenu(ui, gp);
+        NightUi.LightPickedJob(ui);
         var kovCanvas = DrivingScene.Overlay(ui, gp);
 
-        var content = DrivingJobs.Build(jobs, looks, ui.Pickups, mapRoad: false);
+        var content = DrivingJobs.Build<CharacterMoveNight>(jobs, looks, ui.Pickups, mapRoad: false);
         var buses = DrivingScene.Buses<PlayerScriptNight>(ui, content, kovCanvas, CityLayout.Depot, (ps, parts) =>
         {
             ps.musicplay = controller.Music;

@@ -25,6 +25,8 @@ public static class NightUi
         CoinHome = nameof(GameplaynIGHT.homes),
         // The night has no advert of its own behind "more games".
         MoreGamesAds = null,
+        // Picking a night job leaves "select" as it is, so it is open from the start.
+        SelectLockedUntilPicked = false,
     };
 
     /// <summary>One panel per job, under <c>Canvas/ticks</c>, each hidden; returns them in job order.</summary>
@@ -52,6 +54,13 @@ public static class NightUi
                 .Bind(gp, nameof(GameplaynIGHT.tickPanlClose)).Keys("Enter", Key.Enter, Key.Space);
         }
         return panels;
+    }
+
+    /// <summary>"Select" starts the job picked last (the first on a first visit), so that one is lit until another is picked.</summary>
+    public static void LightPickedJob(DrivingUi ui)
+    {
+        int k = GameplaynIGHT.LevelNumberNight;
+        if (k >= 0 && k < ui.Glow.Length) ui.Glow[k].Show();
     }
 
     /// <summary>The job list's way back to the menu.</summary>

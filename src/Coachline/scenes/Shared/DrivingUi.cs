@@ -19,6 +19,11 @@ public sealed class DrivingUiOptions
     /// <summary>The controller's operations behind the ways out, by name.</summary>
     public string PauseRestart = "Restart", PauseHome = "homeBtn", CoinRestart = "Restart", CoinHome = "home", CoinJobs = nameof(LevelController.JOBS);
     public string PauseStore = nameof(LevelController.store), CoinStore = nameof(LevelController.store);
+    /// <summary>
+    /// "Select" stays locked until a job is picked (the mode's job pick unlocks it); a mode whose pick
+    /// leaves it as it is has it open from the start, on the job picked last.
+    /// </summary>
+    public bool SelectLockedUntilPicked = true;
     /// <summary>Called with the "more games" button besides opening the page; none when null.</summary>
     public string? MoreGamesAds = nameof(LevelController.ModeAds);
 }
@@ -134,7 +139,7 @@ public sealed partial class DrivingUi
         }
         u.Selectbtn = Button(job, "Select", "SELECT", Anchor.Center, new Vector2(230, 250), new Vector2(300, 70), Go, 32);
         u.Selectbtn.Bind(gp, nameof(LevelController.Select)).Keys("Enter", Key.Enter);
-        u.Selectbtn.interactable = false;
+        u.Selectbtn.interactable = !options.SelectLockedUntilPicked;
         // Picked by key, a job hands the focus to "select", so Enter starts it.
         foreach (var b in levelButtons) b.focusAfterKeyPress = u.Selectbtn;
         Button(job, "FreeDrive", "FREE DRIVE", Anchor.Center, new Vector2(-230, 250), new Vector2(300, 70), Blue, 30)
