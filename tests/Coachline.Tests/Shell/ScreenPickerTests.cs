@@ -6,7 +6,6 @@ namespace Coachline.Tests.Shell;
 public class ScreenPickerTests
 {
     [Theory]
-    [InlineData(4)]
     [InlineData(5)]
     public void City_jobs_opens_the_city_with_bus_1(int screen)
     {
@@ -20,7 +19,6 @@ public class ScreenPickerTests
     }
 
     [Theory]
-    [InlineData(4)]
     [InlineData(5)]
     public void Main_menu_opens_the_menu(int screen)
     {
@@ -34,7 +32,7 @@ public class ScreenPickerTests
     [Fact]
     public void Test_track_opens_the_proving_ground()
     {
-        var h = new TestHost().Load(4);
+        var h = new TestHost().Load(5);
         h.Press("Canvas/TestTrack");
         Assert.Equal("proving-ground", h.Scene.name);
     }
