@@ -53,7 +53,7 @@ public static class HighwayLevels
     public static int Count => All.Count;
 
     /// <summary>Metres over which the bus steers from the slow lane into a bay, and back out.</summary>
-    public const float BayApproach = 90f, BayLeave = 70f;
+    public const float BayApproach = LayByIn, BayLeave = LayByOut;
     const float Step = 8f;
 
     /// <summary>

@@ -26,8 +26,11 @@ public static class HighwayPlan
 
     /// <summary>A lay-by's bay: its centre line beyond the shoulder, its kerb, and the raised platform behind.</summary>
     public const float BayCentre = Edge + CityLevels.BayDepth / 2, BayKerb = Edge + CityLevels.BayDepth, PlatformDepth = 4.2f;
-    /// <summary>How far before and after the bay's centre the lay-by tapers off and on the shoulder.</summary>
-    public const float LayByIn = 48f, LayByOut = 40f, LayByFlat = 12f;
+    /// <summary>
+    /// How far before and after the bay's centre the lay-by tapers off and on the shoulder: as far as a
+    /// bus takes to steer from the slow lane into the bay and back, so that it stays on the asphalt.
+    /// </summary>
+    public const float LayByIn = 90f, LayByOut = 70f, LayByFlat = 12f;
 
     /// <summary>The toll plaza across both carriageways.</summary>
     public const float TollS = 350f;
@@ -47,7 +50,7 @@ public static class HighwayPlan
         new("Mill Bend", 650f, 1),
         new("Hollow Farm", 1100f, 1),
         new("Church Way", 2350f, 1),
-        new("Station Road", 3180f, 1),
+        new("Station Road", 3185f, 1),
         new("Beacon Hill", 2600f, -1),
         new("Orchard Gate", 2100f, -1),
         new("Upper Green", 900f, -1),
