@@ -59,6 +59,10 @@ public static class HighwayScene
         SceneLighting.sky = sky;
     }
 
+    /// <summary>Where the traffic never puts a car: the jobs' start points, stops and drop-offs.</summary>
+    public static IEnumerable<Vector3> KeepClear =>
+        HighwayLevels.All.SelectMany(lv => new[] { lv.Start.Position, lv.Bay.Position, lv.Drop.Position });
+
     static void BuildWorldOnly(Scene s)
     {
         var world = BuildWorld();
@@ -67,6 +71,7 @@ public static class HighwayScene
         var start = lv.Start;
         if (float.TryParse(Environment.GetEnvironmentVariable("HW_S"), System.Globalization.CultureInfo.InvariantCulture, out var sAt))
             start = HighwayWorld.Line.PoseAt(sAt, float.TryParse(Environment.GetEnvironmentVariable("HW_OFF"), System.Globalization.CultureInfo.InvariantCulture, out var o) ? o : HighwayPlan.SlowLane, Environment.GetEnvironmentVariable("HW_DIR") == "-1" ? -1 : 1);
+        HighwayTraffic.Build(SceneKit.Node("Traffic", null), KeepClear, []);
         var bus = BusFactory.Create(0, "Bus");
         bus.Root.transform.SetPose(start.Position, MathUtil.Euler(0, start.Heading, 0));
         bus.AddBodySwitch();
