@@ -85,7 +85,7 @@ public sealed class HighwayLandscape
                 bool clear = true;
                 foreach (var (dx, dz) in new[] { (-1, -1), (1, -1), (1, 1), (-1, 1) })
                     if (FromRoad(c + new Vector3(dx * FieldW / 2, 0, dz * FieldD / 2)) < 26f) { clear = false; break; }
-                if (!clear || FromRoad(c) < 60f || Taken(c, 30f)) continue;
+                if (!clear || FromRoad(c) < 60f || Taken(c, 30f) || Overpasses.OnLane(c, FieldD / 2)) continue;
                 var b = At(c);
                 b[_look.Grass].Flat(c.X, c.Z, 0.012f, FieldW - 3f, FieldD - 3f, 0, Crops[pick], 1 / 5f);
                 // Furrows on the ploughed and the grain fields.
@@ -124,7 +124,7 @@ public sealed class HighwayLandscape
                 // Inside the bends the inner verge narrows towards the bend's middle.
                 if (side < 0 && MathF.Abs(Line.TurnRate(at)) > 0.1f && off > 30f) off = 30f;
                 var p = Line.At(at, side * off);
-                if (Taken(p, 6f)) continue;
+                if (Taken(p, 6f) || Overpasses.OnLane(p, 4f)) continue;
                 var plain = At(p)[_look.Plain];
                 if (kind == 0) Props.Conifer(plain, p, scale * 1.4f, Leaves[2]);
                 else Props.Tree(plain, p, scale, Leaves[kind], pit: false);

@@ -45,6 +45,7 @@ public sealed class HighwayWorld
         BuildLayBys(shelterGlass);
         TollPlaza();
         ServiceArea();
+        Overpasses.Build(_env, _look, Sight);
         new HighwayLandscape(_env, _look, Sight).Build();
     }
 
