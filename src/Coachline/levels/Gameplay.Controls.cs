@@ -1,4 +1,3 @@
-using System.Collections;
 using Coachline.Engine;
 
 namespace Coachline;
@@ -6,29 +5,16 @@ namespace Coachline;
 /// <summary>The city's ways out of a level: restart, home, and the home button through the loading screen.</summary>
 public partial class Gameplay
 {
-    public void Restart()
-    {
-        Listener.volume = 1f;
-        Click();
-        StartSequence(homeAds(JobsBuildIndex));
-    }
+    public void Restart() => LeaveAfterAds(JobsBuildIndex, HideBanners);
 
-    public void home()
-    {
-        Listener.volume = 1f;
-        Click();
-        StartSequence(homeAds(MainMenuBuildIndex));
-    }
+    public void home() => LeaveAfterAds(MainMenuBuildIndex, HideBanners);
 
     /// <summary>Loads the loading screen at once; the listener volume, time scale and banners stay as they are.</summary>
     public void homeBtn() => Scene.Load(LoadingBuildIndex);
 
-    IEnumerator homeAds(int level)
+    static void HideBanners(AdService ads)
     {
-        var ads = AdService.Instance;
         ads.HideBottomLeftBanner();
         ads.HideTopBanner();
-        yield return Wait.Seconds(0f);
-        Scene.Load(level);
     }
 }

@@ -3,7 +3,7 @@ using Coachline.Engine;
 namespace Coachline;
 
 /// <summary>The city level controller: scene start, the job panel, loading a level, completion.</summary>
-public partial class Gameplay : LevelController
+public partial class Gameplay : FuelLevelController
 {
     public static Gameplay? Instance;
     public static bool EngineSoundOn;
@@ -52,7 +52,7 @@ public partial class Gameplay : LevelController
             Clock.TimeScale = 1f;
             StartSequence(Levels());
             Storecheck = false;
-            full = half = quarter = false;
+            ClearRefillMarks();
             camfrmap();
             Map.Hide();
             PlayerVehicle.Show();

@@ -11,6 +11,11 @@ public partial class GameplaynIGHT : LevelController
 
     /// <summary>Night levels 1..6 (indices 0..5).</summary>
     public const int NightLevels = 6;
+    /// <summary>Completion keys are "l" + level + this letter.</summary>
+    public const string KeySuffix = "N";
+    /// <summary>Machines with more system memory than this (in MB) see further at night.</summary>
+    public const int FarSightMemoryMb = 2048;
+    public const float FarClipLargeMemory = 250f;
 
     /// <summary>The passengers-aboard panel of each night level index.</summary>
     public SceneObject[] ticks = [];
@@ -28,13 +33,42 @@ public partial class GameplaynIGHT : LevelController
 
     public override void OnDestroyed() { if (Instance == this) Instance = null; }
 
-    public override void LevelComplete() => throw new NotImplementedException();
-    public void Restart() => throw new NotImplementedException();
-    public void homes() => throw new NotImplementedException();
-    public void resttt() => throw new NotImplementedException();
-    public void homeBtns() => throw new NotImplementedException();
-    public void homeMain() => throw new NotImplementedException();
-    public void tickcall() => throw new NotImplementedException();
-    public void tickPanlClose() => throw new NotImplementedException();
-    public void Bootani() => throw new NotImplementedException();
+    public override void OnStarted()
+    {
+        // No guard here: a failing step ends the start at that point.
+        playerSound();
+        AddStartBonus();
+        ui.Hide();
+        KovCanvas.Hide();
+        Clock.TargetFrameRate = TargetFrameRate;
+        Clock.TimeScale = 1f;
+        StartSequence(Levels());
+        Gameplay.Storecheck = false;
+        camfrmap();
+        PlayerVehicle.Show();
+        ApplyControlStyle();
+        ShowCompletedTicks(KeySuffix);
+        StartBanners();
+    }
+
+    /// <summary>Machines with the memory for it see further into the night.</summary>
+    public override void camfrmap() =>
+        mycamera.farClip = Device.SystemMemorySize > FarSightMemoryMb ? FarClipLargeMemory : FarClip;
+
+    /// <summary>The night interface waits in game time.</summary>
+    protected override object InterfaceWait() => Wait.Seconds(InterfaceDelay);
+
+    /// <summary>Highlights the level; the select button is left as it is.</summary>
+    public override void SelectLevel(int i) => ChooseLevel(i);
+
+    public override void SelectJob() => Glow[LevelIndex].Hide();
+
+    public override void LevelComplete()
+    {
+        // Completion silences the night's engine sound gate.
+        EngineSoundOn = false;
+        KovCanvas.Hide();
+        HideAllLevels();
+        RecordCompletion(KeySuffix);
+    }
 }

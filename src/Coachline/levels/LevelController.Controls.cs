@@ -1,3 +1,4 @@
+using System.Collections;
 using Coachline.Engine;
 
 namespace Coachline;
@@ -51,7 +52,7 @@ public abstract partial class LevelController
         Gameplay.Storecheck = true;
     }
 
-    public void ModeAds() => AdService.Instance.ShowBottomLeftBanner();
+    public virtual void ModeAds() => AdService.Instance.ShowBottomLeftBanner();
 
     /// <summary>Opens the address of the button's binding (web addresses only, never through a shell).</summary>
     public void Ad(string link) => Device.OpenURL(link);
@@ -127,4 +128,22 @@ public abstract partial class LevelController
     }
 
     public const int LoadingBuildIndex = 1, MainMenuBuildIndex = 2;
+
+    /// <summary>
+    /// A way out through the adverts: the sound comes back, the click plays, the mode's banner steps
+    /// run and the scene loads a frame later, so the banner changes are seen before the scene goes.
+    /// </summary>
+    protected void LeaveAfterAds(int buildIndex, Action<AdService> banners)
+    {
+        Listener.volume = 1f;
+        Click();
+        StartSequence(homeAds(buildIndex, banners));
+    }
+
+    IEnumerator homeAds(int level, Action<AdService> banners)
+    {
+        banners(AdService.Instance);
+        yield return Wait.Seconds(0f);
+        Scene.Load(level);
+    }
 }

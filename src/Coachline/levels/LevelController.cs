@@ -163,17 +163,23 @@ public abstract partial class LevelController : Behaviour
 
     public virtual void SelectLevel(int i)
     {
+        if (ChooseLevel(i)) Selectbtn.interactable = true;
+    }
+
+    /// <summary>Makes <paramref name="i"/> the chosen level and highlights it alone; false when it is no level of the mode.</summary>
+    protected bool ChooseLevel(int i)
+    {
         // A binding with an index outside the mode would leave an index behind that every later
         // operation fails on; the choice stays as it was.
         if (!IsLevel(i))
         {
             Log.Error($"{GetType().Name}.SelectLevel: {i} is not a level index (0..{LevelCount - 1})");
-            return;
+            return false;
         }
         LevelIndex = i;
         foreach (var g in Glow) g.Hide();
         Glow[i].Show();
-        Selectbtn.interactable = true;
+        return true;
     }
 
     public virtual void SelectJob()

@@ -22,13 +22,16 @@ public sealed class dummyfuelbar : Behaviour
 
     public override void OnFrame()
     {
-        if (Gameplay.full) Sweep(ref Gameplay.full, 1f);
-        if (Gameplay.half) Sweep(ref Gameplay.half, 0.5f);
-        if (Gameplay.quarter) Sweep(ref Gameplay.quarter, 0.25f);
+        // The marks of the mode that plays: a highway purchase sweeps the highway's gauge.
+        if (PlayingMode.Fuel is not { } mode) return;
+        Sweep(ref mode.RefillMark(Refuel.Mark.Full), 1f);
+        Sweep(ref mode.RefillMark(Refuel.Mark.Half), 0.5f);
+        Sweep(ref mode.RefillMark(Refuel.Mark.Quarter), 0.25f);
     }
 
     void Sweep(ref bool flag, float mark)
     {
+        if (!flag) return;
         if (healthBar.fill >= mark) flag = false;
         else
         {

@@ -5,7 +5,7 @@ namespace Coachline;
 /// <summary>
 /// The fuel gauge of the driving display. The tank is a class-level value shared by every gauge and
 /// by the purchases; it is filled when a gauge starts (once per driving scene) and lowered by a fixed
-/// amount on every rendered frame the gauge is shown. An empty gauge opens the city's refuel panel.
+/// amount on every rendered frame the gauge is shown. An empty gauge opens the refuel panel of the mode that plays.
 /// </summary>
 #pragma warning disable CS8981 // the gauge keeps the game's own lower-case name
 public sealed class fuelbar : Behaviour
@@ -39,7 +39,7 @@ public sealed class fuelbar : Behaviour
             Gethealth = fill;
             if ((double)fill <= EmptyFill)
             {
-                (Gameplay.Instance ?? throw new InvalidOperationException("there is no city level controller to open the refuel panel")).FuelPanelActive();
+                (PlayingMode.Fuel ?? throw new InvalidOperationException("no level controller of this scene sells fuel")).FuelPanelActive();
                 return;
             }
         }

@@ -43,3 +43,15 @@ public class CharacterMove : WalkerBase
 {
     protected override bool Boarding => PlayerScript.Move;
 }
+
+/// <summary>The highway walker; follows <see cref="PlayerScriptHiway.Move"/>.</summary>
+public class CharacterMoveHiway : WalkerBase
+{
+    protected override bool Boarding => PlayerScriptHiway.Move;
+}
+
+/// <summary>The night walker; follows <see cref="PlayerScriptNight.Move"/>.</summary>
+public class CharacterMoveNight : WalkerBase
+{
+    protected override bool Boarding => PlayerScriptNight.Move;
+}

@@ -16,8 +16,8 @@ public static class AutopilotPanels
     /// <summary>Answers the panel that holds the bus, if one does; true while it still holds it.</summary>
     public static bool Answer()
     {
-        if (Gameplay.Instance is { } gp && gp.Fuelpanel is { IsShown: true } fuel) return Refuel(fuel);
-        if (Gameplay.Instance?.PlayerVehicle.Get<ToolPlazaController>()?.Toolpanel is { IsShown: true } toll)
+        if (PlayingMode.Fuel is { } gp && gp.Fuelpanel is { IsShown: true } fuel) return Refuel(fuel);
+        if (PlayingMode.Controller?.PlayerVehicle.Get<ToolPlazaController>()?.Toolpanel is { IsShown: true } toll)
         {
             Press(toll, "Pay");
             return true;

@@ -2,7 +2,8 @@ namespace Coachline;
 
 /// <summary>
 /// When the bus's engine sound is updated. The night flag opens it on its own; the city flag only
-/// together with the car-sound switch.
+/// together with the car-sound switch. The highway's own flag is set by its controller but takes no
+/// part: on the highway the gate follows what the city and night flags hold from earlier scenes.
 /// </summary>
 public static class EngineSoundGate
 {

@@ -42,6 +42,9 @@ public sealed record CityLevel(int Index, (int i, int j)[] Path, float StartT, i
 
     /// <summary>Where the coin pickups float: along both legs, away from turns, the stop and the drop-off.</summary>
     public IReadOnlyList<Vector3> Coins => CityLevels.CoinsAlong(ToStop, 30f, 28f).Concat(CityLevels.CoinsAlong(ToDrop, 34f, 30f)).ToList();
+
+    /// <summary>The job as a driving scene lays out its content.</summary>
+    public Shared.DrivingJob Job => new(Start, Bay, Drop, ToStop, ToDrop, Passengers, Coins);
 }
 
 /// <summary>The fifteen city jobs and the way their routes follow the streets.</summary>
@@ -159,12 +162,7 @@ public static class CityLevels
         return pts;
     }
 
-    public static float Length(IReadOnlyList<Vector3> pts)
-    {
-        float l = 0;
-        for (int i = 1; i < pts.Count; i++) l += Vector3.Distance(pts[i - 1], pts[i]);
-        return l;
-    }
+    public static float Length(IReadOnlyList<Vector3> pts) => Shared.DrivingJob.PathLength(pts);
 
     /// <summary>Points every <paramref name="spacing"/> metres along a polyline, keeping <paramref name="margin"/> metres clear of both ends and away from turns.</summary>
     internal static IEnumerable<Vector3> CoinsAlong(IReadOnlyList<Vector3> pts, float spacing, float margin)

@@ -23,7 +23,7 @@ public static class CityMap
 
     static Material Flat(string name, Color c) => new(name, c) { shader = "Unlit" };
 
-    public static void Build(CityUi ui, IReadOnlyList<CityLevel> levels, SceneObject[] arrowPick, SceneObject[] arrowDrop, SceneObject[] mapRoad,
+    public static void Build(DrivingUi ui, IReadOnlyList<CityLevel> levels, SceneObject[] arrowPick, SceneObject[] arrowDrop, SceneObject[] mapRoad,
         SceneObject[] buses, SceneObject chosenBus)
     {
         var root = SceneKit.Node("MiniMap", null);

@@ -30,22 +30,25 @@ public static class KeyHelpPanel
         return text.Length > 0 ? text : "none";
     }
 
-    static readonly (string keys, string what)[] Job =
+    static (string keys, string what)[] Job(int jobs, bool headlights) =>
     [
-        ("1 \u2013 9, 0", "Pick a job"),
+        (jobs >= 10 ? "1 \u2013 9, 0" : $"1 \u2013 {jobs}", "Pick a job"),
         ("Tab  \u2190 \u2191 \u2192 \u2193", "Move between buttons"),
         ("Enter", "Press the marked button"),
         ("Enter  O", "Open the door at the stop"),
         ("J  F", "Jobs, free drive"),
         ("Esc  P", "Pause (Esc also closes an advert)"),
-        ("L  E", "Headlights, engine"),
+        headlights ? ("L  E", "Headlights, engine") : ("E", "Engine"),
         ("V  M  N  B", "Music: player, next, back, on/off"),
         ("F1", "This help"),
         ("F11  F12", "Full screen, screenshot"),
     ];
 
-    /// <summary>Builds the panel (hidden) under <paramref name="canvas"/> with its <see cref="KeyHelp"/>; returns the help.</summary>
-    public static KeyHelp Build(SceneObject canvas, SceneObject drivingControls)
+    /// <summary>
+    /// Builds the panel (hidden) under <paramref name="canvas"/> with its <see cref="KeyHelp"/>; returns the help.
+    /// The job column names the digit keys of <paramref name="jobs"/> jobs, and the headlight key if the mode has one.
+    /// </summary>
+    public static KeyHelp Build(SceneObject canvas, SceneObject drivingControls, int jobs = 15, bool headlights = true)
     {
         var help = new SceneObject("KeyHelp", canvas).Add<KeyHelp>();
         help.drivingControls = drivingControls;
@@ -54,7 +57,7 @@ public static class KeyHelpPanel
         Panel(panel, "Card", Anchor.Center, new Vector2(0, 24), new Vector2(1040, 600), Card, 24);
         Label(panel, "Title", "KEYS", Anchor.Center, new Vector2(0, -232), new Vector2(900, 56), 40, Accent, bold: true);
         Column(panel, "Driving", "Driving", Driving(), -260);
-        Column(panel, "Job", "The job", Job, 260);
+        Column(panel, "Job", "The job", Job(jobs, headlights), 260);
         Label(panel, "Parking", "Park with the bus in both halves of the bay: each half lights up, and the guide says what is missing.",
             Anchor.Center, new Vector2(0, 206), new Vector2(960, 30), 19, TextDim);
         Button(panel, "Close", "GOT IT", Anchor.Center, new Vector2(0, 264), new Vector2(240, 60), Go, 28)

@@ -2,13 +2,13 @@ using System.Numerics;
 using Coachline.Engine;
 using static Coachline.Scenes.Shared.UiFactory;
 
-namespace Coachline.Scenes.City;
+namespace Coachline.Scenes.Shared;
 
 /// <summary>
 /// The coin panel's total: the fare and the level bonus counted up together when the panel shows,
 /// to the ring of coins, which stops when the count is done.
 /// </summary>
-public static class CityRewardCount
+public static class DrivingRewardCount
 {
     public static AddText Add(SceneObject coinpan)
     {

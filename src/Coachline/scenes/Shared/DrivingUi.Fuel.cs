@@ -1,15 +1,18 @@
 using System.Numerics;
 using Coachline.Engine;
-using Coachline.Scenes.Shared;
 using static Coachline.Scenes.Shared.UiFactory;
 
-namespace Coachline.Scenes.City;
+namespace Coachline.Scenes.Shared;
 
-/// <summary>The fuel gauge on the driving controls, the fuel button and the refuel panel.</summary>
-public sealed partial class CityUi
+/// <summary>
+/// The fuel gauge on the driving controls, the fuel button and the refuel panel; the buttons call the
+/// refuel operations of the mode's controller by name (the city's and the highway's have the same).
+/// </summary>
+public sealed partial class DrivingUi
 {
-    public SceneObject Fuelpanel = null!, FuelBtn = null!, FuelGauge = null!;
-    public Button FuelSmall = null!, FuelMedium = null!, FuelLarge = null!, FuelClose = null!;
+    /// <summary>Only with <see cref="DrivingUiOptions.Fuel"/>.</summary>
+    public SceneObject? Fuelpanel, FuelBtn, FuelGauge;
+    public Button? FuelSmall, FuelMedium, FuelLarge, FuelClose;
 
     /// <summary>
     /// The gauge sits on the driving controls, under the wallet: it runs (and the tank drains) only
@@ -33,7 +36,7 @@ public sealed partial class CityUi
         look.lowWarning = warn;
     }
 
-    void BuildFuelPanel(Gameplay gp, SceneObject canvas, SceneObject ui)
+    void BuildFuelPanel(LevelController gp, SceneObject canvas, SceneObject ui)
     {
         // Shown by a fuel station (the road's stop-zone watcher); it opens the panel before the tank runs dry.
         var btn = Button(ui, "FuelBtn", "", Anchor.Right, new Vector2(-140, 10), new Vector2(150, 100), Accent, radius: 20, active: false);
@@ -68,7 +71,7 @@ public sealed partial class CityUi
         look.noCoins = broke.sceneObject;
     }
 
-    static Button Purchase(SceneObject panel, Gameplay gp, string name, string operation, string amount, int price, float x, string key)
+    static Button Purchase(SceneObject panel, LevelController gp, string name, string operation, string amount, int price, float x, string key)
     {
         var b = Button(panel, name, "", Anchor.Center, new Vector2(x, 30), new Vector2(190, 120), new Color(0.2f, 0.26f, 0.36f), radius: 18);
         b.Bind(gp, operation);
@@ -79,6 +82,6 @@ public sealed partial class CityUi
         return b;
     }
 
-    /// <summary>The key that does what a button does, shown as a key cap while the keyboard is in use; the city's key table presses it.</summary>
+    /// <summary>The key that does what a button does, shown as a key cap while the keyboard is in use; the key table presses it.</summary>
     public static void KeyCap(SceneObject button, string key) => Cap(button, key);
 }

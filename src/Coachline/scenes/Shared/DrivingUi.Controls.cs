@@ -1,31 +1,58 @@
 using System.Numerics;
 using Coachline.Engine;
-using Coachline.Scenes.Shared;
 using static Coachline.Scenes.Shared.UiFactory;
 
-namespace Coachline.Scenes.City;
+namespace Coachline.Scenes.Shared;
 
 /// <summary>
 /// The in-level buttons: pause (and its panel), headlights, the music player, the engine; the column
 /// under the mini-map in the top-left corner, with the panels opening to the right of their buttons.
+/// Without headlights the music button moves up into their row.
 /// </summary>
-public sealed partial class CityUi
+public sealed partial class DrivingUi
 {
     public Button Pause = null!, Resume = null!, Restart = null!, Home = null!, Store = null!, UseButtons = null!, UseWheel = null!, MoreGames = null!;
-    public Button LightButton = null!, LowBeam = null!, HighBeam = null!, MusicButton = null!, PreviousTrack = null!, NextTrack = null!, EngineButton = null!;
+    /// <summary>Only with <see cref="DrivingUiOptions.Headlights"/>.</summary>
+    public Button? LightButton, LowBeam, HighBeam;
+    public Button MusicButton = null!, PreviousTrack = null!, NextTrack = null!, EngineButton = null!;
     public Button CoinRestart = null!, CoinHome = null!, CoinJobs = null!, CoinStore = null!;
-    public SceneObject MiniMap = null!;
-    public SceneObject LightPanal = null!, Lightbtn = null!, Musicpanel = null!, Musicstopbtn = null!, Musicplaybtn = null!, PausePanel = null!;
+    /// <summary>Set by a mode that draws a mini-map into <see cref="Map"/>'s corner.</summary>
+    public SceneObject? MiniMap;
+    /// <summary>Only with <see cref="DrivingUiOptions.Headlights"/>.</summary>
+    public SceneObject? LightPanal, Lightbtn;
+    public SceneObject Musicpanel = null!, Musicstopbtn = null!, Musicplaybtn = null!, PausePanel = null!;
     public Texture[] Lights = [];
 
     const float Column = 16, Slot = 56, Pitch = 64, FirstRow = 228;
 
     static Vector2 Row(int i) => new(Column, FirstRow + Pitch * i);
 
-    void BuildControls(Gameplay gp, SceneObject canvas, SceneObject ui)
+    void BuildControls(LevelController gp, SceneObject canvas, SceneObject ui)
     {
-        Pause = IconButton(ui, "Pause", HudIcons.Pause, Anchor.TopLeft, Row(0), Slot, "Esc").Bind(gp, nameof(Gameplay.Pause));
+        Pause = IconButton(ui, "Pause", HudIcons.Pause, Anchor.TopLeft, Row(0), Slot, "Esc").Bind(gp, nameof(LevelController.Pause));
+        int musicRow = 1;
+        if (Options.Headlights)
+        {
+            BuildHeadlights(gp, ui);
+            musicRow = 2;
+        }
 
+        MusicButton = IconButton(ui, "Music", HudIcons.Music, Anchor.TopLeft, Row(musicRow), Slot, "V").Bind(gp, nameof(LevelController.buttonfunction), "music");
+        var mp = Musicpanel = Panel(ui, "musicpanel", Anchor.TopLeft, Row(musicRow) + new Vector2(Pitch, 0), new Vector2(196, Slot), PanelDark, Slot / 2, active: false).sceneObject;
+        PreviousTrack = IconButton(mp, "Previous", HudIcons.Previous, Anchor.Left, new Vector2(4, 0), 48, "N", Blue).Bind(gp, nameof(LevelController.buttonfunction), "previousmusic");
+        // Playing shows the pause button, stopped the play button, in the same place.
+        var playing = IconButton(mp, "musicplaybtn", HudIcons.Pause, Anchor.Center, Vector2.Zero, 48, "B", Blue).Bind(gp, nameof(LevelController.buttonfunction), "musicpuse");
+        var stopped = IconButton(mp, "musicstopbtn", HudIcons.Play, Anchor.Center, Vector2.Zero, 48, "B", Go).Bind(gp, nameof(LevelController.buttonfunction), "musicresume");
+        stopped.sceneObject.Hide();
+        (Musicplaybtn, Musicstopbtn) = (playing.sceneObject, stopped.sceneObject);
+        NextTrack = IconButton(mp, "Next", HudIcons.Next, Anchor.Right, new Vector2(-4, 0), 48, "M", Blue).Bind(gp, nameof(LevelController.buttonfunction), "nextmusic");
+
+        BuildPausePanel(gp, canvas);
+    }
+
+    /// <summary>The city controller's headlight operations: the button and its low and high beam panel.</summary>
+    void BuildHeadlights(LevelController gp, SceneObject ui)
+    {
         // The headlight button is the picture itself (its image swaps with the panel); a dark slot lies behind it.
         Lights = [HudIcons.HeadlightOff, HudIcons.HeadlightOn];
         var slot = Panel(ui, "LightSlot", Anchor.TopLeft, Row(1), new Vector2(Slot, Slot), PanelDark, Slot / 2, blocks: false).sceneObject;
@@ -50,47 +77,35 @@ public sealed partial class CityUi
         anim.AddClip(new AnimationClip("headlightback")
             .Add("High", AnimatedProperty.Active, Steps((0f, 0f)))
             .Add("Low", AnimatedProperty.Active, Steps((0f, 1f), (0.2f, 0f))));
-
-        MusicButton = IconButton(ui, "Music", HudIcons.Music, Anchor.TopLeft, Row(2), Slot, "V").Bind(gp, nameof(Gameplay.buttonfunction), "music");
-        var mp = Musicpanel = Panel(ui, "musicpanel", Anchor.TopLeft, Row(2) + new Vector2(Pitch, 0), new Vector2(196, Slot), PanelDark, Slot / 2, active: false).sceneObject;
-        PreviousTrack = IconButton(mp, "Previous", HudIcons.Previous, Anchor.Left, new Vector2(4, 0), 48, "N", Blue).Bind(gp, nameof(Gameplay.buttonfunction), "previousmusic");
-        // Playing shows the pause button, stopped the play button, in the same place.
-        var playing = IconButton(mp, "musicplaybtn", HudIcons.Pause, Anchor.Center, Vector2.Zero, 48, "B", Blue).Bind(gp, nameof(Gameplay.buttonfunction), "musicpuse");
-        var stopped = IconButton(mp, "musicstopbtn", HudIcons.Play, Anchor.Center, Vector2.Zero, 48, "B", Go).Bind(gp, nameof(Gameplay.buttonfunction), "musicresume");
-        stopped.sceneObject.Hide();
-        (Musicplaybtn, Musicstopbtn) = (playing.sceneObject, stopped.sceneObject);
-        NextTrack = IconButton(mp, "Next", HudIcons.Next, Anchor.Right, new Vector2(-4, 0), 48, "M", Blue).Bind(gp, nameof(Gameplay.buttonfunction), "nextmusic");
-
-        BuildPausePanel(gp, canvas);
     }
 
     /// <summary>The engine button sits on the driving controls, so it only shows while the bus is driven.</summary>
-    public void BuildEngineButton(Gameplay gp, SceneObject drivingControls)
+    public void BuildEngineButton(LevelController gp, SceneObject drivingControls)
     {
         var b = IconButton(drivingControls, "Engine", HudIcons.Engine, Anchor.Right, new Vector2(-30, -110), 90, "E", Go);
-        b.Bind(gp, nameof(Gameplay.Engine)).Bind(gp, nameof(Gameplay.EngineOn));
+        b.Bind(gp, nameof(LevelController.Engine)).Bind(gp, nameof(LevelController.EngineOn));
         EngineButton = b;
     }
 
-    void BuildPausePanel(Gameplay gp, SceneObject canvas)
+    void BuildPausePanel(LevelController gp, SceneObject canvas)
     {
         var p = PausePanel = Cover(canvas, "PausePanel", new Color(0, 0, 0, 0.55f), active: false).sceneObject;
         Panel(p, "Card", Anchor.Center, Vector2.Zero, new Vector2(760, 560), Card, 28);
         Label(p, "Title", "PAUSED", Anchor.Center, new Vector2(0, -226), new Vector2(600, 70), 54, Accent, bold: true);
 
-        Resume = Button(p, "Resume", "RESUME", Anchor.Center, new Vector2(0, -140), new Vector2(330, 74), Go, 34).Bind(gp, nameof(Gameplay.Resume));
+        Resume = Button(p, "Resume", "RESUME", Anchor.Center, new Vector2(0, -140), new Vector2(330, 74), Go, 34).Bind(gp, nameof(LevelController.Resume));
         KeyCap(Resume.sceneObject, "Esc");
-        Restart = Button(p, "Restart", "RESTART", Anchor.Center, new Vector2(-230, -40), new Vector2(210, 64), Blue, 26).Bind(gp, nameof(Gameplay.Restart));
+        Restart = Button(p, "Restart", "RESTART", Anchor.Center, new Vector2(-230, -40), new Vector2(210, 64), Blue, 26).Bind(gp, Options.PauseRestart);
         KeyCap(Restart.sceneObject, "R");
-        Home = Button(p, "Home", "HOME", Anchor.Center, new Vector2(0, -40), new Vector2(210, 64), Blue, 26).Bind(gp, nameof(Gameplay.homeBtn));
+        Home = Button(p, "Home", "HOME", Anchor.Center, new Vector2(0, -40), new Vector2(210, 64), Blue, 26).Bind(gp, Options.PauseHome);
         KeyCap(Home.sceneObject, "Q");
-        Store = Button(p, "Store", "BUS STORE", Anchor.Center, new Vector2(230, -40), new Vector2(210, 64), Blue, 26).Bind(gp, nameof(Gameplay.store));
+        Store = Button(p, "Store", "BUS STORE", Anchor.Center, new Vector2(230, -40), new Vector2(210, 64), Blue, 26).Bind(gp, Options.PauseStore);
         KeyCap(Store.sceneObject, "G");
 
         Label(p, "ControlsCaption", "On-screen controls", Anchor.Center, new Vector2(-150, 46), new Vector2(260, 40), 22, TextDim, align: TextAlign.Right);
-        UseButtons = Button(p, "Buttons", "BUTTONS", Anchor.Center, new Vector2(70, 46), new Vector2(150, 52), new Color(0.2f, 0.26f, 0.36f), 22).Bind(gp, nameof(Gameplay.ChangeControlbtnz));
+        UseButtons = Button(p, "Buttons", "BUTTONS", Anchor.Center, new Vector2(70, 46), new Vector2(150, 52), new Color(0.2f, 0.26f, 0.36f), 22).Bind(gp, nameof(LevelController.ChangeControlbtnz));
         KeyCap(UseButtons.sceneObject, "1");
-        UseWheel = Button(p, "Wheel", "WHEEL", Anchor.Center, new Vector2(236, 46), new Vector2(150, 52), new Color(0.2f, 0.26f, 0.36f), 22).Bind(gp, nameof(Gameplay.ChangeControlSteering));
+        UseWheel = Button(p, "Wheel", "WHEEL", Anchor.Center, new Vector2(236, 46), new Vector2(150, 52), new Color(0.2f, 0.26f, 0.36f), 22).Bind(gp, nameof(LevelController.ChangeControlSteering));
         KeyCap(UseWheel.sceneObject, "2");
 
         // The driving keys as the player has set them in the menu.
@@ -98,12 +113,13 @@ public sealed partial class CityUi
         var help = Label(p, "Keys",
             $"Keys:  {K(DriveAction.Accelerate)}  drive    {K(DriveAction.Brake)}  brake    {K(DriveAction.SteerLeft)}  {K(DriveAction.SteerRight)}  steer    " +
             $"{K(DriveAction.Handbrake)}  handbrake    {K(DriveAction.Horn)}  horn    {K(DriveAction.Camera)}  camera\n" +
-            "L  headlights    E  engine    M / N  next / previous track    B  music on or off    V  music player    Esc  pause",
+            (Options.Headlights ? "L  headlights    " : "") + "E  engine    M / N  next / previous track    B  music on or off    V  music player    Esc  pause",
             Anchor.Center, new Vector2(0, 150), new Vector2(700, 80), 17, TextDim);
         help.wrap = true;
 
-        MoreGames = Button(p, "MoreGames", "MORE GAMES", Anchor.Center, new Vector2(0, 236), new Vector2(220, 48), new Color(0.28f, 0.3f, 0.38f), 20)
-            .Bind(gp, nameof(Gameplay.ModeAds)).Bind(gp, nameof(Gameplay.Ad), WebPages.MoreGames);
+        MoreGames = Button(p, "MoreGames", "MORE GAMES", Anchor.Center, new Vector2(0, 236), new Vector2(220, 48), new Color(0.28f, 0.3f, 0.38f), 20);
+        if (Options.MoreGamesAds is { } ads) MoreGames.Bind(gp, ads);
+        MoreGames.Bind(gp, nameof(LevelController.Ad), WebPages.MoreGames);
         KeyCap(MoreGames.sceneObject, "O");
     }
 
