@@ -16,7 +16,7 @@ public static class SceneCatalog
         r.Add(MainMenu, "MainMenu", Scenes.Menu.MenuScene.Build);
         r.Add(City, "city", Scenes.City.CityScene.Build);
         r.Add(Night, "night", s => Placeholder(s, "Night"));
-        r.Add(Highway, "highway", s => Placeholder(s, "Highway")); Scenes.Highway.HighwayScene.Register(r);
+        r.Add(Highway, "highway", Scenes.Highway.HighwayScene.Build); Scenes.Highway.HighwayScene.Register(r);
         r.AddExtra("proving-ground", ProvingGround.Build);
         r.AddExtra(Scenes.City.CityAtDusk.Name, Scenes.City.CityAtDusk.Build);
         r.AddExtra(Shell.SplashScene.StageName, Shell.SplashScene.BuildStage);

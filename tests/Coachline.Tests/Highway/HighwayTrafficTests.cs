@@ -41,7 +41,7 @@ public class HighwayTrafficTests
     {
         var h = new TestHost();
         Device.OverrideMemoryMb(8192);
-        h.Load(HighwayScene.WorldName);
+        h.Load(HighwayPreview.Name);
         // The bus stands past the plaza on the outer carriageway's shoulder, looking on down the road.
         var bus = h.Find("/Bus");
         var body = bus.Get<PhysicsBody>()!;
@@ -78,7 +78,7 @@ public class HighwayTrafficTests
     {
         var h = new TestHost();
         Device.OverrideMemoryMb(mb);
-        h.Load(HighwayScene.WorldName);
+        h.Load(HighwayPreview.Name);
         h.Seconds(3);
         Assert.Equal(traffic, h.Find("/Traffic/TrafficManager").active);
         Assert.Equal(traffic, h.Find("/Traffic/TrafficSpawner").active);

@@ -114,7 +114,7 @@ public class HighwayWorldTests
     static (TestHost h, SceneObject bus, Autopilot ap) DriveInWorld(Vector3 at, float heading, IEnumerable<Vector3> route, float kmh)
     {
         var h = new TestHost();
-        h.Load(HighwayScene.WorldName);
+        h.Load(HighwayPreview.Name);
         var bus = h.Find("/Bus");
         var body = bus.Get<PhysicsBody>()!;
         body.position = at + new Vector3(0, 0.05f, 0);

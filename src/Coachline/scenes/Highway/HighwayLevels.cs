@@ -1,5 +1,6 @@
 using System.Numerics;
 using Coachline.Scenes.City;
+using Coachline.Scenes.Shared;
 using static Coachline.Scenes.Highway.HighwayPlan;
 
 namespace Coachline.Scenes.Highway;
@@ -33,6 +34,13 @@ public sealed record HighwayLevel(int Index, float StartS, int Dir, string StopA
     public IReadOnlyList<Vector3> ToStop => HighwayLevels.Route(this, StartS, ToStopTravel, fromBay: false);
     /// <summary>Waypoints from the bay back onto the highway and on to the drop-off zone's centre.</summary>
     public IReadOnlyList<Vector3> ToDrop => HighwayLevels.Route(this, Stop.S, ToDropTravel, fromBay: true);
+
+    /// <summary>The job as the shared scene content takes it: the passengers who get off stand on the lay-by's platform.</summary>
+    public DrivingJob Job => new(Start, Bay, Drop, ToStop, ToDrop, Passengers, Coins)
+    {
+        DropKerb = CityLevels.BayDepth / 2,
+        DropPavement = CityGrid.KerbHeight,
+    };
 
     /// <summary>Where the coin pickups float: along both legs in the slow lane, away from the stops, the lane changes and the plaza.</summary>
     public IReadOnlyList<Vector3> Coins => HighwayLevels.CoinsAlong(this).ToList();
