@@ -36,7 +36,7 @@ public sealed class HighwayDriver
     public int Coins => Host.Store.ReadInt("coins");
     public bool Shown(string path) => Host.Find(path).IsShown;
     public SceneObject LevelGroup(int index) => Host.Find($"/Level{index + 1}");
-    public int WalkersLeft(int index) => LevelGroup(index).GetAllInChildren<CharacterMove>(includeInactive: true).Count(w => !w.sceneObject.IsDestroyed);
+    public int WalkersLeft(int index) => LevelGroup(index).GetAllInChildren<WalkerBase>(includeInactive: true).Count(w => !w.sceneObject.IsDestroyed);
 
     /// <summary>Presses the level's button and the select button, and waits out the loading panel.</summary>
     public void StartJob(int index)

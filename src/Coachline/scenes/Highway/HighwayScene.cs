@@ -66,7 +66,7 @@ public static class HighwayScene
         var (_, spawner) = HighwayTraffic.Build(SceneKit.Node("Traffic", null), KeepClear, [ui.LoadingPanellevel, ui.LoadingPanel]);
         _ = spawner;
 
-        var content = DrivingJobs.Build(jobs, world.Looks, ui.Pickups, mapRoad: true);
+        var content = DrivingJobs.Build<CharacterMoveHiway>(jobs, world.Looks, ui.Pickups, mapRoad: true);
         var buses = DrivingScene.Buses<PlayerScriptHiway>(ui, content, kovCanvas, Depot, (ps, _) =>
         {
             ps.MapRoad = content.MapRoad;

@@ -22,7 +22,11 @@ public sealed class DrivingJobs
     /// <paramref name="mapRoad"/> each level's route to the drop-off is its own <c>MapRoad</c> object
     /// (shown when boarding ends); without, it is the <c>Trail</c> of the level's <c>ArrowDrop</c>.
     /// </summary>
-    public static DrivingJobs Build(IReadOnlyList<DrivingJob> levels, Looks looks, Text pickups, bool mapRoad)
+    public static DrivingJobs Build(IReadOnlyList<DrivingJob> levels, Looks looks, Text pickups, bool mapRoad) =>
+        Build<CharacterMove>(levels, looks, pickups, mapRoad);
+
+    /// <summary>The same, with waiting walkers of <typeparamref name="TWalker"/>: they follow the boarding flag of that walker's mode.</summary>
+    public static DrivingJobs Build<TWalker>(IReadOnlyList<DrivingJob> levels, Looks looks, Text pickups, bool mapRoad) where TWalker : WalkerBase, new()
     {
         var glowPick = Looks.Emissive("GuidePick", new Color(1f, 0.78f, 0.1f, 0.9f), 1f, transparent: true);
         var glowDrop = Looks.Emissive("GuideDrop", new Color(0.25f, 0.95f, 0.4f, 0.9f), 1f, transparent: true);
@@ -65,7 +69,7 @@ public sealed class DrivingJobs
             {
                 var at = StopFactory.WalkerSpot(lv.Bay, i, lv.Passengers);
                 // They wait facing the road, a little towards the oncoming bus.
-                Walkers.Create($"Walker{i + 1}", stop, at, lv.Bay.Heading - 90 - 20 + 10 * (i % 3), 7 * k + i);
+                Walkers.Create<TWalker>($"Walker{i + 1}", stop, at, lv.Bay.Heading - 90 - 20 + 10 * (i % 3), 7 * k + i);
             }
 
             var pick = j.ArrowPick[k] = SceneKit.Node("ArrowPick", group);
