@@ -81,7 +81,7 @@ public static class HighwayScene
         gp.rain = world.Rain;
         gp.Fuelpanel = ui.Fuelpanel!;
         gp.FuelBtn = ui.FuelBtn!;
-        DrivingKeys.Add(controller.Object, gp, ui);
+        HighwayKeys.Add(controller.Object, gp, ui);
         DrivingScene.Finish(controller.Object, ui, kovCanvas);
     }
 }
