@@ -18,8 +18,6 @@ public static class HighwayPreview
         world.Rain.active = true;
         HighwayTraffic.Build(SceneKit.Node("Traffic", null), HighwayScene.KeepClear, []);
         var start = HighwayLevels.All[0].Start;
-        if (float.TryParse(Environment.GetEnvironmentVariable("HW_S"), System.Globalization.CultureInfo.InvariantCulture, out var sAt))
-            start = HighwayWorld.Line.PoseAt(sAt, float.TryParse(Environment.GetEnvironmentVariable("HW_OFF"), System.Globalization.CultureInfo.InvariantCulture, out var o) ? o : HighwayPlan.SlowLane, Environment.GetEnvironmentVariable("HW_DIR") == "-1" ? -1 : 1);
         var bus = BusFactory.Create(0, "Bus");
         bus.Root.transform.SetPose(start.Position, MathUtil.Euler(0, start.Heading, 0));
         bus.AddBodySwitch();

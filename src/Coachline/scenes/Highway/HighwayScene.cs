@@ -32,7 +32,11 @@ public static class HighwayScene
     /// <summary>Where the buses stand when the scene opens, and so where free driving begins: the service road by the fuel station.</summary>
     public static Pose Depot => HighwayWorld.Line.PoseAt(HighwayPlan.ServiceFrom + 12f, HighwayPlan.ServiceRoad, 1);
 
-    public static void Register(SceneRegistry r) => r.AddExtra(HighwayPreview.Name, HighwayPreview.Build);
+    public static void Register(SceneRegistry r)
+    {
+        r.AddExtra(HighwayPreview.Name, HighwayPreview.Build);
+        HighwayDemo.Register(r);
+    }
 
     /// <summary>What the world made: its builder (booths, station), the materials, its root and the rain object.</summary>
     public sealed record World(HighwayWorld Layout, Looks Looks, SceneObject Environment, SceneObject Rain);
