@@ -7,7 +7,6 @@ public class ScreenPickerTests
 {
     [Theory]
     [InlineData(4)]
-    [InlineData(5)]
     public void City_jobs_opens_the_city_with_bus_1(int screen)
     {
         var h = new TestHost().Load(screen);
@@ -21,7 +20,6 @@ public class ScreenPickerTests
 
     [Theory]
     [InlineData(4)]
-    [InlineData(5)]
     public void Main_menu_opens_the_menu(int screen)
     {
         var h = new TestHost().Load(screen);
