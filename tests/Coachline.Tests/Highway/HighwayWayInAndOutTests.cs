@@ -45,4 +45,25 @@ public class HighwayWayInAndOutTests
         h.Until(() => h.Scene.buildIndex == buildIndex, 2, $"{button} loads {buildIndex}");
         Assert.Equal(button.EndsWith("Store"), Gameplay.Storecheck);
     }
+
+    /// <summary>The coin panel's ways out at the end of a job: the job list and restart reload the highway, home and the store go to the menu.</summary>
+    [Theory]
+    [InlineData("coinpan/LevelList", 5)]
+    [InlineData("coinpan/Restart", 5)]
+    [InlineData("coinpan/Home", 2)]
+    [InlineData("coinpan/Store", 2)]
+    public void The_coin_panel_leads_on_from_a_finished_job(string button, int buildIndex)
+    {
+        var d = HighwayDriver.Open();
+        var h = d.Host;
+        d.StartJob(1);
+        // As the end of the job leaves it: the controller has recorded it and the coin panel is up.
+        d.Controller.LevelComplete();
+        h.Find("coinpan").Show();
+        h.PressWhenUsable(button);
+        h.Until(() => h.Scene.buildIndex == buildIndex, 2, $"{button} loads {buildIndex}");
+        h.Frames(2);
+        Assert.Equal(1, h.Prefs.ReadInt("l2H"));
+        if (buildIndex == 5) Assert.True(h.Find("JobPanel/Level2/Tick").active);
+    }
 }

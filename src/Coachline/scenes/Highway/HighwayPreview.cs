@@ -21,6 +21,8 @@ public static class HighwayPreview
         var bus = BusFactory.Create(0, "Bus");
         bus.Root.transform.SetPose(start.Position, MathUtil.Euler(0, start.Heading, 0));
         bus.AddBodySwitch();
+        // Seen as the game shows it: the level controller cuts the camera's reach to this.
+        bus.CameraComponent.farClip = LevelController.FarClip;
         var overlay = DrivingOverlay.Create();
         bus.Controller.overlay = overlay.Get<DrivingOverlay>();
         var hud = new SceneObject("Hud");
