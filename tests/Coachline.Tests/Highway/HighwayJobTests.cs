@@ -29,6 +29,9 @@ public class HighwayJobTests
         d.StartJob(index);
         Assert.Equal(lv.Passengers, d.WalkersLeft(index));
         Assert.True(d.Shown("KovCanvas"));
+        // Every other job starts on a nearly dry tank: the gauge opens the highway's refuel panel, where the autopilot buys a full tank.
+        bool dry = index % 2 == 1;
+        if (dry) fuelbar.health = 2f;
         int start = d.Coins;
 
         // Through the toll plaza, where the leg passes it: held at the booth, paid once, let through.
@@ -42,8 +45,9 @@ public class HighwayJobTests
             if (panel && d.Body.kinematic) held++;
         }
         d.DriveToStop(lv, Watch);
-        int paid = lv.TollToStop ? ToolPlazaController.TollPrice : 0;
+        int paid = (lv.TollToStop ? ToolPlazaController.TollPrice : 0) + (dry ? Refuel.LargePrice : 0);
         Assert.Equal(start - paid, d.Coins);
+        if (dry) Assert.True(fuelbar.health > 80f, $"bought a full tank, {fuelbar.health} left");
         Assert.Equal(lv.TollToStop ? 1 : 0, tollPanels);
         Assert.Equal(lv.TollToStop, held > 0);
 
