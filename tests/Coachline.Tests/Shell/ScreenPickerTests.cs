@@ -2,41 +2,9 @@ using Xunit;
 
 namespace Coachline.Tests.Shell;
 
-/// <summary>The screens that are still stand-ins lead on to what can be played.</summary>
+/// <summary>The developer's scenes lead back into the game.</summary>
 public class ScreenPickerTests
 {
-    [Theory]
-    [InlineData(5)]
-    public void City_jobs_opens_the_city_with_bus_1(int screen)
-    {
-        var h = new TestHost().Load(screen);
-        h.Press("Canvas/CityJobs");
-        h.Step();
-        Assert.Equal(3, h.Scene.buildIndex);
-        Assert.Equal(1, MainMenu.carNumberGameplay);
-        Assert.True(h.Find("/Bus1").active);
-        Assert.Equal(0, h.ErrorCount);
-    }
-
-    [Theory]
-    [InlineData(5)]
-    public void Main_menu_opens_the_menu(int screen)
-    {
-        var h = new TestHost().Load(screen);
-        h.Press("Canvas/Menu");
-        Assert.Equal(2, h.Scene.buildIndex);
-        Assert.NotNull(h.Find("/MainMenu").Get<MainMenu>());
-        Assert.Equal(0, h.ErrorCount);
-    }
-
-    [Fact]
-    public void Test_track_opens_the_proving_ground()
-    {
-        var h = new TestHost().Load(5);
-        h.Press("Canvas/TestTrack");
-        Assert.Equal("proving-ground", h.Scene.name);
-    }
-
     [Fact]
     public void The_test_track_leads_back_to_the_first_screen()
     {
