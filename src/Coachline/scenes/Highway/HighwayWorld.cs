@@ -46,6 +46,7 @@ public sealed class HighwayWorld
         TollPlaza();
         ServiceArea();
         Overpasses.Build(_env, _look, Sight);
+        Gantries.Build(_env, _look, Sight);
         new HighwayLandscape(_env, _look, Sight).Build();
     }
 
