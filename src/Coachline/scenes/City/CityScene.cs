@@ -49,7 +49,7 @@ public static class CityScene
         var unlockMode = UiFactory.Message(ui.Canvas, "UnlockMode", "Off-road mode unlocked!", Anchor.Top, new Vector2(0, 300), new Vector2(520, 60), UiFactory.Go);
         var kovCanvas = DrivingScene.Overlay(ui, gp);
 
-        var content = DrivingJobs.Build(jobs, looks, ui.Pickups, mapRoad: true);
+        var content = DrivingJobs.Build<CharacterMove>(jobs, looks, ui.Pickups, mapRoad: true);
         var buses = DrivingScene.Buses<PlayerScript>(ui, content, kovCanvas, CityLayout.Depot, (ps, _) =>
         {
             ps.MapRoad = content.MapRoad;

@@ -18,14 +18,11 @@ public sealed class DrivingJobs
     public int[] Counts = [];
 
     /// <summary>
-    /// Builds the roots <c>StartPoints</c>, <c>DropChars</c> and <c>Level1</c>.. (hidden). With
+    /// Builds the roots <c>StartPoints</c>, <c>DropChars</c> and <c>Level1</c>.. (hidden); the walkers at
+    /// the stops are of the mode's type <typeparamref name="TWalker"/> (each follows its own mode's boarding flag). With
     /// <paramref name="mapRoad"/> each level's route to the drop-off is its own <c>MapRoad</c> object
     /// (shown when boarding ends); without, it is the <c>Trail</c> of the level's <c>ArrowDrop</c>.
     /// </summary>
-    public static DrivingJobs Build(IReadOnlyList<DrivingJob> levels, Looks looks, Text pickups, bool mapRoad) =>
-        Build<CharacterMove>(levels, looks, pickups, mapRoad);
-
-    /// <summary>The same, with waiting walkers of <typeparamref name="TWalker"/>: they follow the boarding flag of that walker's mode.</summary>
     public static DrivingJobs Build<TWalker>(IReadOnlyList<DrivingJob> levels, Looks looks, Text pickups, bool mapRoad) where TWalker : WalkerBase, new()
     {
         var glowPick = Looks.Emissive("GuidePick", new Color(1f, 0.78f, 0.1f, 0.9f), 1f, transparent: true);
