@@ -70,8 +70,14 @@ public sealed class HighwayLandscape
 
     // ---- fields -------------------------------------------------------------------------------
 
-    void Fields()
+    /// <summary>A field of the patchwork: its middle, its crop and the draw that picks its hedges.</summary>
+    readonly record struct Field(Vector3 Centre, int Crop, double Hedge);
+
+    // The fields within sight and clear of the road and its verges (every corner well off it), worked out
+    // once per process: finding how far each corner lies from the road is most of the landscape's build.
+    static readonly Lazy<List<Field>> FieldsByTheRoad = new(() =>
     {
+        var list = new List<Field>();
         var rng = new Random(41);
         for (float x = -HighwayWorld.HalfX + FieldW; x < HighwayWorld.HalfX - FieldW; x += FieldW)
             for (float z = -HighwayWorld.HalfZ + FieldD; z < HighwayWorld.HalfZ - FieldD; z += FieldD)
@@ -80,26 +86,34 @@ public sealed class HighwayLandscape
                 int pick = rng.Next(Crops.Length);
                 double hedge = rng.NextDouble();
                 float d = FromRoad(c);
-                if (d > Sight) continue;
-                // Keep off the road and its verges: every corner well clear.
+                if (d > Sight || d < 60f) continue;
                 bool clear = true;
                 foreach (var (dx, dz) in new[] { (-1, -1), (1, -1), (1, 1), (-1, 1) })
                     if (FromRoad(c + new Vector3(dx * FieldW / 2, 0, dz * FieldD / 2)) < 26f) { clear = false; break; }
-                if (!clear || FromRoad(c) < 60f || Taken(c, 30f) || Overpasses.OnLane(c, FieldD / 2)) continue;
-                var b = At(c);
-                b[_look.Grass].Flat(c.X, c.Z, 0.012f, FieldW - 3f, FieldD - 3f, 0, Crops[pick], 1 / 5f);
-                // Furrows on the ploughed and the grain fields.
-                if (pick is 0 or 1 or 5)
-                    for (float f = -FieldD / 2 + 4; f < FieldD / 2 - 3; f += 3.5f)
-                        b[_look.Plain].Flat(c.X, c.Z + f, 0.016f, FieldW - 5f, 0.5f, 0, Crops[pick] * 0.82f);
-                var plain = b[_look.Plain];
-                if (hedge < 0.7)
-                    plain.Box(c + new Vector3(0, 0.6f, FieldD / 2), new Vector3(FieldW, 1.2f, 1.1f), Hedge, 0, 0);
-                if (hedge > 0.3)
-                    plain.Box(c + new Vector3(FieldW / 2, 0.6f, 0), new Vector3(1.1f, 1.2f, FieldD), Hedge, 0, 0);
-                if (hedge < 0.25)
-                    Props.Tree(plain, c + new Vector3(FieldW / 2 - 2, 0, FieldD / 2 - 2), 1.6f + (float)hedge, Leaves[pick % Leaves.Length], pit: false);
+                if (clear && !Overpasses.OnLane(c, FieldD / 2)) list.Add(new Field(c, pick, hedge));
             }
+        return list;
+    });
+
+    void Fields()
+    {
+        foreach (var (c, pick, hedge) in FieldsByTheRoad.Value)
+        {
+            if (Taken(c, 30f)) continue;
+            var b = At(c);
+            b[_look.Grass].Flat(c.X, c.Z, 0.012f, FieldW - 3f, FieldD - 3f, 0, Crops[pick], 1 / 5f);
+            // Furrows on the ploughed and the grain fields.
+            if (pick is 0 or 1 or 5)
+                for (float f = -FieldD / 2 + 4; f < FieldD / 2 - 3; f += 3.5f)
+                    b[_look.Plain].Flat(c.X, c.Z + f, 0.016f, FieldW - 5f, 0.5f, 0, Crops[pick] * 0.82f);
+            var plain = b[_look.Plain];
+            if (hedge < 0.7)
+                plain.Box(c + new Vector3(0, 0.6f, FieldD / 2), new Vector3(FieldW, 1.2f, 1.1f), Hedge, 0, 0);
+            if (hedge > 0.3)
+                plain.Box(c + new Vector3(FieldW / 2, 0.6f, 0), new Vector3(1.1f, 1.2f, FieldD), Hedge, 0, 0);
+            if (hedge < 0.25)
+                Props.Tree(plain, c + new Vector3(FieldW / 2 - 2, 0, FieldD / 2 - 2), 1.6f + (float)hedge, Leaves[pick % Leaves.Length], pit: false);
+        }
     }
 
     // ---- along the road ----------------------------------------------------------------------

@@ -46,6 +46,7 @@ public sealed class HighwayWorld
         TollPlaza();
         ServiceArea();
         Overpasses.Build(_env, _look, Sight);
+        Gantries.Build(_env, _look, Sight);
         new HighwayLandscape(_env, _look, Sight).Build();
     }
 
@@ -85,6 +86,13 @@ public sealed class HighwayWorld
     {
         var go = SceneKit.Node($"Piece{k}", road);
         var batch = new Batch($"highway/road/{k}");
+        if (Batch.IsKept($"highway/road/{k}"))
+        {
+            // Made by an earlier build of this process: only its objects are placed again (its kits, in the first build's order).
+            _ = batch[_look.Asphalt]; _ = batch[_look.Markings]; _ = batch[_look.Plain]; _ = batch[_look.Grass];
+            batch.Emit(go, "Mesh");
+            return;
+        }
         var asphalt = batch[_look.Asphalt];
         LineMeshes.Band(asphalt, Line, s0, s1, s => -EdgeAt(s, -1), s => EdgeAt(s, 1), RoadY, Color.white, 1 / 8f);
 
