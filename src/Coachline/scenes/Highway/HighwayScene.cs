@@ -85,7 +85,7 @@ public static class HighwayScene
         gp.rain = world.Rain;
         gp.Fuelpanel = ui.Fuelpanel!;
         gp.FuelBtn = ui.FuelBtn!;
-        HighwayKeys.Add(controller.Object, gp, ui);
+        DrivingKeys.Add(controller.Object, gp, ui);
         DrivingScene.Finish(controller.Object, ui, kovCanvas);
     }
 }
