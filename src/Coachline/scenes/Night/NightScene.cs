@@ -57,7 +57,7 @@ public static class NightScene
             ps.musicplay = controller.Music;
             ps.cube = ferry.Cube;
             // No headlight panel by night: the dipped beam is simply on.
-            parts.Lights.transform.GetChild(0).sceneObject.Show();
+            NightSky.DippedBeam(parts.Lights);
         });
 
         trafficSpawner.covers = [ui.LoadingPanellevel, ui.LoadingPanel];
