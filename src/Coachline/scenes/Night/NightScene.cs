@@ -49,6 +49,7 @@ public static class NightScene
         var aboard = NightUi.AboardPanels(ui, gp, levels);
         var jobMenu = NightUi.JobMenu(ui, gp);
         NightUi.LightPickedJob(ui);
+        NightUi.FerryBadges(ui, levels);
         var kovCanvas = DrivingScene.Overlay(ui, gp);
 
         var content = DrivingJobs.Build<CharacterMoveNight>(jobs, looks, ui.Pickups, mapRoad: false);
