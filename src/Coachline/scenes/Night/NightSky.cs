@@ -22,7 +22,7 @@ public static class NightSky
         env.transform.Find("Sun")!.sceneObject.name = "Moon";
         SceneLighting.fog = true;
         SceneLighting.fogColor = new Color(0.12f, 0.16f, 0.27f);
-        SceneLighting.fogDensity = 0.0055f;
+        SceneLighting.fogDensity = 0.0062f;
         SceneLighting.windowsLit = 0;
         var sky = new Material("Sky", Color.white, "Skybox");
         sky.SetColor("_SkyColor", new Color(0.1f, 0.15f, 0.32f));
