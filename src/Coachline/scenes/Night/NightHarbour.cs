@@ -144,8 +144,35 @@ public static class NightHarbour
             plain.Box(new Vector3(NearQuay - 4, 3.2f, s * (PierHalf + 0.2f)), new Vector3(0.35f, 6.4f, 0.35f), Steel);
         plain.Box(new Vector3(NearQuay - 4, 6.2f, 0), new Vector3(0.5f, 0.5f, 2 * PierHalf + 0.8f), Steel);
         plain.Box(new Vector3(NearQuay - 4, 5.2f, 0), new Vector3(0.2f, 1.4f, 7f), new Color(0.1f, 0.24f, 0.5f));
-        batch[looks.GlowBlue].Box(new Vector3(NearQuay - 4.15f, 5.2f, 0), new Vector3(0.05f, 0.5f, 6f), Color.white);
-        batch[looks.Glow].Box(new Vector3(NearQuay - 4.15f, 5.2f, 0), new Vector3(0.06f, 0.12f, 6.4f), Rail);
+        Letters(batch[looks.Glow], "FERRY", new Vector3(NearQuay - 4.15f, 5.2f, 0), 0.13f);
+    }
+
+    /// <summary>Five-by-seven dot letters, for the few words the harbour shows.</summary>
+    static readonly Dictionary<char, string[]> Font = new()
+    {
+        ['F'] = ["#####", "#....", "#....", "####.", "#....", "#....", "#...."],
+        ['E'] = ["#####", "#....", "#....", "####.", "#....", "#....", "#####"],
+        ['R'] = ["####.", "#...#", "#...#", "####.", "#.#..", "#..#.", "#...#"],
+        ['Y'] = ["#...#", "#...#", ".#.#.", "..#..", "..#..", "..#..", "..#.."],
+    };
+
+    /// <summary>A word in lit dots on a sign facing west (towards the city), centred on <paramref name="centre"/>.</summary>
+    static void Letters(MeshKit kit, string word, Vector3 centre, float dot)
+    {
+        float width = (word.Length * 6 - 1) * dot;
+        for (int c = 0; c < word.Length; c++)
+        {
+            var rows = Font[word[c]];
+            for (int r = 0; r < 7; r++)
+                for (int k = 0; k < 5; k++)
+                {
+                    if (rows[r][k] != '#') continue;
+                    // Seen from the west, +z runs to the left: the word starts at the +z end.
+                    float z = width / 2 - (c * 6 + k + 0.5f) * dot;
+                    float y = (3 - r) * dot;
+                    kit.Box(centre + new Vector3(0, y, z), new Vector3(0.04f, dot * 0.85f, dot * 0.85f), Color.white);
+                }
+        }
     }
 
     static void Fence(Batch batch, Looks looks, SceneObject parent, Vector3 a, Vector3 b)

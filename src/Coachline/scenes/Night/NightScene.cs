@@ -49,6 +49,7 @@ public static class NightScene
         var aboard = NightUi.AboardPanels(ui, gp, levels);
         var jobMenu = NightUi.JobMenu(ui, gp);
         NightUi.LightPickedJob(ui);
+        NightUi.FerryBadges(ui, levels);
         var kovCanvas = DrivingScene.Overlay(ui, gp);
 
         var content = DrivingJobs.Build<CharacterMoveNight>(jobs, looks, ui.Pickups, mapRoad: false);
@@ -57,7 +58,7 @@ public static class NightScene
             ps.musicplay = controller.Music;
             ps.cube = ferry.Cube;
             // No headlight panel by night: the dipped beam is simply on.
-            parts.Lights.transform.GetChild(0).sceneObject.Show();
+            NightSky.DippedBeam(parts.Lights);
         });
 
         trafficSpawner.covers = [ui.LoadingPanellevel, ui.LoadingPanel];

@@ -22,12 +22,29 @@ public static class NightSky
         env.transform.Find("Sun")!.sceneObject.name = "Moon";
         SceneLighting.fog = true;
         SceneLighting.fogColor = new Color(0.12f, 0.16f, 0.27f);
-        SceneLighting.fogDensity = 0.0055f;
+        SceneLighting.fogDensity = 0.0062f;
         SceneLighting.windowsLit = 0;
         var sky = new Material("Sky", Color.white, "Skybox");
         sky.SetColor("_SkyColor", new Color(0.1f, 0.15f, 0.32f));
         sky.SetFloat("_Exposure", Exposure);
         SceneLighting.sky = sky;
+    }
+
+    /// <summary>
+    /// A night lamp's pool of light: tighter and brighter than at dusk, so that fewer lamps reach each
+    /// pixel (the night is lit all the time, dusk only at the end of a long drive).
+    /// </summary>
+    public const float LampRange = 11f, LampIntensity = 1.9f;
+
+    /// <summary>How far the dipped beam reaches by night: the streets are lit, and a shorter beam lights less of the picture to shade.</summary>
+    public const float DippedRange = 24f;
+
+    /// <summary>Switches a bus's dipped beam on (its rig's first child), reaching <see cref="DippedRange"/>.</summary>
+    public static void DippedBeam(SceneObject rig)
+    {
+        var dipped = rig.transform.GetChild(0).sceneObject;
+        foreach (var l in dipped.GetAllInChildren<Light>(includeInactive: true)) l.range = DippedRange;
+        dipped.Show();
     }
 
     /// <summary>The lamps, their glass and the windows, lit by the dark sky from the first frame.</summary>
@@ -36,6 +53,7 @@ public static class NightSky
         var go = SceneKit.Node("NightLights", env);
         var lights = go.Add<DuskLights>();
         lights.lamps = lamps.ToArray();
+        foreach (var l in lights.lamps) (l.range, l.intensity) = (LampRange, LampIntensity);
         lights.glow = [glass];
         return lights;
     }

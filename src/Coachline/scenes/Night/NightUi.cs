@@ -63,6 +63,17 @@ public static class NightUi
         if (k >= 0 && k < ui.Glow.Length) ui.Glow[k].Show();
     }
 
+    /// <summary>A badge on the job cards of the jobs that cross the river, so the player knows which two they are.</summary>
+    public static void FerryBadges(DrivingUi ui, IReadOnlyList<CityLevel> levels)
+    {
+        foreach (var lv in levels.Where(NightLevels.CrossesWater))
+        {
+            var card = ui.JobPanel.transform.Find($"Level{lv.Number}")!.sceneObject;
+            var badge = Panel(card, "Ferry", Anchor.TopLeft, new Vector2(-6, -8), new Vector2(70, 24), Blue, 12, blocks: false).sceneObject;
+            Label(badge, "Text", "FERRY", Anchor.Stretch, Vector2.Zero, Vector2.Zero, 15, TextLight, bold: true);
+        }
+    }
+
     /// <summary>The job list's way back to the menu.</summary>
     public static Button JobMenu(DrivingUi ui, GameplaynIGHT gp)
     {
