@@ -60,7 +60,7 @@ public static class CityScene
         CityRoadWorld.Build(env, looks, layout, gp, buses.Buses, kovCanvas, ui.FuelBtn!);
 
         trafficSpawner.covers = [ui.LoadingPanellevel, ui.LoadingPanel];
-        CityMap.Build(ui, levels, content.ArrowPick, content.ArrowDrop, content.MapRoad, buses.Buses, buses.Buses[buses.ChosenNumber - 1]);
+        CityMap.Build(ui, jobs, content, buses.Buses, buses.Buses[buses.ChosenNumber - 1]);
         DrivingScene.Wire(controller, ui, content, buses, kovCanvas);
         gp.Map = ui.Map!;
         gp.lightPanal = ui.LightPanal!;
