@@ -39,7 +39,7 @@ public sealed partial class DrivingUi
     void BuildFuelPanel(LevelController gp, SceneObject canvas, SceneObject ui)
     {
         // Shown by a fuel station (the road's stop-zone watcher); it opens the panel before the tank runs dry.
-        var btn = Button(ui, "FuelBtn", "", Anchor.Right, new Vector2(-140, 10), new Vector2(150, 100), Accent, radius: 20, active: false);
+        var btn = Button(ui, "FuelBtn", "", Anchor.Right, new Vector2(-300, 10), new Vector2(150, 100), Accent, radius: 20, active: false);
         btn.Bind(gp, nameof(Gameplay.FuelPanelActive)).Keys("F", Key.F);
         Picture(btn.sceneObject, "Icon", HudIcons.Fuel, Anchor.Top, new Vector2(0, 8), new Vector2(50, 50), PanelDark);
         Label(btn.sceneObject, "Text", "REFUEL", Anchor.Bottom, new Vector2(0, -6), new Vector2(140, 30), 22, PanelDark, bold: true);
