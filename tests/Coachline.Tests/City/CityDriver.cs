@@ -9,10 +9,9 @@ namespace Coachline.Tests.City;
 /// autopilot at the wheel of the chosen bus (it steers, accelerates and brakes through the vehicle
 /// model like a player's input), presses the door button, and watches the job unfold.
 /// </summary>
-public sealed class CityDriver
+public sealed class CityDriver : ModeDriver<Gameplay>
 {
-    public TestHost Host { get; }
-    public CityDriver(TestHost host) { Host = host; }
+    public CityDriver(TestHost host) : base(host) { }
 
     /// <summary>A fresh run of the game in the city with bus <paramref name="bus"/> chosen, as the menu leaves it.</summary>
     public static CityDriver Open(int bus = 1, TestHost? host = null)
@@ -25,45 +24,7 @@ public sealed class CityDriver
 
     public const int SceneCatalogIndex = 3;
 
-    public Gameplay Controller => Host.Get<Gameplay>("/Gameplay");
-    public SceneObject Bus => Controller.PlayerVehicle;
-    public PhysicsBody Body => Bus.Get<PhysicsBody>()!;
-    public VehicleController Vehicle => Bus.Get<VehicleController>()!;
     public PlayerScript Service => Bus.Get<PlayerScript>()!;
-    public int Coins => Host.Store.ReadInt("coins");
-    public bool Shown(string path) => Host.Find(path).IsShown;
-    public SceneObject LevelGroup(int index) => Host.Find($"/Level{index + 1}");
-    public int WalkersLeft(int index) => LevelGroup(index).GetAllInChildren<CharacterMove>(includeInactive: true).Count(w => !w.sceneObject.IsDestroyed);
-
-    /// <summary>Presses the level's button and the select button, and waits out the loading panel.</summary>
-    public void StartJob(int index)
-    {
-        Host.Press($"JobPanel/Level{index + 1}");
-        Host.Press("JobPanel/Select");
-        Host.Until(() => LevelGroup(index).IsShown, 6, $"level {index + 1} shown");
-        CloseKeyHelp();
-    }
-
-    /// <summary>The key help opens by itself on the first drive; a player reads it and closes it.</summary>
-    public void CloseKeyHelp()
-    {
-        Host.Step();
-        if (Shown("KeyHelpPanel")) Host.Press("KeyHelpPanel/Close");
-    }
-
-    /// <summary>Drives the autopilot along <paramref name="route"/> until <paramref name="done"/> holds.</summary>
-    public Autopilot Drive(IEnumerable<Vector3> route, Func<bool> done, double maxSeconds, string what)
-    {
-        var ap = new Autopilot(route);
-        Vehicle.driver = ap;
-        try { Host.Until(done, maxSeconds, what); }
-        catch (Xunit.Sdk.XunitException e)
-        {
-            // Where the bus is when the wait runs out, not where it started.
-            throw new Xunit.Sdk.XunitException($"{what} (bus at {Bus.transform.position}, autopilot {ap.mode}, {ap.DistanceToGo:0.0} m to go, {Vehicle.speedKmh:0.0} km/h)\n{e.Message}");
-        }
-        return ap;
-    }
 
     /// <summary>Drives from the start to the stop until the bus is held in both zones and the door button shows.</summary>
     public void DriveToStop(CityLevel lv, double maxSeconds = 120) =>

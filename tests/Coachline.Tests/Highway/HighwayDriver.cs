@@ -10,14 +10,14 @@ namespace Coachline.Tests.Highway;
 /// through the vehicle model, and pays at the toll booth through the toll panel), presses the door
 /// button, and watches the job unfold.
 /// </summary>
-public sealed class HighwayDriver
+public sealed class HighwayDriver : ModeDriver<GameplayHigyway>
 {
     public const int BuildIndex = 5;
     /// <summary>The autopilot's cruising speed on the highway.</summary>
-    public const float CruiseKmh = 70f;
+    public const float HighwayCruiseKmh = 70f;
 
-    public TestHost Host { get; }
-    public HighwayDriver(TestHost host) { Host = host; }
+    public HighwayDriver(TestHost host) : base(host) { }
+    protected override float? CruiseKmh => HighwayCruiseKmh;
 
     /// <summary>A fresh run of the game in the highway scene with bus <paramref name="bus"/> chosen, on a machine with <paramref name="memoryMb"/> MB.</summary>
     public static HighwayDriver Open(int bus = 1, int memoryMb = 8192, TestHost? host = null)
@@ -27,38 +27,6 @@ public sealed class HighwayDriver
         MainMenu.carNumberGameplay = bus;
         host.Load(BuildIndex);
         return new HighwayDriver(host);
-    }
-
-    public GameplayHigyway Controller => Host.Get<GameplayHigyway>("/Gameplay");
-    public SceneObject Bus => Controller.PlayerVehicle;
-    public PhysicsBody Body => Bus.Get<PhysicsBody>()!;
-    public VehicleController Vehicle => Bus.Get<VehicleController>()!;
-    public int Coins => Host.Store.ReadInt("coins");
-    public bool Shown(string path) => Host.Find(path).IsShown;
-    public SceneObject LevelGroup(int index) => Host.Find($"/Level{index + 1}");
-    public int WalkersLeft(int index) => LevelGroup(index).GetAllInChildren<WalkerBase>(includeInactive: true).Count(w => !w.sceneObject.IsDestroyed);
-
-    /// <summary>Presses the level's button and the select button, and waits out the loading panel.</summary>
-    public void StartJob(int index)
-    {
-        Host.Press($"JobPanel/Level{index + 1}");
-        Host.Press("JobPanel/Select");
-        Host.Until(() => LevelGroup(index).IsShown, 6, $"level {index + 1} shown");
-        Host.Step();
-        if (Shown("KeyHelpPanel")) Host.Press("KeyHelpPanel/Close");
-    }
-
-    /// <summary>Drives the autopilot along <paramref name="route"/> until <paramref name="done"/> holds; <paramref name="each"/> looks on every frame.</summary>
-    public Autopilot Drive(IEnumerable<Vector3> route, Func<bool> done, double maxSeconds, string what, Action? each = null)
-    {
-        var ap = new Autopilot(route) { cruiseSpeedKmh = CruiseKmh };
-        Vehicle.driver = ap;
-        try { Host.Until(() => { each?.Invoke(); return done(); }, maxSeconds, what); }
-        catch (Xunit.Sdk.XunitException e)
-        {
-            throw new Xunit.Sdk.XunitException($"{what} (bus at {Bus.transform.position}, autopilot {ap.mode}, {ap.DistanceToGo:0.0} m to go, {Vehicle.speedKmh:0.0} km/h)\n{e.Message}");
-        }
-        return ap;
     }
 
     public void DriveToStop(HighwayLevel lv, Action? each = null) =>

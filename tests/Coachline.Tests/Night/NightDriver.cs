@@ -9,10 +9,10 @@ namespace Coachline.Tests.Night;
 /// Plays the real night scene as a player does: the job panel's buttons, the autopilot at the wheel,
 /// the door button, the passengers-aboard panel and the ferry.
 /// </summary>
-public sealed class NightDriver
+public sealed class NightDriver : ModeDriver<GameplaynIGHT>
 {
-    public TestHost Host { get; }
-    public NightDriver(TestHost host) { Host = host; }
+    public NightDriver(TestHost host) : base(host) { }
+    protected override string LevelWord => "night level";
 
     public const int BuildIndex = 4;
 
@@ -25,44 +25,8 @@ public sealed class NightDriver
         return new NightDriver(host);
     }
 
-    public GameplaynIGHT Controller => Host.Get<GameplaynIGHT>("/Gameplay");
-    public SceneObject Bus => Controller.PlayerVehicle;
-    public PhysicsBody Body => Bus.Get<PhysicsBody>()!;
-    public VehicleController Vehicle => Bus.Get<VehicleController>()!;
     public PlayerScriptNight Service => Bus.Get<PlayerScriptNight>()!;
     public FerryCarry Ferry => Host.Get<FerryCarry>("/Environment/Ferry");
-    public int Coins => Host.Store.ReadInt("coins");
-    public bool Shown(string path) => Host.Find(path).IsShown;
-    public SceneObject LevelGroup(int index) => Host.Find($"/Level{index + 1}");
-    public int WalkersLeft(int index) => LevelGroup(index).GetAllInChildren<WalkerBase>(includeInactive: true).Count(w => !w.sceneObject.IsDestroyed);
-
-    /// <summary>Presses the level's button and the select button, and waits out the loading panel.</summary>
-    public void StartJob(int index)
-    {
-        Host.Press($"JobPanel/Level{index + 1}");
-        Host.Press("JobPanel/Select");
-        Host.Until(() => LevelGroup(index).IsShown, 6, $"night level {index + 1} shown");
-        CloseKeyHelp();
-    }
-
-    /// <summary>The key help opens by itself on the first drive; a player reads it and closes it.</summary>
-    public void CloseKeyHelp()
-    {
-        Host.Step();
-        if (Shown("KeyHelpPanel")) Host.Press("KeyHelpPanel/Close");
-    }
-
-    public Autopilot Drive(IEnumerable<Vector3> route, Func<bool> done, double maxSeconds, string what)
-    {
-        var ap = new Autopilot(route);
-        Vehicle.driver = ap;
-        try { Host.Until(done, maxSeconds, what); }
-        catch (Xunit.Sdk.XunitException e)
-        {
-            throw new Xunit.Sdk.XunitException($"{what} (bus at {Bus.transform.position}, autopilot {ap.mode}, {ap.DistanceToGo:0.0} m to go, {Vehicle.speedKmh:0.0} km/h)\n{e.Message}");
-        }
-        return ap;
-    }
 
     public void DriveToStop(CityLevel lv, double maxSeconds = 120) =>
         Drive(lv.ToStop, () => Body.kinematic && Shown("ui/DoorOpenBtn"), maxSeconds, $"night level {lv.Number}: bus held at the stop");
