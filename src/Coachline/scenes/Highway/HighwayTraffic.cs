@@ -106,27 +106,7 @@ public static class HighwayTraffic
         var m = managerGo.Add<TrafficManager>();
         m.network = Network;
         m.walks = new WalkNetwork();
-        var cars = new TrafficCar[CarPool];
-        var shapes = Enum.GetValues<CarModels.Shape>();
-        for (int k = 0; k < CarPool; k++)
-        {
-            var shape = shapes[k % shapes.Length];
-            var (len, wid, hgt) = CarModels.Size(shape);
-            var go = new SceneObject($"Car{k + 1}", managerGo) { tag = "TrafficCar" };
-            var body = go.Add<PhysicsBody>();
-            body.mass = 1300f;
-            body.kinematic = true;
-            var box = go.Add<BoxCollider>();
-            box.size = new Vector3(wid, hgt - 0.2f, len);
-            box.center = new Vector3(0, 0.2f + (hgt - 0.2f) / 2, 0);
-            SceneKit.Visual(go, "Body", CarModels.Model(shape, 5 * k + 2), CarModels.Paint);
-            var car = cars[k] = go.Add<TrafficCar>();
-            car.length = len;
-            car.width = wid;
-            car.solid = box;
-            go.Hide();
-        }
-        m.cars = cars;
+        m.cars = CarModels.Pool(managerGo, CarPool, k => 5 * k + 2);
 
         var spawnerGo = new SceneObject("TrafficSpawner", root);
         var sp = spawnerGo.Add<TrafficSpawner>();

@@ -96,4 +96,34 @@ public static class CarModels
                 k.Box(new Vector3(x, wheelR, z), new Vector3(0.26f, wheelR * 2, wheelR * 2), Tyre);
         return k.Build($"car {shape}");
     }
+
+    /// <summary>
+    /// The traffic's pool of cars under <paramref name="manager"/>, hidden until the spawner places
+    /// them: the shapes in turn, each with a kinematic body and a solid box its size, painted as
+    /// <paramref name="paint"/> says for the car's index.
+    /// </summary>
+    public static TrafficCar[] Pool(SceneObject manager, int count, Func<int, int> paint)
+    {
+        var cars = new TrafficCar[count];
+        var shapes = Enum.GetValues<Shape>();
+        for (int k = 0; k < count; k++)
+        {
+            var shape = shapes[k % shapes.Length];
+            var (len, wid, hgt) = Size(shape);
+            var go = new SceneObject($"Car{k + 1}", manager) { tag = "TrafficCar" };
+            var body = go.Add<PhysicsBody>();
+            body.mass = 1300f;
+            body.kinematic = true;
+            var box = go.Add<BoxCollider>();
+            box.size = new Vector3(wid, hgt - 0.2f, len);
+            box.center = new Vector3(0, 0.2f + (hgt - 0.2f) / 2, 0);
+            SceneKit.Visual(go, "Body", Model(shape, paint(k)), Paint);
+            var car = cars[k] = go.Add<TrafficCar>();
+            car.length = len;
+            car.width = wid;
+            car.solid = box;
+            go.Hide();
+        }
+        return cars;
+    }
 }
