@@ -247,6 +247,16 @@ public abstract class PassengerService : Behaviour
     protected static void ResetDropPositions() =>
         (dropCharPos.Instance ?? throw new InvalidOperationException("no drop position reset in this scene")).SetPosition();
 
+    /// <summary>The last steps of every mode's end of a level, once the coin panel is up: the stop's camera off, the drop-off characters gone and back in place, the door shut.</summary>
+    protected void TidyUpAfterLevel()
+    {
+        pickcam.Hide();
+        ShowDropCharacters(LevelIndex, false);
+        ResetDropPositions();
+        doorclose.Show();
+        door.Hide();
+    }
+
     // ---- timed sequences ------------------------------------------------------------------------
 
     /// <summary>How the notice and the parked bus wait: game time here; a mode may wait real time instead.</summary>
@@ -316,10 +326,6 @@ public abstract class RoutePassengerService : PassengerService
         victoryPanel.Hide();
         coinpan.Show();
         Controller.LevelComplete();
-        pickcam.Hide();
-        ShowDropCharacters(LevelIndex, false);
-        ResetDropPositions();
-        doorclose.Show();
-        door.Hide();
+        TidyUpAfterLevel();
     }
 }

@@ -83,10 +83,6 @@ public class PlayerScriptNight : PassengerService
         coinpan.Show();
         ads.ShowBottomLeftBanner();
         Controller.LevelComplete();
-        pickcam.Hide();
-        ShowDropCharacters(LevelIndex, false);
-        ResetDropPositions();
-        doorclose.Show();
-        door.Hide();
+        TidyUpAfterLevel();
     }
 }
