@@ -196,7 +196,8 @@ public sealed class GameWindow
             w = Math.Max(1, Raylib.GetScreenWidth()); h = Math.Max(1, Raylib.GetScreenHeight());
             _rt.ScreenWidth = w; _rt.ScreenHeight = h;
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(RlColor.Black);
+            Rlgl.ClearColor(0, 0, 0, 255);
+            GlProcs.ClearBuffers();
             double t3d = clock.Elapsed.TotalSeconds;
             // A scene's first frame sends its geometry to the GPU: the garbage its load left goes first, and
             // what sending it left (the scenery's engine arrays among it) goes after, so the two never add up.

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Coachline.Desktop.Render;
 
 /// <summary>
-/// The few OpenGL entry points rlgl does not wrap (flush, finish, timer queries, texture swizzles), looked up in the
+/// The few OpenGL entry points rlgl does not wrap (flush, finish, timer queries, texture swizzles, a clear of every buffer), looked up in the
 /// system's GL library once the window's context exists. A missing one leaves its pointer null and
 /// the caller does without.
 /// </summary>
@@ -20,6 +20,7 @@ static unsafe class GlProcs
     public static delegate* unmanaged<uint, uint, int*, void> GetQueryObjectiv;
     public static delegate* unmanaged<uint, uint, ulong*, void> GetQueryObjectui64v;
     public static delegate* unmanaged<uint, uint, int, void> TexParameteri;
+    public static delegate* unmanaged<uint, void> Clear;
     static bool _loaded;
 
     public static bool HasTimers => GenQueries != null && DeleteQueries != null && BeginQuery != null && EndQuery != null && GetQueryObjectiv != null && GetQueryObjectui64v != null;
@@ -63,6 +64,21 @@ static unsafe class GlProcs
         if (Flush != null) Flush();
     }
 
+    const uint ColorBit = 0x4000, DepthBit = 0x0100, StencilBit = 0x0400;
+
+    /// <summary>
+    /// Clears colour, depth and stencil together. The game draws no stencil, but a window's depth buffer
+    /// usually shares its words with the stencil bits: clearing depth alone makes a software rasteriser
+    /// keep those bits pixel by pixel, while clearing both is a plain fill (about a tenth of the city's
+    /// frame on llvmpipe at 1080p).
+    /// </summary>
+    public static void ClearBuffers()
+    {
+        Load();
+        if (Clear != null) Clear(ColorBit | DepthBit | StencilBit);
+        else Raylib_cs.Rlgl.ClearScreenBuffers();
+    }
+
     public static void Load()
     {
         if (_loaded) return;
@@ -78,6 +94,7 @@ static unsafe class GlProcs
             GetQueryObjectiv = (delegate* unmanaged<uint, uint, int*, void>)Find("glGetQueryObjectiv");
             GetQueryObjectui64v = (delegate* unmanaged<uint, uint, ulong*, void>)Find("glGetQueryObjectui64v");
             TexParameteri = (delegate* unmanaged<uint, uint, int, void>)Find("glTexParameteri");
+            Clear = (delegate* unmanaged<uint, void>)Find("glClear");
         }
         catch (Exception) { /* no GL library to ask: every pointer stays null */ }
     }

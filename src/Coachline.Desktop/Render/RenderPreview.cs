@@ -126,7 +126,8 @@ public static class RenderPreview
             session.Runtime.ScreenHeight = RL.GetScreenHeight();
             session.Frame(last);
             RL.BeginDrawing();
-            RL.ClearBackground(Raylib_cs.Color.Black);
+            Rlgl.ClearColor(0, 0, 0, 255);
+            GlProcs.ClearBuffers();
             double t0 = sw.Elapsed.TotalMilliseconds;
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             renderer.Draw(session.Runtime, RL.GetScreenWidth(), RL.GetScreenHeight());

@@ -233,7 +233,7 @@ public sealed partial class SceneRenderer : IDisposable
             if (scene == null)
             {
                 Rlgl.ClearColor(0, 0, 0, 255);
-                Rlgl.ClearScreenBuffers();
+                GlProcs.ClearBuffers();
                 return;
             }
             Prepare(scene);
@@ -261,7 +261,7 @@ public sealed partial class SceneRenderer : IDisposable
                 Rlgl.Viewport(0, 0, tw, th);
                 Rlgl.DisableScissorTest();
                 Rlgl.ClearColor(0, 0, 0, 255);
-                Rlgl.ClearScreenBuffers();
+                GlProcs.ClearBuffers();
             }
             if (!_failed)
                 for (int i = 0; i < _order.Count; i++) if (!_order[i].round) DrawCamera(_order[i], i, tw, th, profile);
@@ -377,7 +377,7 @@ public sealed partial class SceneRenderer : IDisposable
         // A see-through background keeps what earlier cameras drew (an overlay camera); only depth is cleared.
         if (depthOnly) Rlgl.ColorMask(false, false, false, false);
         Rlgl.ClearColor(B(clear.X), B(clear.Y), B(clear.Z), 255);
-        Rlgl.ClearScreenBuffers();
+        GlProcs.ClearBuffers();
         if (depthOnly) Rlgl.ColorMask(true, true, true, true);
 
         // Lamps: the nearest few, and which screen tiles each can reach. Without any, no tile is built.
