@@ -148,7 +148,7 @@ public static class DrivingScene
     public static void Finish(SceneObject controllerObject, DrivingUi ui, SceneObject kovCanvas)
     {
         controllerObject.Add<FocusPause>().pause = ui.Pause;
-        KeyHelpPanel.Build(ui.Canvas, kovCanvas, ui.Glow.Length, ui.Options.Headlights);
+        KeyHelpPanel.Build(ui.Canvas, kovCanvas, ui.Glow.Length, ui.Options.Headlights, roadServices: ui.Options.Fuel);
     }
 
     /// <summary>A camera on the bus looking at a point on it, off until the passenger service shows it.</summary>

@@ -7,8 +7,8 @@ namespace Coachline.Scenes.Shared;
 /// <summary>The key help of the driving scenes: every key on one page, in two columns, over everything else.</summary>
 public static class KeyHelpPanel
 {
-    /// <summary>The driving keys as the player has set them in the menu's settings.</summary>
-    static (string keys, string what)[] Driving() =>
+    /// <summary>The driving keys as the player has set them in the menu's settings; the pump's and the toll booth's where the mode has them.</summary>
+    static (string keys, string what)[] Driving(bool roadServices) =>
     [
         (KeysOf(DriveAction.Accelerate), "Accelerate"),
         (KeysOf(DriveAction.Brake), "Brake, then reverse"),
@@ -18,6 +18,7 @@ public static class KeyHelpPanel
         (KeysOf(DriveAction.Camera), "Change the view"),
         ("T", "Top-down view for parking"),
         ("Mouse", "Drag to look round, wheel to zoom"),
+        .. roadServices ? new[] { ("F", "Refuel, at a fuel station"), ("Enter", "Pay, at a toll booth") } : [],
     ];
 
     static string KeysOf(params DriveAction[] actions)
@@ -46,9 +47,10 @@ public static class KeyHelpPanel
 
     /// <summary>
     /// Builds the panel (hidden) under <paramref name="canvas"/> with its <see cref="KeyHelp"/>; returns the help.
-    /// The job column names the digit keys of <paramref name="jobs"/> jobs, and the headlight key if the mode has one.
+    /// The job column names the digit keys of <paramref name="jobs"/> jobs, and the headlight key if the mode has one;
+    /// the driving column the refuel and toll keys if the mode has fuel stations and toll booths.
     /// </summary>
-    public static KeyHelp Build(SceneObject canvas, SceneObject drivingControls, int jobs = 15, bool headlights = true)
+    public static KeyHelp Build(SceneObject canvas, SceneObject drivingControls, int jobs = 15, bool headlights = true, bool roadServices = false)
     {
         var help = new SceneObject("KeyHelp", canvas).Add<KeyHelp>();
         help.drivingControls = drivingControls;
@@ -56,7 +58,7 @@ public static class KeyHelpPanel
         help.panel = panel;
         Panel(panel, "Card", Anchor.Center, new Vector2(0, 24), new Vector2(1040, 600), Card, 24);
         Label(panel, "Title", "KEYS", Anchor.Center, new Vector2(0, -232), new Vector2(900, 56), 40, Accent, bold: true);
-        Column(panel, "Driving", "Driving", Driving(), -260);
+        Column(panel, "Driving", "Driving", Driving(roadServices), -260);
         Column(panel, "Job", "The job", Job(jobs, headlights), 260);
         Label(panel, "Parking", "Park with the bus in both halves of the bay: each half lights up, and the guide says what is missing.",
             Anchor.Center, new Vector2(0, 206), new Vector2(960, 30), 19, TextDim);
