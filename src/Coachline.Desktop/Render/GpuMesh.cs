@@ -23,6 +23,8 @@ sealed class GpuMesh : IDisposable
     public readonly List<Chunk> chunks = new(1);
     public Vector3 boundsMin, boundsMax;
     public int vertexCount, triangleCount;
+    /// <summary>Its triangles' normals and sizes, which say where light and fog may be worked out per vertex.</summary>
+    public VertexShading.Shape shape = VertexShading.Shape.Unknown;
 
     public void Dispose()
     {
@@ -48,6 +50,7 @@ sealed class GpuMesh : IDisposable
         var mn = vertices[0].position; var mx = mn;
         for (int i = 1; i < vertexCount; i++) { mn = Vector3.Min(mn, vertices[i].position); mx = Vector3.Max(mx, vertices[i].position); }
         m.boundsMin = mn; m.boundsMax = mx;
+        m.shape = VertexShading.ShapeOf(vertices, indices, indexCount);
 
         if (vertexCount <= ushort.MaxValue)
         {

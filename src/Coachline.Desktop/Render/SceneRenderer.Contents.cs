@@ -179,7 +179,7 @@ public sealed partial class SceneRenderer
             if (b.gpu == null || b.gpu.chunks.Count == 0) continue;
             float d = Bounds.Distance(camPos, b.min, b.max);
             if (d > maxDist || !frustum.Intersects(b.min, b.max)) continue;
-            Add(KindBatch, i, b.material, camPos, b.min, b.max);
+            Add(KindBatch, i, b.material, camPos, b.min, b.max, d, b.gpu.shape, 1f);
         }
         for (int i = 0; i < _entries.Count; i++)
         {
@@ -196,6 +196,7 @@ public sealed partial class SceneRenderer
                 e.world = r.transform.localToWorld;
                 e.normal = MeshFactory.NormalMatrix(e.world);
                 e.mirrored = MeshFactory.Mirrors(e.world);
+                e.scale = VertexShading.LargestStretch(e.world);
                 Bounds.Transform(e.gpu!.boundsMin, e.gpu.boundsMax, e.world, out e.min, out e.max);
             }
             else e.gpu = GpuFor(mesh);
@@ -204,21 +205,22 @@ public sealed partial class SceneRenderer
             float limit = r.drawDistance > 0 ? MathF.Min(maxDist, r.drawDistance) : maxDist;
             if (d > limit || !frustum.Intersects(e.min, e.max)) continue;
             if (OfferDynamic(i, e, Vector3.Distance(camPos, (e.min + e.max) * 0.5f))) continue;
-            Add(KindRenderer, i, r.material, camPos, e.min, e.max);
+            Add(KindRenderer, i, r.material, camPos, e.min, e.max, d, e.gpu.shape, e.scale);
         }
         FinishDynamic(camPos);
         CollectBlobs(camPos, frustum, maxDist);
     }
 
     /// <summary>An item's code: its index, the lighting variant it is drawn with, its kind.</summary>
-    // Bits 0-1 the kind, 2-9 the lighting variant, the rest the index.
-    const int CodeIndexShift = 10;
+    // Bits 0-1 the kind, 2-11 the lighting variant, the rest the index.
+    const int CodeIndexShift = 12;
     static int Code(int kind, int index, Lit flags) => (index << CodeIndexShift) | ((int)flags << 2) | kind;
 
-    void Add(int kind, int index, EMaterial? material, Vector3 camPos, Vector3 min, Vector3 max)
+    /// <summary>Lists an item to draw; <paramref name="distance"/> is from the camera to its box, <paramref name="scale"/> its mesh's largest stretch into the world.</summary>
+    void Add(int kind, int index, EMaterial? material, Vector3 camPos, Vector3 min, Vector3 max, float distance, VertexShading.Shape shape, float scale)
     {
         var centre = (min + max) * 0.5f;
-        int code = Code(kind, index, FlagsFor(material, min, max));
+        int code = Code(kind, index, VertexShading.Apply(FlagsFor(material, min, max), shape, scale, distance, _view.fogDensity));
         if (IsTransparent(material))
         {
             if (_nTrans == _trans.Length) { Array.Resize(ref _trans, _nTrans * 2); Array.Resize(ref _transKeys, _nTrans * 2); }

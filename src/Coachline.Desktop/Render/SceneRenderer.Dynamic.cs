@@ -71,7 +71,7 @@ public sealed partial class SceneRenderer
             {
                 // Nothing to merge with: the usual per-object draw.
                 var e = _entries[g.members[0]];
-                Add(KindRenderer, g.members[0], e.renderer.material, camPos, e.min, e.max);
+                Add(KindRenderer, g.members[0], e.renderer.material, camPos, e.min, e.max, Bounds.Distance(camPos, e.min, e.max), e.gpu?.shape ?? VertexShading.Shape.Unknown, e.scale);
                 continue;
             }
             FillStream(g);

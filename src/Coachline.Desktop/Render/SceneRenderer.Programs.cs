@@ -39,7 +39,7 @@ public sealed partial class SceneRenderer
 
     LitProgram? Compile(Lit flags)
     {
-        var s = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(flags));
+        var s = RL.LoadShaderFromMemory(Shaders.LitVertexFor(flags), Shaders.LitFragmentFor(flags));
         if (s.Id == 0 || s.Id == Rlgl.GetShaderIdDefault()) return null;
         int L(string n) => RL.GetShaderLocation(s, n);
         var p = new LitProgram

@@ -92,6 +92,8 @@ public sealed partial class SceneRenderer : IDisposable
         public int meshVersion = int.MinValue, transformVersion = int.MinValue;
         public Matrix4x4 world, normal;
         public bool mirrored;
+        /// <summary>How much the placement stretches the mesh's edges at most.</summary>
+        public float scale = 1f;
         public Vector3 min, max;
         public GpuMesh? gpu;
     }

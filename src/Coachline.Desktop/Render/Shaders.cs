@@ -5,7 +5,7 @@ static class Shaders
 {
     public const int MaxLights = 8;
 
-    public const string LitVertex = """
+    const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -15,14 +15,40 @@ static class Shaders
         uniform mat4 uModel;
         uniform mat4 uNormalMat;
         uniform vec2 uTexOffset;
-        out vec3 vPos;
-        out vec3 vNormal;
         out vec2 vUV;
         out vec4 vColor;
+        #if defined(LAMPS) || (defined(FOG) && !defined(VERTEXFOG))
+        out vec3 vPos;
+        #endif
+        #ifdef VERTEXLIGHT
+        uniform vec3 uAmbient;
+        uniform vec3 uSunDir;
+        uniform vec3 uSunColor;
+        out vec3 vLight;
+        #else
+        out vec3 vNormal;
+        #endif
+        #ifdef VERTEXFOG
+        uniform vec3 uCamPos;
+        uniform vec4 uFog;
+        out float vFog;
+        #endif
+        // Every variant must put a vertex at the same depth, so a draw meets the depth another left.
+        invariant gl_Position;
         void main() {
             vec4 wp = uModel * vec4(vertexPosition, 1.0);
+        #if defined(LAMPS) || (defined(FOG) && !defined(VERTEXFOG))
             vPos = wp.xyz;
+        #endif
+        #ifdef VERTEXLIGHT
+            vec3 n = normalize(mat3(uNormalMat) * vertexNormal);
+            vLight = uAmbient + uSunColor * max(dot(n, -uSunDir), 0.0);
+        #else
             vNormal = mat3(uNormalMat) * vertexNormal;
+        #endif
+        #ifdef VERTEXFOG
+            vFog = exp(-uFog.a * length(wp.xyz - uCamPos));
+        #endif
             vUV = vertexTexCoord + uTexOffset;
             vColor = vertexColor;
             gl_Position = uViewProj * wp;
@@ -49,16 +75,29 @@ static class Shaders
         Slide = 64,
         /// <summary>Lit windows at dusk: a share of the window bays glows through the material's window mask.</summary>
         Windows = 128,
+        /// <summary>
+        /// Sun and ambient light worked out at the vertices: the same picture wherever a triangle's three
+        /// normals are one (flat faces), since the light is then the same all over it. Not with lamps or windows.
+        /// </summary>
+        VertexLight = 256,
+        /// <summary>
+        /// Fog worked out at the vertices: within a shade of the per-pixel fog where triangles are small
+        /// beside the fog's reach (the error grows with the square of a triangle's size). Not with lamps.
+        /// </summary>
+        VertexFog = 512,
     }
 
-    public const int LitVariants = 256;
+    public const int LitVariants = 1024;
 
-    public static string LitFragmentFor(Lit flags)
+    public static string LitVertexFor(Lit flags) => WithDefines(LitVertex, flags);
+    public static string LitFragmentFor(Lit flags) => WithDefines(LitFragment, flags);
+
+    static string WithDefines(string source, Lit flags)
     {
         var defines = new System.Text.StringBuilder();
         foreach (var f in Enum.GetValues<Lit>())
             if (f != Lit.None && flags.HasFlag(f)) defines.Append("#define ").Append(f.ToString().ToUpperInvariant()).Append('\n');
-        return LitFragment.Replace("#version 330\n", "#version 330\n" + defines, StringComparison.Ordinal);
+        return source.Replace("#version 330\n", "#version 330\n" + defines, StringComparison.Ordinal);
     }
 
     // Local lights, listed per screen tile by the renderer: xyz position, w range | rgb colour x intensity, a inner cone cosine | xyz direction, w outer cone cosine (-2: point light).
@@ -66,10 +105,19 @@ static class Shaders
     // an "if" on a uniform, so a feature left in costs every pixel even when it is switched off.
     const string LitFragment = $$"""
         #version 330
-        in vec3 vPos;
-        in vec3 vNormal;
         in vec2 vUV;
         in vec4 vColor;
+        #if defined(LAMPS) || (defined(FOG) && !defined(VERTEXFOG))
+        in vec3 vPos;
+        #endif
+        #ifdef VERTEXLIGHT
+        in vec3 vLight;
+        #else
+        in vec3 vNormal;
+        #endif
+        #ifdef VERTEXFOG
+        in float vFog;
+        #endif
         uniform sampler2D texture0;
         uniform sampler2D texture1;
         uniform vec4 uColor;
@@ -102,6 +150,8 @@ static class Shaders
             vec4 base = tex * vColor * uColor;
         #ifdef UNLIT
             vec3 c = base.rgb + uEmission;
+        #elif defined(VERTEXLIGHT)
+            vec3 c = base.rgb * vLight + uEmission;
         #else
             vec3 n = normalize(vNormal);
             vec3 light = uAmbient + uSunColor * max(dot(n, -uSunDir), 0.0);
@@ -145,7 +195,11 @@ static class Shaders
         #endif
         #endif
         #ifdef FOG
+        #ifdef VERTEXFOG
+            float f = vFog;
+        #else
             float f = exp(-uFog.a * length(vPos - uCamPos));
+        #endif
             c = mix(uFog.rgb, c, f);
         #endif
             finalColor = vec4(c, base.a);
