@@ -160,7 +160,9 @@ public sealed partial class SceneRenderer
                 inner = MathF.Cos(half * 0.7f);
             }
             _lightColor[i] = new Vector4(ToV3(l.color) * l.intensity, inner);
-            _lightDir[i] = new Vector4(SafeNormal(l.transform.forward, Vector3.UnitZ), outer);
+            var dir = SafeNormal(l.transform.forward, Vector3.UnitZ);
+            _lightDir[i] = new Vector4(dir, outer);
+            _lightReach[i] = LightTiles.Reach(p, l.range, dir, outer);
             _pick[i] = null;
         }
         return n;

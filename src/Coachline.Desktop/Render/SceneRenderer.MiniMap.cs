@@ -33,7 +33,7 @@ public sealed partial class SceneRenderer
         """;
 
     /// <summary>Left-handed view space into OpenGL clip space, without perspective: the view is 2 × <paramref name="halfHeight"/> high.</summary>
-    static Matrix4x4 Orthographic(float halfHeight, float aspect, float near, float far)
+    internal static Matrix4x4 Orthographic(float halfHeight, float aspect, float near, float far)
     {
         float h = MathF.Max(0.01f, halfHeight), w = h * aspect;
         return new Matrix4x4(

@@ -73,12 +73,12 @@ public sealed partial class SceneRenderer
         return f;
     }
 
-    /// <summary>Whether any picked lamp's sphere touches the box: elsewhere the lamp loop adds nothing.</summary>
+    /// <summary>Whether any picked lamp's reach touches the box: elsewhere the lamp loop adds nothing.</summary>
     bool LampsReach(Vector3 min, Vector3 max)
     {
         for (int i = 0; i < _view.lamps; i++)
         {
-            var l = _lightPos[i];
+            var l = _lightReach[i];
             var c = new Vector3(l.X, l.Y, l.Z);
             if (Vector3.DistanceSquared(c, Vector3.Clamp(c, min, max)) < l.W * l.W) return true;
         }

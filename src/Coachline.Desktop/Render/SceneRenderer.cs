@@ -162,6 +162,8 @@ public sealed partial class SceneRenderer : IDisposable
     int[] _opaque = new int[256], _trans = new int[256];
     int _nOpaque, _nTrans;
     readonly Vector4[] _lightPos = new Vector4[Shaders.MaxLights], _lightColor = new Vector4[Shaders.MaxLights], _lightDir = new Vector4[Shaders.MaxLights];
+    /// <summary>The sphere round what each picked lamp can light: where its tiles and its draws are found.</summary>
+    readonly Vector4[] _lightReach = new Vector4[Shaders.MaxLights];
     readonly Light?[] _pick = new Light?[Shaders.MaxLights];
     readonly float[] _pickScore = new float[Shaders.MaxLights];
     Behaviour[] _postRender = new Behaviour[8];
@@ -327,7 +329,7 @@ public sealed partial class SceneRenderer : IDisposable
 
     // ---- one camera ---------------------------------------------------------------------------
 
-    static Matrix4x4 Projection(float fovDeg, float aspect, float near, float far)
+    internal static Matrix4x4 Projection(float fovDeg, float aspect, float near, float far)
     {
         // Left-handed view space (z forward) into OpenGL clip space (-w..w depth).
         float f = 1f / MathF.Tan(fovDeg * MathUtil.Deg2Rad * 0.5f);
@@ -389,7 +391,7 @@ public sealed partial class SceneRenderer : IDisposable
         {
             while (_tiles.Count < 2 * (slot + 1)) _tiles.Add(new LightTiles());
             var tiles = _tiles[2 * slot + (int)(_frame & 1)];
-            tiles.Build(v.viewProj, v.near, w, h, _lightPos.AsSpan(0, v.lamps));
+            tiles.Build(v.view, v.proj, v.near, w, h, _lightReach.AsSpan(0, v.lamps));
             v.tileTexture = tiles.Texture;
             Rlgl.ActiveTextureSlot(2); Rlgl.EnableTexture(v.tileTexture); Rlgl.ActiveTextureSlot(0);
         }
